@@ -1,0 +1,391 @@
+using System.Numerics;
+
+namespace Orchard.Runtime;
+
+/// <summary>
+/// An object of the scene: a name, a tag, a layer, an active flag, a place in the parent/child tree with a
+/// local pose (position, rotation, scale), and the components that give it behaviour.
+/// </summary>
+public sealed class Entity
+{
+    private readonly List<Component> components = [];
+    private readonly List<Entity> children = [];
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+    private bool activeSelf = true;
+    private bool activeInHierarchy = true;
+    private string tag = "";
+
+    internal World? world;
+    internal bool destroyRequested;
+    internal bool removed;
+    internal bool keptAcrossLoads;
+
+    /// <summary>Raised when tweens of this entity should stop (see the tween runner); bumping is O(1).</summary>
+    internal int tweenGeneration;
+
+    public Entity(string name = "Entity")
+    {
+        Name = name;
+    }
+
+    public string Name { get; set; }
+
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            var old = tag;
+            tag = value ?? "";
+            if (IsLive && old != tag)
+            {
+                world!.Retag(this, old);
+            }
+        }
+    }
+
+    /// <summary>Layer index from 0 to 31 (see <see cref="Layers"/>).</summary>
+    public int Layer { get; set; }
+
+    public Entity? Parent { get; private set; }
+
+    public IReadOnlyList<Entity> Children => children;
+
+    public IReadOnlyList<Component> Components => components;
+
+    /// <summary>Attached to a world and not yet removed.</summary>
+    public bool IsLive => world is not null && !removed;
+
+    /// <summary>Removed, or marked to be removed at the end of this frame.</summary>
+    public bool IsDestroyed => removed || destroyRequested;
+
+    public World World => world ?? throw new InvalidOperationException($"Entity '{Name}' is not in a world.");
+
+    public bool KeptAcrossLoads => keptAcrossLoads;
+
+    public bool ActiveSelf => activeSelf;
+
+    public bool ActiveInHierarchy => activeInHierarchy;
+
+    // ---- pose ----
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set => localPosition = value;
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set => localRotation = Quaternion.Normalize(value);
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set => localScale = value;
+    }
+
+    public Vector3 Position
+    {
+        get => Parent is null ? localPosition : Parent.TransformPoint(localPosition);
+        set => localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get => Parent is null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
+        set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+    }
+
+    /// <summary>World scale ignoring any skew from rotated, non-uniformly scaled parents.</summary>
+    public Vector3 LossyScale => Parent is null ? localScale : Parent.LossyScale * localScale;
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    /// <summary>Local-to-world matrix in System.Numerics (row-vector) convention.</summary>
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+            return Parent is null ? local : local * Parent.WorldMatrix;
+        }
+    }
+
+    public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local * LossyScale, Rotation);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var scale = LossyScale;
+        var unrotated = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
+        return new Vector3(Divide(unrotated.X, scale.X), Divide(unrotated.Y, scale.Y), Divide(unrotated.Z, scale.Z));
+    }
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    // ---- hierarchy ----
+
+    public Entity Root => Parent is null ? this : Parent.Root;
+
+    /// <summary>Moves this entity under <paramref name="newParent"/> (or to the top), keeping its world pose by default.</summary>
+    public void SetParent(Entity? newParent, bool keepWorldPose = true)
+    {
+        if (newParent == Parent)
+        {
+            return;
+        }
+
+        for (var p = newParent; p is not null; p = p.Parent)
+        {
+            if (p == this)
+            {
+                throw new InvalidOperationException("An entity cannot become its own descendant.");
+            }
+        }
+
+        var position = Position;
+        var rotation = Rotation;
+        var scale = LossyScale;
+
+        var wasTopLevel = Parent is null;
+        Parent?.children.Remove(this);
+        Parent = newParent;
+        newParent?.children.Add(this);
+
+        if (keepWorldPose)
+        {
+            Position = position;
+            Rotation = rotation;
+            var parentScale = newParent?.LossyScale ?? Vector3.One;
+            localScale = new Vector3(Divide(scale.X, parentScale.X), Divide(scale.Y, parentScale.Y), Divide(scale.Z, parentScale.Z));
+        }
+
+        if (world is not null && !removed)
+        {
+            if (newParent is not null && newParent.world is null)
+            {
+                throw new InvalidOperationException("A live entity cannot move under an entity that is not in the world.");
+            }
+
+            world.OnReparented(this, wasTopLevel);
+            UpdateActiveInHierarchy();
+        }
+        else
+        {
+            activeInHierarchy = activeSelf && (Parent?.activeInHierarchy ?? true);
+        }
+    }
+
+    /// <summary>Adds <paramref name="child"/> under this entity, keeping the child's local pose. For building trees.</summary>
+    public Entity AddChild(Entity child)
+    {
+        child.SetParent(this, keepWorldPose: false);
+        return child;
+    }
+
+    /// <summary>The first descendant (depth first) with this name, or null.</summary>
+    public Entity? FindDescendant(string name)
+    {
+        foreach (var child in children)
+        {
+            if (child.Name == name)
+            {
+                return child;
+            }
+
+            var found = child.FindDescendant(name);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public bool IsDescendantOf(Entity ancestor)
+    {
+        for (var p = Parent; p is not null; p = p.Parent)
+        {
+            if (p == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // ---- activation ----
+
+    public void SetActive(bool active)
+    {
+        if (activeSelf == active)
+        {
+            return;
+        }
+
+        activeSelf = active;
+        UpdateActiveInHierarchy();
+    }
+
+    private void UpdateActiveInHierarchy()
+    {
+        var now = activeSelf && (Parent?.activeInHierarchy ?? true);
+        if (now == activeInHierarchy)
+        {
+            return;
+        }
+
+        activeInHierarchy = now;
+        if (IsLive)
+        {
+            foreach (var c in components)
+            {
+                world!.RefreshActivation(c);
+            }
+        }
+
+        foreach (var child in children)
+        {
+            child.UpdateActiveInHierarchy();
+        }
+    }
+
+    // ---- components ----
+
+    public T Add<T>()
+        where T : Component, new() => Add(new T());
+
+    /// <summary>Attaches <paramref name="component"/>. On a live entity its creation callbacks run now.</summary>
+    public T Add<T>(T component)
+        where T : Component
+    {
+        if (component.Entity is not null)
+        {
+            throw new InvalidOperationException("A component belongs to one entity.");
+        }
+
+        component.Entity = this;
+        components.Add(component);
+        if (IsLive)
+        {
+            world!.Register(component);
+            world.RefreshActivation(component);
+        }
+
+        return component;
+    }
+
+    /// <summary>The first component of type <typeparamref name="T"/> that is not destroyed, or null.</summary>
+    public T? Get<T>()
+        where T : class
+    {
+        foreach (var c in components)
+        {
+            if (c is T t && !c.removed)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    public bool TryGet<T>(out T component)
+        where T : class
+    {
+        component = Get<T>()!;
+        return component is not null;
+    }
+
+    /// <summary>The first component of type <typeparamref name="T"/> on this entity or a descendant, depth first.</summary>
+    public T? FindInDescendants<T>(bool includeInactive = false)
+        where T : class
+    {
+        if (!includeInactive && !activeInHierarchy)
+        {
+            return null;
+        }
+
+        var own = Get<T>();
+        if (own is not null)
+        {
+            return own;
+        }
+
+        foreach (var child in children)
+        {
+            var found = child.FindInDescendants<T>(includeInactive);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Appends every component of type <typeparamref name="T"/> here and below, depth first.</summary>
+    public void CollectInDescendants<T>(List<T> results, bool includeInactive = false)
+        where T : class
+    {
+        if (!includeInactive && !activeInHierarchy)
+        {
+            return;
+        }
+
+        foreach (var c in components)
+        {
+            if (c is T t && !c.removed)
+            {
+                results.Add(t);
+            }
+        }
+
+        foreach (var child in children)
+        {
+            child.CollectInDescendants(results, includeInactive);
+        }
+    }
+
+    internal void RemoveComponentEntry(Component component) => components.Remove(component);
+
+    internal void DetachForRemoval()
+    {
+        Parent?.children.Remove(this);
+        Parent = null;
+    }
+
+    /// <summary>Keeps this entity (moved to the top level) when another scene replaces the current one.</summary>
+    public void KeepAcrossLoads()
+    {
+        if (Parent is not null)
+        {
+            SetParent(null);
+        }
+
+        keptAcrossLoads = true;
+    }
+
+    /// <summary>Removes this entity and its descendants at the end of the frame.</summary>
+    public void Destroy() => world?.Destroy(this);
+
+    public override string ToString() => Name;
+
+    private static float Divide(float a, float b) => b == 0f ? 0f : a / b;
+}

@@ -1,0 +1,646 @@
+namespace Orchard.Runtime;
+
+/// <summary>How a world is set up by its host.</summary>
+public sealed record WorldOptions
+{
+    /// <summary>The persistent data folder; null keeps every file in memory (tests, benchmarks).</summary>
+    public string? DataPath { get; init; }
+
+    public AppInfo App { get; init; } = AppInfo.Default;
+
+    /// <summary>Seed of the shared random source; null for an unpredictable run.</summary>
+    public int? Seed { get; init; }
+
+    public Log? Log { get; init; }
+
+    /// <summary>The wall clock (time of day); tests pass their own.</summary>
+    public TimeProvider WallClock { get; init; } = TimeProvider.System;
+}
+
+/// <summary>
+/// Everything the game runs in: the entities, the clocks, the scenes, input, physics, routines, tweens,
+/// interface events, preferences and the log. A host creates one and calls <see cref="Step"/> once per frame.
+/// </summary>
+public sealed class World
+{
+    private readonly List<Component> everyComponent = [];
+    private readonly List<Component> physicsStepped = [];
+    private readonly List<Component> frameStepped = [];
+    private readonly List<Component> afterFrameStepped = [];
+    private readonly List<Component> pendingStarts = [];
+    private readonly List<Entity> destroyQueue = [];
+    private readonly List<Component> componentDestroyQueue = [];
+    private readonly Dictionary<string, List<Entity>> byTag = new(StringComparer.Ordinal);
+    private readonly List<Entity> roots = [];
+    private readonly List<Camera> cameras = [];
+    private bool compactionNeeded;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Log = options.Log ?? new Log();
+        App = options.App;
+        DataPath = options.DataPath;
+        WallClock = options.WallClock;
+        Random = options.Seed is { } seed ? new SharedRandom(seed) : new SharedRandom();
+        Preferences = DataPath is null
+            ? new PreferenceStore(Log)
+            : new PreferenceStore(Path.Combine(DataPath, PreferenceStore.FileName), Log);
+        Clock = new FrameClock();
+        Input = new InputState(Clock);
+        Routines = new RoutineScheduler(Clock, Log);
+        Scenes = new SceneManager(this);
+        Physics = new PhysicsWorld(this);
+        Tweens = new TweenRunner(this);
+        Interface = new InterfaceSystem(this);
+        ShaderGlobals = new ShaderGlobals();
+    }
+
+    public Log Log { get; }
+
+    public AppInfo App { get; }
+
+    /// <summary>The persistent data folder, or null when files are kept in memory only.</summary>
+    public string? DataPath { get; }
+
+    public TimeProvider WallClock { get; }
+
+    public SharedRandom Random { get; }
+
+    public PreferenceStore Preferences { get; }
+
+    public FrameClock Clock { get; }
+
+    public InputState Input { get; }
+
+    public ScreenInfo Screen { get; } = new();
+
+    public AudioControl Audio { get; } = new();
+
+    public RoutineScheduler Routines { get; }
+
+    public SceneManager Scenes { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public TweenRunner Tweens { get; }
+
+    public InterfaceSystem Interface { get; }
+
+    public ShaderGlobals ShaderGlobals { get; }
+
+    /// <summary>The active cameras, in the order they became active.</summary>
+    public IReadOnlyList<Camera> Cameras => cameras;
+
+    /// <summary>The first active camera marked as main, or null.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var c in cameras)
+            {
+                if (c.IsMain)
+                {
+                    return c;
+                }
+            }
+
+            return null;
+        }
+    }
+
+    /// <summary>The top-level entities, in the order they came in.</summary>
+    public IReadOnlyList<Entity> Roots => roots;
+
+    /// <summary>Set by <see cref="Quit"/>; the host ends its loop.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>
+    /// One frame. The phases run in this order, each to completion:
+    /// pending scene load, input, interface events, starts, physics steps (component callbacks, then bodies
+    /// and triggers), starts, every-frame callbacks, routines, tweens, after-frame callbacks, destruction.
+    /// The host draws after this returns.
+    /// </summary>
+    public void Step(double realSeconds)
+    {
+        var physicsSteps = Clock.BeginFrame(realSeconds);
+        Scenes.ApplyPending();
+        Input.Sample(this);
+        Interface.DispatchPointer();
+        RunPendingStarts();
+
+        for (var step = 0; step < physicsSteps; step++)
+        {
+            Clock.InPhysicsStep = true;
+            Clock.PhysicsStepInFrame = step;
+            Run(physicsStepped, Callback.PhysicsStep);
+            Physics.Step(Clock.PhysicsStep);
+            Clock.InPhysicsStep = false;
+        }
+
+        RunPendingStarts();
+        Run(frameStepped, Callback.Frame);
+        Routines.Update();
+        Tweens.Update();
+        Run(afterFrameStepped, Callback.AfterFrame);
+        ApplyDestruction();
+    }
+
+    // ---- spawning and destruction ----
+
+    /// <summary>Brings a detached entity tree into the world; creation callbacks run now.</summary>
+    public Entity Spawn(Entity root)
+    {
+        if (root.world is not null)
+        {
+            throw new InvalidOperationException($"Entity '{root.Name}' is already in a world.");
+        }
+
+        Attach(root);
+        Activate(root);
+        return root;
+    }
+
+    /// <summary>A copy of <paramref name="template"/> under <paramref name="parent"/>, keeping the template's local pose.</summary>
+    public Entity Spawn(Template template, Entity? parent = null)
+    {
+        var entity = template.Build();
+        if (parent is not null)
+        {
+            entity.SetParent(parent, keepWorldPose: false);
+        }
+
+        return Spawn(entity);
+    }
+
+    /// <summary>A copy of <paramref name="template"/> at a world pose, optionally under <paramref name="parent"/>.</summary>
+    public Entity Spawn(Template template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Entity? parent = null)
+    {
+        var entity = template.Build();
+        if (parent is not null)
+        {
+            entity.SetParent(parent, keepWorldPose: false);
+        }
+
+        entity.Position = position;
+        entity.Rotation = rotation;
+        return Spawn(entity);
+    }
+
+    /// <summary>Marks <paramref name="entity"/> and its descendants for removal at the end of the frame.</summary>
+    public void Destroy(Entity entity)
+    {
+        if (!entity.IsLive || entity.destroyRequested)
+        {
+            return;
+        }
+
+        MarkDestroyRequested(entity);
+        destroyQueue.Add(entity);
+    }
+
+    /// <summary>Removes one component at the end of the frame.</summary>
+    public void Destroy(Component component)
+    {
+        if (!component.removed && component.Entity is { IsLive: true })
+        {
+            componentDestroyQueue.Add(component);
+        }
+    }
+
+    // ---- finding ----
+
+    /// <summary>The first active entity with this tag, or null.</summary>
+    public Entity? FindWithTag(string tag)
+    {
+        if (byTag.TryGetValue(tag, out var list))
+        {
+            foreach (var e in list)
+            {
+                if (e.ActiveInHierarchy && !e.IsDestroyed)
+                {
+                    return e;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the active entities carrying <paramref name="tag"/>.</summary>
+    public int FindAllWithTag(string tag, List<Entity> results)
+    {
+        results.Clear();
+        if (byTag.TryGetValue(tag, out var list))
+        {
+            foreach (var e in list)
+            {
+                if (e.ActiveInHierarchy && !e.IsDestroyed)
+                {
+                    results.Add(e);
+                }
+            }
+        }
+
+        return results.Count;
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with every live, active component of type <typeparamref name="T"/>.</summary>
+    public int FindAll<T>(List<T> results)
+        where T : class
+    {
+        results.Clear();
+        foreach (var c in everyComponent)
+        {
+            if (c is T t && c.IsActive)
+            {
+                results.Add(t);
+            }
+        }
+
+        return results.Count;
+    }
+
+    public T? FindFirst<T>()
+        where T : class
+    {
+        foreach (var c in everyComponent)
+        {
+            if (c is T t && c.IsActive)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    // ---- application events ----
+
+    public void NotifyFocus(bool hasFocus)
+    {
+        for (var i = 0; i < everyComponent.Count; i++)
+        {
+            var c = everyComponent[i];
+            if (c.IsActive)
+            {
+                Guard(c, Callback.Focus, hasFocus);
+            }
+        }
+    }
+
+    public void NotifyPause(bool paused)
+    {
+        for (var i = 0; i < everyComponent.Count; i++)
+        {
+            var c = everyComponent[i];
+            if (c.IsActive)
+            {
+                Guard(c, Callback.Pause, paused);
+            }
+        }
+    }
+
+    /// <summary>The quit path: every active component hears it, then the host ends its loop.</summary>
+    public void Quit()
+    {
+        if (QuitRequested)
+        {
+            return;
+        }
+
+        QuitRequested = true;
+        for (var i = 0; i < everyComponent.Count; i++)
+        {
+            var c = everyComponent[i];
+            if (c.IsActive)
+            {
+                Guard(c, Callback.Quit, false);
+            }
+        }
+    }
+
+    // ---- internals used by entities and scenes ----
+
+    internal void Register(Component c)
+    {
+        everyComponent.Add(c);
+        var mask = CallbackTable.For(c.GetType());
+        if ((mask & Callback.PhysicsStep) != 0)
+        {
+            physicsStepped.Add(c);
+        }
+
+        if ((mask & Callback.Frame) != 0)
+        {
+            frameStepped.Add(c);
+        }
+
+        if ((mask & Callback.AfterFrame) != 0)
+        {
+            afterFrameStepped.Add(c);
+        }
+    }
+
+    /// <summary>Brings a component's notifications in line with its entity's state.</summary>
+    internal void RefreshActivation(Component c)
+    {
+        var entity = c.Entity;
+        if (c.removed || !entity.IsLive)
+        {
+            return;
+        }
+
+        if (!c.created && entity.ActiveInHierarchy && !entity.destroyRequested)
+        {
+            c.created = true;
+            Guard(c, Callback.Create, false);
+        }
+
+        var shouldBeActive = c.created && c.Enabled && entity.ActiveInHierarchy && !entity.destroyRequested && !c.removed;
+        if (shouldBeActive && !c.activeNotified)
+        {
+            c.activeNotified = true;
+            Guard(c, Callback.Activated, false);
+            if (!c.started && !c.pendingStart)
+            {
+                c.pendingStart = true;
+                pendingStarts.Add(c);
+            }
+        }
+        else if (!shouldBeActive && c.activeNotified)
+        {
+            c.activeNotified = false;
+            Routines.StopAll(c);
+            Guard(c, Callback.Deactivated, false);
+        }
+    }
+
+    internal void AddCamera(Camera camera) => cameras.Add(camera);
+
+    internal void RemoveCamera(Camera camera) => cameras.Remove(camera);
+
+    internal void Retag(Entity entity, string oldTag)
+    {
+        if (byTag.TryGetValue(oldTag, out var list))
+        {
+            list.Remove(entity);
+        }
+
+        AddTag(entity);
+    }
+
+    internal void OnReparented(Entity entity, bool wasTopLevel)
+    {
+        var isTopLevel = entity.Parent is null;
+        if (wasTopLevel && !isTopLevel)
+        {
+            roots.Remove(entity);
+            Scenes.UntrackRoot(entity);
+        }
+        else if (!wasTopLevel && isTopLevel)
+        {
+            roots.Add(entity);
+            Scenes.TrackRoot(entity);
+        }
+    }
+
+    /// <summary>Removes an entity tree at once, with its callbacks (scene unloads).</summary>
+    internal void RemoveNow(Entity entity)
+    {
+        if (entity.removed || entity.world is null)
+        {
+            return;
+        }
+
+        MarkDestroyRequested(entity);
+        RemoveTree(entity);
+        entity.DetachForRemoval();
+        roots.Remove(entity);
+        Scenes.UntrackRoot(entity);
+        compactionNeeded = true;
+    }
+
+    private void Attach(Entity entity)
+    {
+        entity.world = this;
+        if (entity.Parent is null)
+        {
+            roots.Add(entity);
+            Scenes.TrackRoot(entity);
+        }
+
+        AddTag(entity);
+        foreach (var c in entity.Components)
+        {
+            Register(c);
+        }
+
+        foreach (var child in entity.Children)
+        {
+            Attach(child);
+        }
+    }
+
+    private void Activate(Entity entity)
+    {
+        // Copy: a creation callback may add components.
+        for (var i = 0; i < entity.Components.Count; i++)
+        {
+            RefreshActivation(entity.Components[i]);
+        }
+
+        for (var i = 0; i < entity.Children.Count; i++)
+        {
+            Activate(entity.Children[i]);
+        }
+    }
+
+    private void AddTag(Entity entity)
+    {
+        if (entity.Tag.Length == 0)
+        {
+            return;
+        }
+
+        if (!byTag.TryGetValue(entity.Tag, out var list))
+        {
+            list = [];
+            byTag[entity.Tag] = list;
+        }
+
+        list.Add(entity);
+    }
+
+    private static void MarkDestroyRequested(Entity entity)
+    {
+        entity.destroyRequested = true;
+        foreach (var child in entity.Children)
+        {
+            MarkDestroyRequested(child);
+        }
+    }
+
+    private void RemoveTree(Entity entity)
+    {
+        for (var i = entity.Children.Count - 1; i >= 0; i--)
+        {
+            RemoveTree(entity.Children[i]);
+        }
+
+        foreach (var c in entity.Components)
+        {
+            RemoveComponent(c);
+        }
+
+        if (entity.Tag.Length > 0 && byTag.TryGetValue(entity.Tag, out var list))
+        {
+            list.Remove(entity);
+        }
+
+        entity.removed = true;
+    }
+
+    private void RemoveComponent(Component c)
+    {
+        if (c.removed)
+        {
+            return;
+        }
+
+        if (c.activeNotified)
+        {
+            c.activeNotified = false;
+            Routines.StopAll(c);
+            Guard(c, Callback.Deactivated, false);
+        }
+
+        Routines.StopAll(c);
+        if (c.created)
+        {
+            Guard(c, Callback.Removed, false);
+        }
+
+        c.removed = true;
+    }
+
+    private void ApplyDestruction()
+    {
+        if (componentDestroyQueue.Count > 0)
+        {
+            foreach (var c in componentDestroyQueue)
+            {
+                RemoveComponent(c);
+                c.Entity.RemoveComponentEntry(c);
+            }
+
+            componentDestroyQueue.Clear();
+            compactionNeeded = true;
+        }
+
+        if (destroyQueue.Count > 0)
+        {
+            // Removal callbacks may destroy more; take them in the same phase.
+            for (var i = 0; i < destroyQueue.Count; i++)
+            {
+                var entity = destroyQueue[i];
+                if (entity.removed)
+                {
+                    continue;
+                }
+
+                RemoveTree(entity);
+                var wasTop = entity.Parent is null;
+                entity.DetachForRemoval();
+                if (wasTop)
+                {
+                    roots.Remove(entity);
+                    Scenes.UntrackRoot(entity);
+                }
+            }
+
+            destroyQueue.Clear();
+            compactionNeeded = true;
+        }
+
+        if (compactionNeeded)
+        {
+            compactionNeeded = false;
+            everyComponent.RemoveAll(c => c.removed);
+            physicsStepped.RemoveAll(c => c.removed);
+            frameStepped.RemoveAll(c => c.removed);
+            afterFrameStepped.RemoveAll(c => c.removed);
+            pendingStarts.RemoveAll(c => c.removed);
+        }
+    }
+
+    private void RunPendingStarts()
+    {
+        if (pendingStarts.Count == 0)
+        {
+            return;
+        }
+
+        // Starts may activate more components; those start in this same pass.
+        for (var i = 0; i < pendingStarts.Count; i++)
+        {
+            var c = pendingStarts[i];
+            if (c.started || c.removed)
+            {
+                continue;
+            }
+
+            if (!c.IsActive)
+            {
+                // Starts later, when it becomes active again.
+                c.pendingStart = false;
+                continue;
+            }
+
+            c.started = true;
+            c.pendingStart = false;
+            Guard(c, Callback.Begin, false);
+        }
+
+        pendingStarts.Clear();
+    }
+
+    private void Run(List<Component> list, Callback which)
+    {
+        // Components added during the phase wait for the next frame.
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (c.started && c.IsActive)
+            {
+                Guard(c, which, false);
+            }
+        }
+    }
+
+    private void Guard(Component c, Callback which, bool flag)
+    {
+        try
+        {
+            switch (which)
+            {
+                case Callback.Create: c.OnCreate(); break;
+                case Callback.Activated: c.OnActivated(); break;
+                case Callback.Begin: c.OnBegin(); break;
+                case Callback.PhysicsStep: c.OnPhysicsStep(); break;
+                case Callback.Frame: c.OnFrame(); break;
+                case Callback.AfterFrame: c.OnAfterFrame(); break;
+                case Callback.Deactivated: c.OnDeactivated(); break;
+                case Callback.Removed: c.OnRemoved(); break;
+                case Callback.Focus: c.OnFocusChanged(flag); break;
+                case Callback.Pause: c.OnPauseChanged(flag); break;
+                case Callback.Quit: c.OnQuit(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error(e, $"{c.GetType().Name}.{which} on '{c.Entity.Name}'");
+        }
+    }
+}

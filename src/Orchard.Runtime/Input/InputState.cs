@@ -1,0 +1,180 @@
+using System.Numerics;
+
+namespace Orchard.Runtime;
+
+public enum Key
+{
+    None,
+    Left,
+    Right,
+    Up,
+    Down,
+    W,
+    A,
+    S,
+    D,
+    Enter,
+    Space,
+    Escape,
+    F11,
+    F12,
+}
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Canceled,
+}
+
+public readonly record struct TouchPoint(int FingerId, Vector2 Position, TouchPhase Phase);
+
+/// <summary>The raw state an input source reports for one frame; edges are derived by <see cref="InputState"/>.</summary>
+public sealed class InputFrame
+{
+    internal readonly bool[] Keys = new bool[Enum.GetValues<Key>().Length];
+
+    /// <summary>Whether the primary pointer button (or the first finger) is down.</summary>
+    public bool PointerHeld { get; set; }
+
+    /// <summary>Pointer position in screen pixels, origin at the lower left, y up.</summary>
+    public Vector2 PointerPosition { get; set; }
+
+    /// <summary>Touches with their phases, for sources that have a touch screen.</summary>
+    public List<TouchPoint> Touches { get; } = [];
+
+    /// <summary>A gamepad stick, -1..1 on both axes, y up, dead zone already applied.</summary>
+    public Vector2 Stick { get; set; }
+
+    public void SetKey(Key key, bool held) => Keys[(int)key] = held;
+
+    public void Clear()
+    {
+        PointerHeld = false;
+        Touches.Clear();
+        Stick = Vector2.Zero;
+        Array.Clear(Keys);
+    }
+}
+
+/// <summary>Something that reports what the player is doing: the desktop devices, a test script, the autoplay.</summary>
+public interface IInputSource
+{
+    /// <summary>Fills <paramref name="frame"/> with this frame's state. Called once per frame.</summary>
+    void Read(InputFrame frame, World world);
+}
+
+/// <summary>
+/// The input a frame's logic sees. "Pressed" and "released" edges hold for one frame; physics steps after the
+/// first one of a frame do not see them again.
+/// </summary>
+public sealed class InputState
+{
+    private readonly FrameClock clock;
+    private readonly InputFrame current = new();
+    private readonly bool[] previousKeys;
+    private bool previousPointerHeld;
+
+    internal InputState(FrameClock clock)
+    {
+        this.clock = clock;
+        previousKeys = new bool[current.Keys.Length];
+    }
+
+    public IInputSource? Source { get; set; }
+
+    public Vector2 PointerPosition => current.PointerPosition;
+
+    public bool PointerHeld => current.PointerHeld;
+
+    public bool PointerPressed => EdgesVisible && current.PointerHeld && !previousPointerHeld;
+
+    public bool PointerReleased => EdgesVisible && !current.PointerHeld && previousPointerHeld;
+
+    public int TouchCount => current.Touches.Count;
+
+    public TouchPoint GetTouch(int index) => current.Touches[index];
+
+    public Vector2 Stick => current.Stick;
+
+    public bool IsKeyHeld(Key key) => current.Keys[(int)key];
+
+    public bool WasKeyPressed(Key key) => EdgesVisible && current.Keys[(int)key] && !previousKeys[(int)key];
+
+    public bool WasKeyReleased(Key key) => EdgesVisible && !current.Keys[(int)key] && previousKeys[(int)key];
+
+    /// <summary>
+    /// The named axes "Horizontal" and "Vertical", -1..1, from the arrow keys, WASD and the stick; 0 for other names.
+    /// </summary>
+    public float GetAxis(string name)
+    {
+        float keys;
+        float stick;
+        switch (name)
+        {
+            case "Horizontal":
+                keys = (IsKeyHeld(Key.Right) || IsKeyHeld(Key.D) ? 1f : 0f) - (IsKeyHeld(Key.Left) || IsKeyHeld(Key.A) ? 1f : 0f);
+                stick = current.Stick.X;
+                break;
+            case "Vertical":
+                keys = (IsKeyHeld(Key.Up) || IsKeyHeld(Key.W) ? 1f : 0f) - (IsKeyHeld(Key.Down) || IsKeyHeld(Key.S) ? 1f : 0f);
+                stick = current.Stick.Y;
+                break;
+            default:
+                return 0f;
+        }
+
+        return Math.Clamp(keys + stick, -1f, 1f);
+    }
+
+    private bool EdgesVisible => !clock.InPhysicsStep || clock.PhysicsStepInFrame == 0;
+
+    internal void Sample(World world)
+    {
+        previousPointerHeld = current.PointerHeld;
+        Array.Copy(current.Keys, previousKeys, previousKeys.Length);
+        if (Source is null)
+        {
+            // No device: hold nothing, but keep the last pointer position.
+            var position = current.PointerPosition;
+            current.Clear();
+            current.PointerPosition = position;
+            return;
+        }
+
+        current.Touches.Clear();
+        Source.Read(current, world);
+    }
+}
+
+/// <summary>A source driven by code: tests and the built-in player set what is held, frame by frame.</summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private readonly bool[] keys = new bool[Enum.GetValues<Key>().Length];
+
+    public bool PointerHeld { get; set; }
+
+    public Vector2 PointerPosition { get; set; }
+
+    public Vector2 Stick { get; set; }
+
+    public void Press(Vector2 position)
+    {
+        PointerPosition = position;
+        PointerHeld = true;
+    }
+
+    public void Release() => PointerHeld = false;
+
+    public void SetKey(Key key, bool held) => keys[(int)key] = held;
+
+    public void Read(InputFrame frame, World world)
+    {
+        frame.PointerHeld = PointerHeld;
+        frame.PointerPosition = PointerPosition;
+        frame.Stick = Stick;
+        Array.Copy(keys, frame.Keys, keys.Length);
+    }
+}

@@ -1,0 +1,54 @@
+namespace Orchard.Runtime;
+
+/// <summary>Draws a mesh with one material per sub-mesh (here: the first material for the whole mesh, the rest layered).</summary>
+public sealed class Renderer : Component
+{
+    private Material[] shared = [];
+    private Material[]? own;
+
+    public MeshData? Mesh { get; set; }
+
+    /// <summary>The materials this renderer was given, possibly shared with other renderers.</summary>
+    public Material[] SharedMaterials
+    {
+        get => shared;
+        set
+        {
+            shared = value;
+            own = null;
+        }
+    }
+
+    /// <summary>This renderer's own copies of its materials, made on first use; writes change this renderer alone.</summary>
+    public Material[] Materials
+    {
+        get
+        {
+            if (own is null)
+            {
+                own = new Material[shared.Length];
+                for (var i = 0; i < shared.Length; i++)
+                {
+                    own[i] = shared[i].Clone();
+                }
+            }
+
+            return own;
+        }
+    }
+
+    /// <summary>This renderer's own copy of its first material.</summary>
+    public Material Material => Materials[0];
+
+    /// <summary>What is drawn: the own copies once made, else the shared materials.</summary>
+    public ReadOnlySpan<Material> DrawnMaterials => own ?? shared;
+
+    /// <summary>Draw a soft round shadow on the ground under this object.</summary>
+    public bool CastsBlobShadow { get; set; }
+
+    /// <summary>Radius of the blob shadow in world units.</summary>
+    public float BlobShadowRadius { get; set; } = 0.4f;
+
+    public static Renderer Create(MeshData mesh, params Material[] materials) =>
+        new() { Mesh = mesh, SharedMaterials = materials };
+}

@@ -1,0 +1,217 @@
+namespace Orchard.Runtime;
+
+/// <summary>
+/// Steps resumable routines once per frame. Each routine is owned by a component and is stopped (and
+/// disposed, so its finally blocks run) when the owner is deactivated or destroyed.
+/// </summary>
+public sealed class RoutineScheduler
+{
+    // Tolerance for comparing accumulated frame times with a wait's length.
+    private const double TimeEpsilon = 1e-6;
+
+    private readonly FrameClock clock;
+    private readonly Log log;
+    private Slot[] slots = new Slot[64];
+    private readonly Stack<int> free = new();
+    private readonly List<int> order = new(64);
+    private int nextUnused;
+
+    internal RoutineScheduler(FrameClock clock, Log log)
+    {
+        this.clock = clock;
+        this.log = log;
+    }
+
+    /// <summary>Number of routines running.</summary>
+    public int Count => order.Count;
+
+    public bool IsRunning(RoutineHandle handle) =>
+        handle.Version != 0 && handle.Slot < nextUnused && slots[handle.Slot].Version == handle.Version && slots[handle.Slot].Body is not null;
+
+    internal RoutineHandle Start(Component owner, IEnumerator<Wait> body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (!owner.IsActive)
+        {
+            log.Warning($"Routine not started: {owner.GetType().Name} on '{owner.Entity?.Name}' is inactive.");
+            body.Dispose();
+            return RoutineHandle.None;
+        }
+
+        var index = Allocate();
+        ref var slot = ref slots[index];
+        slot.Body = body;
+        slot.Owner = owner;
+        slot.Version++;
+        if (slot.Version == 0)
+        {
+            slot.Version = 1;
+        }
+
+        var handle = new RoutineHandle(index, slot.Version);
+        owner.routineCount++;
+        order.Add(index);
+        Advance(index);
+        return handle;
+    }
+
+    internal void Stop(RoutineHandle handle)
+    {
+        if (IsRunning(handle))
+        {
+            Finish(handle.Slot);
+        }
+    }
+
+    internal void StopAll(Component owner)
+    {
+        if (owner.routineCount == 0)
+        {
+            return;
+        }
+
+        for (var i = 0; i < order.Count; i++)
+        {
+            var index = order[i];
+            if (slots[index].Owner == owner && slots[index].Body is not null)
+            {
+                Finish(index);
+            }
+        }
+    }
+
+    /// <summary>The routine phase of a frame: resumes every routine whose wait is over.</summary>
+    internal void Update()
+    {
+        var count = order.Count;
+        for (var i = 0; i < count && i < order.Count; i++)
+        {
+            var index = order[i];
+            ref var slot = ref slots[index];
+            if (slot.Body is null || slot.StartedFrame == clock.FrameCount)
+            {
+                continue;
+            }
+
+            if (IsDue(ref slot))
+            {
+                Advance(index);
+            }
+        }
+
+        // Drop finished entries, keeping start order.
+        var write = 0;
+        for (var read = 0; read < order.Count; read++)
+        {
+            var index = order[read];
+            if (slots[index].Body is not null)
+            {
+                order[write++] = index;
+            }
+            else
+            {
+                free.Push(index);
+            }
+        }
+
+        order.RemoveRange(write, order.Count - write);
+    }
+
+    private bool IsDue(ref Slot slot) => slot.Kind switch
+    {
+        WaitKind.NextFrame => true,
+        WaitKind.GameSeconds => clock.Time + TimeEpsilon >= slot.ResumeAt,
+        WaitKind.RealSeconds => clock.RealTime + TimeEpsilon >= slot.ResumeAt,
+        WaitKind.Until => slot.Condition!(),
+        _ => true,
+    };
+
+    private void Advance(int index)
+    {
+        ref var slot = ref slots[index];
+        var body = slot.Body!;
+        bool more;
+        try
+        {
+            more = body.MoveNext();
+        }
+        catch (Exception e)
+        {
+            log.Error(e, $"Routine of {slot.Owner!.GetType().Name} on '{slot.Owner.Entity?.Name}' failed");
+            more = false;
+        }
+
+        // The step may have stopped this very routine (or others, reallocating the array).
+        slot = ref slots[index];
+        if (slot.Body != body)
+        {
+            return;
+        }
+
+        if (!more)
+        {
+            Finish(index);
+            return;
+        }
+
+        var wait = body.Current;
+        slot.Kind = wait.Kind;
+        slot.Condition = wait.Condition;
+        slot.StartedFrame = clock.FrameCount;
+        slot.ResumeAt = wait.Kind switch
+        {
+            WaitKind.GameSeconds => clock.Time + wait.Seconds,
+            WaitKind.RealSeconds => clock.RealTime + wait.Seconds,
+            _ => 0,
+        };
+    }
+
+    private void Finish(int index)
+    {
+        ref var slot = ref slots[index];
+        var body = slot.Body;
+        var owner = slot.Owner;
+        slot.Body = null;
+        slot.Owner = null;
+        slot.Condition = null;
+        if (owner is not null)
+        {
+            owner.routineCount--;
+        }
+
+        try
+        {
+            body?.Dispose();
+        }
+        catch (Exception e)
+        {
+            log.Error(e, "Routine cleanup failed");
+        }
+    }
+
+    private int Allocate()
+    {
+        if (free.Count > 0)
+        {
+            return free.Pop();
+        }
+
+        if (nextUnused == slots.Length)
+        {
+            Array.Resize(ref slots, slots.Length * 2);
+        }
+
+        return nextUnused++;
+    }
+
+    private struct Slot
+    {
+        public IEnumerator<Wait>? Body;
+        public Component? Owner;
+        public int Version;
+        public WaitKind Kind;
+        public double ResumeAt;
+        public Func<bool>? Condition;
+        public long StartedFrame;
+    }
+}
