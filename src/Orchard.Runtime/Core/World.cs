@@ -35,8 +35,12 @@ public sealed class World
     private readonly List<Camera> cameras = [];
     private bool compactionNeeded;
 
+    [ThreadStatic]
+    private static World? current;
+
     public World(WorldOptions? options = null)
     {
+        current = this;
         options ??= new WorldOptions();
         Log = options.Log ?? new Log();
         App = options.App;
@@ -55,6 +59,11 @@ public sealed class World
         Interface = new InterfaceSystem(this);
         ShaderGlobals = new ShaderGlobals();
     }
+
+    /// <summary>
+    /// The world this thread created or stepped last. Only for static helpers that have no component to ask.
+    /// </summary>
+    public static World? Current => current;
 
     public Log Log { get; }
 
@@ -123,6 +132,7 @@ public sealed class World
     /// </summary>
     public void Step(double realSeconds)
     {
+        current = this;
         var physicsSteps = Clock.BeginFrame(realSeconds);
         Scenes.ApplyPending();
         Input.Sample(this);
