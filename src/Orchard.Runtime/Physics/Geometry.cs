@@ -17,6 +17,14 @@ internal static class Geometry
     /// </summary>
     public static bool Penetration(in WorldShape mover, in WorldShape fixedShape, out Vector3 normal, out float depth)
     {
+        var reach = mover.Bound + fixedShape.Bound;
+        if (Vector3.DistanceSquared(mover.Center, fixedShape.Center) >= reach * reach)
+        {
+            normal = default;
+            depth = 0f;
+            return false;
+        }
+
         if (!mover.IsBox && !fixedShape.IsBox)
         {
             return RoundRound(mover, fixedShape, out normal, out depth);

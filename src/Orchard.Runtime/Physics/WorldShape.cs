@@ -16,6 +16,9 @@ internal readonly struct WorldShape
     public readonly Quaternion Rotation;
     public readonly Vector3 HalfSize;
 
+    /// <summary>Radius of a sphere about <see cref="Center"/> that holds the whole shape, for cheap rejection.</summary>
+    public readonly float Bound;
+
     private WorldShape(bool isBox, Vector3 a, Vector3 b, float radius, Vector3 center, Quaternion rotation, Vector3 halfSize)
     {
         IsBox = isBox;
@@ -25,6 +28,7 @@ internal readonly struct WorldShape
         Center = center;
         Rotation = rotation;
         HalfSize = halfSize;
+        Bound = isBox ? halfSize.Length() : (Vector3.Distance(a, b) * 0.5f) + radius;
     }
 
     public static WorldShape Round(Vector3 a, Vector3 b, float radius) =>
