@@ -15,25 +15,21 @@ public sealed class UIManager : Component
     // Pending delayed openings, kept in the order they fall due (ties in the order they were asked for).
     private readonly List<DelayedAction> delayed = [];
 
-    public static UIManager? Instance { get; private set; }
+    public static UIManager Instance { get; private set; } = null!;
 
     protected override void OnCreate()
     {
-        if (LongLived.IsHeldByOther(Instance, this))
+        if (LongLived.Claim(Instance, this))
         {
-            Entity.Destroy();
-            return;
+            Instance = this;
         }
-
-        Instance = this;
-        Entity.KeepAcrossLoads();
     }
 
     protected override void OnRemoved()
     {
         if (Instance == this)
         {
-            Instance = null;
+            Instance = null!;
         }
     }
 
