@@ -1,0 +1,2 @@
+// The game's components keep static instances.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
