@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Globalization;
 using System.CommandLine.Parsing;
 
 namespace Orchard.Desktop;
@@ -27,7 +28,9 @@ public static class HostCommandLine
         };
         frames.Validators.Add(result =>
         {
-            if (result.GetValueOrDefault<int?>() < 0)
+            // Validators also run on values that failed to convert; those already carry their own error.
+            if (result.Tokens is [{ } token]
+                && int.TryParse(token.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n < 0)
             {
                 result.AddError("--frames must be 0 or more.");
             }
