@@ -40,7 +40,7 @@ public sealed class CharacterPose : Component
 
     public Entity? RightLeg { get; set; }
 
-    /// <summary>The pose last applied, for inspection.</summary>
+    /// <summary>The pose last applied.</summary>
     public Pose Current => current;
 
     protected override void OnFrame()
