@@ -114,7 +114,7 @@ internal static class InterfaceIcons
     private static float Edge(Vector2 p, Vector2 from, Vector2 to)
     {
         var along = Vector2.Normalize(to - from);
-        var outward = new Vector2(-along.Y, along.X);
+        var outward = new Vector2(along.Y, -along.X);
         return Vector2.Dot(p - from, outward);
     }
 
