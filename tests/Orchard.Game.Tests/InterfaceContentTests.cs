@@ -90,4 +90,21 @@ public sealed class InterfaceContentTests
         Assert.Equal("Find", ui.findOrReturn.Text);
         Assert.Equal("Setting Up Game Scene Canvas", game.Lines.Last());
     }
+
+    [Fact]
+    public void EveryWidgetOfEveryPanelLiesOnTheReferenceScreen()
+    {
+        var root = InterfaceContent.BuildInterface();
+        var world = new World();
+        world.Spawn(root);
+        var widgets = new List<Widget>();
+        root.CollectInDescendants(widgets, includeInactive: true);
+
+        Assert.NotEmpty(widgets);
+        Assert.All(widgets, w =>
+        {
+            var r = w.ReferenceRect;
+            Assert.True(r.X >= 0f && r.Y >= 0f && r.Max.X <= Canvas.ReferenceWidth && r.Max.Y <= Canvas.ReferenceHeight && r.Width > 0f && r.Height > 0f, $"{w.Entity.Name}: {r}");
+        });
+    }
 }
