@@ -1,2 +1,2 @@
-// The game's components keep static instances.
+// The game's long-lived components keep static instances.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
