@@ -1,0 +1,16 @@
+using Orchard.Game;
+using Orchard.Runtime;
+
+namespace Orchard.Desktop;
+
+/// <summary>The world every host runs: its data folder, seed and log, the game's scenes, the start-up scene loaded.</summary>
+public static class GameWorld
+{
+    public static World Create(HostOptions options, Log log)
+    {
+        var world = new World(new WorldOptions { DataPath = options.DataDir, Seed = options.Seed, Log = log });
+        GameContent.Define(world);
+        world.Scenes.LoadNow(nameof(SceneName._preload));
+        return world;
+    }
+}

@@ -1,0 +1,14 @@
+namespace Orchard.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+/// <param name="DataDir">The persistent data folder, or null for the per-user default.</param>
+/// <param name="Frames">Quit after this many frames; null runs until the player quits.</param>
+/// <param name="Seed">Seed of the shared random source; null for an unpredictable run.</param>
+/// <param name="ScreenshotPath">In a window, the PNG file the last frame is written to before quitting.</param>
+public sealed record HostOptions(
+    string? DataDir = null,
+    bool Headless = false,
+    int? Frames = null,
+    int? Seed = null,
+    bool Autoplay = false,
+    string? ScreenshotPath = null);

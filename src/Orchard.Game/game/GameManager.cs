@@ -1,0 +1,355 @@
+using System.Globalization;
+using Orchard.Runtime;
+
+namespace Orchard.Game;
+
+/// <summary>
+/// The long-lived keeper of the player's progress: the counters, the settings, the game state with its time
+/// scale, scene loading, and the save written when the application loses focus, pauses or quits.
+/// </summary>
+public sealed class GameManager : Component, IGameManager
+{
+    public const string SoundOnKey = "SoundOn";
+    public const string VibrationOnKey = "VibrationOn";
+    public const string LastSavedGameStateKey = "LastSavedGameState";
+    public const string PlayerNameKey = "PlayerName";
+    public const string DefaultPlayerName = "RandomDude";
+
+    /// <summary>Saves closer together than this (in seconds of the time of day) are skipped.</summary>
+    public const float SaveInterval = 5f;
+
+    public Scenes Scenes = [];
+    internal SceneName currentScene;
+    internal int currentSceneId;
+    internal GameState currentGameState;
+    internal bool loadingScene;
+    internal int _score;
+    internal int _level;
+    internal string? _version;
+    internal int _coins;
+    internal bool _soundOn;
+    internal bool _vibrationOn;
+    internal int _accumulatedCoin;
+
+    public static GameManager Instance { get; private set; } = null!;
+
+    public int Score
+    {
+        get => _score;
+        set
+        {
+            if (value >= 0)
+            {
+                _score = value;
+            }
+        }
+    }
+
+    public int Coins
+    {
+        get => _coins;
+        set
+        {
+            if (value >= 0)
+            {
+                _coins = value;
+            }
+        }
+    }
+
+    public int Level
+    {
+        get => _level;
+        set
+        {
+            if (value >= 0)
+            {
+                _level = value;
+            }
+        }
+    }
+
+    public int AccumulatedCoin
+    {
+        get => _accumulatedCoin;
+        set
+        {
+            if (value >= 0)
+            {
+                _accumulatedCoin = value;
+            }
+        }
+    }
+
+    public string? Version
+    {
+        get => _version;
+        set
+        {
+            if (value != "")
+            {
+                _version = value;
+            }
+        }
+    }
+
+    public bool SoundOn
+    {
+        get
+        {
+            if (World.Preferences.HasKey(SoundOnKey))
+            {
+                return World.Preferences.GetInt(SoundOnKey) != 0;
+            }
+
+            SoundOn = true;
+            return true;
+        }
+
+        set
+        {
+            WriteFlag(SoundOnKey, value);
+            _soundOn = value;
+            World.Audio.Paused = !value;
+        }
+    }
+
+    public bool VibrationOn
+    {
+        get
+        {
+            if (World.Preferences.HasKey(VibrationOnKey))
+            {
+                return World.Preferences.GetInt(VibrationOnKey) != 0;
+            }
+
+            VibrationOn = true;
+            return true;
+        }
+
+        set
+        {
+            WriteFlag(VibrationOnKey, value);
+            _vibrationOn = value;
+        }
+    }
+
+    /// <summary>Seconds since local midnight at the last save, -1 before the first.</summary>
+    public float LastSavedGameState
+    {
+        get => World.Preferences.GetFloat(LastSavedGameStateKey, -1f);
+        set
+        {
+            World.Preferences.SetFloat(LastSavedGameStateKey, value);
+            World.Preferences.Flush();
+        }
+    }
+
+    public string PlayerName
+    {
+        get => World.Preferences.GetString(PlayerNameKey, DefaultPlayerName);
+        set
+        {
+            World.Preferences.SetString(PlayerNameKey, value);
+            World.Preferences.Flush();
+        }
+    }
+
+    public bool IsScene(SceneName sceneName) => sceneName == currentScene;
+
+    public bool IsGameState(GameState gameState) => gameState == currentGameState;
+
+    public void SetGameState(GameState gameState)
+    {
+        World.Log.Info("Setting GameState " + gameState);
+        switch (gameState)
+        {
+            case GameState.MainMenu:
+            case GameState.Playing:
+                World.Clock.Scale = 1f;
+                break;
+            case GameState.Paused:
+                World.Clock.Scale = 0f;
+                break;
+        }
+
+        currentGameState = gameState;
+    }
+
+    public void LoadSceneAsync(SceneName sceneName)
+    {
+        if (Scenes.TryGetValue(sceneName, out var id))
+        {
+            StartRoutine(LoadMySceneAsync(sceneName, id));
+        }
+    }
+
+    public void LoadSceneAsyncByID(int id)
+    {
+        foreach (var (name, value) in Scenes)
+        {
+            if (value == id)
+            {
+                LoadSceneAsync(name);
+                return;
+            }
+        }
+
+        World.Log.Warning("Cannot find scene by that id");
+    }
+
+    public void AdvanceLevel()
+    {
+        Level = Level + 1;
+        Coins = Coins + AccumulatedCoin;
+        _accumulatedCoin = 0;
+        ReloadLevel();
+        World.Log.Info("Advancing to Level: " + Level.ToString(CultureInfo.CurrentCulture));
+    }
+
+    public void ReloadLevel()
+    {
+        World.Log.Info("Reload Level " + Level.ToString(CultureInfo.CurrentCulture));
+        LoadSceneAsync(currentScene);
+    }
+
+    public void DecreaseLevel()
+    {
+        if (Level - 1 >= 0)
+        {
+            Level = Level - 1;
+        }
+
+        World.Log.Info("Decreasing Level to: " + Level.ToString(CultureInfo.CurrentCulture));
+    }
+
+    public void LoadBinaryData()
+    {
+        World.Log.Info("Loading Game State");
+        var data = SaveSystem.LoadGameState(World);
+        if (data is null)
+        {
+            return;
+        }
+
+        if (data._score >= 0)
+        {
+            _score = data._score;
+        }
+
+        if (data._level >= 0)
+        {
+            _level = data._level;
+        }
+
+        Coins = data._coins;
+    }
+
+    /// <summary>Writes the save unless the last one was within <see cref="SaveInterval"/> seconds of the same time of day.</summary>
+    public void SaveBinaryData()
+    {
+        var interval = TimeOfDay() - LastSavedGameState;
+        World.Log.Info("Attempting Save Game State - interval: " + interval.ToString(CultureInfo.CurrentCulture));
+        if (!(MathF.Abs(interval) > SaveInterval))
+        {
+            return;
+        }
+
+        LastSavedGameState = TimeOfDay();
+        SaveSystem.SaveGameState(this);
+        World.Log.Info("Last Saved: " + LastSavedGameState.ToString(CultureInfo.CurrentCulture));
+    }
+
+    protected override void OnCreate()
+    {
+        if (!LongLived.Claim(Instance, this))
+        {
+            return;
+        }
+
+        Instance = this;
+        currentScene = SceneName._preload;
+        currentSceneId = -1;
+        currentGameState = GameState.None;
+        var savePath = SaveSystem.SavePath(World);
+        Version = World.App.Version;
+        if (savePath is not null && File.Exists(savePath))
+        {
+            LoadBinaryData();
+        }
+        else
+        {
+            _score = 0;
+            _level = 0;
+            Coins = 0;
+        }
+    }
+
+    protected override void OnBegin()
+    {
+        World.Audio.Paused = !SoundOn;
+        LoadSceneAsync(SceneName.GameScene);
+    }
+
+    protected override void OnFocusChanged(bool hasFocus)
+    {
+        if (!hasFocus)
+        {
+            SaveBinaryData();
+        }
+    }
+
+    protected override void OnPauseChanged(bool paused)
+    {
+        if (paused)
+        {
+            SaveBinaryData();
+        }
+    }
+
+    protected override void OnQuit() => SaveBinaryData();
+
+    protected override void OnRemoved()
+    {
+        if (Instance == this)
+        {
+            Instance = null!;
+        }
+    }
+
+    private IEnumerator<Wait> LoadMySceneAsync(SceneName sceneName, int tempID)
+    {
+        if (loadingScene)
+        {
+            yield break;
+        }
+
+        loadingScene = true;
+        try
+        {
+            EventCenter.Instance.OnSceneUnloaded(currentScene);
+            var load = World.Scenes.Load(sceneName.ToString());
+            while (!load.IsDone)
+            {
+                yield return Wait.NextFrame;
+            }
+
+            currentScene = sceneName;
+            currentSceneId = tempID;
+            EventCenter.Instance.OnSceneLoaded(sceneName);
+        }
+        finally
+        {
+            // Also when the load failed or the routine was stopped: a stuck flag would drop every later load.
+            loadingScene = false;
+        }
+    }
+
+    private void WriteFlag(string key, bool value)
+    {
+        World.Preferences.SetInt(key, value ? 1 : 0);
+        World.Preferences.Flush();
+    }
+
+    private float TimeOfDay() => (float)World.WallClock.GetLocalNow().TimeOfDay.TotalSeconds;
+}
