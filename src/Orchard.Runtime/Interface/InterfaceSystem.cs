@@ -1,19 +1,361 @@
+using System.Numerics;
+
 namespace Orchard.Runtime;
 
-/// <summary>The interface's event system: pointer hit tests, presses, releases and clicks.</summary>
+/// <summary>
+/// The interface's event system: what is drawn in which order, what lies under a point, and the primary
+/// pointer's presses, drags, releases and clicks. It only reads <see cref="InputState"/>, so game code that
+/// reads raw input still sees every press.
+/// </summary>
 public sealed class InterfaceSystem
 {
     private readonly World world;
+    private readonly List<Canvas> canvases = [];
+    private readonly List<Widget> scratch = [];
+    private int registrations;
+    private bool orderChanged;
+    private PointerEvent? press;
+    private Button? pressedButton;
+    private Button? hoveredButton;
 
     internal InterfaceSystem(World world)
     {
         this.world = world;
     }
 
+    /// <summary>The active canvases, lowest first.</summary>
+    public IReadOnlyList<Canvas> Canvases
+    {
+        get
+        {
+            SortCanvases();
+            return canvases;
+        }
+    }
+
+    /// <summary>The topmost pointer-blocking widget under the pointer, as of this frame's dispatch.</summary>
+    public Widget? Hovered { get; private set; }
+
+    /// <summary>The press in progress, or null while the pointer is up or went down over nothing.</summary>
+    public PointerEvent? CurrentPress => press;
+
     internal World World => world;
 
-    /// <summary>Runs right after input is sampled: delivers pointer presses, releases and clicks to widgets.</summary>
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the shown widgets in drawing order, bottom first.</summary>
+    public void CollectDrawList(List<Widget> results)
+    {
+        results.Clear();
+        SortCanvases();
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            Collect(canvases[i].Entity, results, isCanvasRoot: true);
+        }
+    }
+
+    /// <summary>The topmost pointer-blocking widget at a screen point, or null.</summary>
+    public Widget? HitTest(Vector2 screen)
+    {
+        CollectDrawList(scratch);
+        for (var i = scratch.Count - 1; i >= 0; i--)
+        {
+            var w = scratch[i];
+            if (w.BlocksPointer && w.ScreenRect.Contains(screen))
+            {
+                return w;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with every pointer-blocking widget at a screen point, topmost first.</summary>
+    public int RaycastAll(Vector2 screen, List<Widget> results)
+    {
+        results.Clear();
+        CollectDrawList(scratch);
+        for (var i = scratch.Count - 1; i >= 0; i--)
+        {
+            var w = scratch[i];
+            if (w.BlocksPointer && w.ScreenRect.Contains(screen))
+            {
+                results.Add(w);
+            }
+        }
+
+        return results.Count;
+    }
+
+    /// <summary>Whether the mouse pointer is over a widget that blocks the pointer.</summary>
+    public bool IsPointerOverElement() => HitTest(world.Input.PointerPosition) is not null;
+
+    /// <summary>Whether the touch of <paramref name="fingerId"/> is over a widget that blocks the pointer; false if there is no such touch.</summary>
+    public bool IsPointerOverElement(int fingerId)
+    {
+        var input = world.Input;
+        for (var i = 0; i < input.TouchCount; i++)
+        {
+            var touch = input.GetTouch(i);
+            if (touch.FingerId == fingerId)
+            {
+                return HitTest(touch.Position) is not null;
+            }
+        }
+
+        return false;
+    }
+
+    internal void Register(Canvas canvas)
+    {
+        if (!canvases.Contains(canvas))
+        {
+            canvas.registration = ++registrations;
+            canvases.Add(canvas);
+            orderChanged = true;
+        }
+    }
+
+    internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
+
+    internal void MarkOrderChanged() => orderChanged = true;
+
+    /// <summary>Runs right after input is sampled: delivers pointer presses, drags, releases and clicks, then Enter.</summary>
     internal void DispatchPointer()
     {
+        var input = world.Input;
+        var position = input.PointerPosition;
+        var hit = HitTest(position);
+        Hovered = hit;
+
+        if (input.PointerPressed)
+        {
+            BeginPress(position, hit);
+        }
+        else if (press is not null && input.PointerHeld)
+        {
+            press.Position = position;
+            if (press.Target is { } target && FindHandler<IPointerDragHandler>(target.Entity) is { } drag)
+            {
+                Deliver(drag, Signal.Drag, press);
+            }
+        }
+        else if (press is not null && !input.PointerHeld)
+        {
+            EndPress(position, hit);
+        }
+
+        SetHoveredButton(hit is null ? null : NearestButton(hit.Entity));
+        if (input.WasKeyPressed(Key.Enter))
+        {
+            Submit();
+        }
     }
+
+    private enum Signal
+    {
+        Press,
+        Drag,
+        Release,
+    }
+
+    private void BeginPress(Vector2 position, Widget? hit)
+    {
+        press = hit is null ? null : new PointerEvent(position, hit);
+        SetPressedButton(hit is null ? null : NearestButton(hit.Entity));
+        if (press is not null && FindHandler<IPointerPressHandler>(press.Target!.Entity) is { } handler)
+        {
+            Deliver(handler, Signal.Press, press);
+        }
+    }
+
+    private void EndPress(Vector2 position, Widget? hit)
+    {
+        var ended = press!;
+        press = null;
+        ended.Position = position;
+        var target = ended.Target!;
+        if (target.Entity is { IsLive: true } && FindHandler<IPointerReleaseHandler>(target.Entity) is { } handler)
+        {
+            Deliver(handler, Signal.Release, ended);
+        }
+
+        var button = pressedButton;
+        SetPressedButton(null);
+        if (ended.EligibleForClick && button is { Interactable: true, IsActive: true } && hit is not null && NearestButton(hit.Entity) == button)
+        {
+            try
+            {
+                button.Click();
+            }
+            catch (Exception e)
+            {
+                world.Log.Error(e, $"Click on '{button.Entity.Name}'");
+            }
+        }
+    }
+
+    private void Deliver(Component handler, Signal signal, PointerEvent e)
+    {
+        try
+        {
+            switch (signal)
+            {
+                case Signal.Press: ((IPointerPressHandler)handler).OnPointerPressed(e); break;
+                case Signal.Drag: ((IPointerDragHandler)handler).OnPointerDragged(e); break;
+                case Signal.Release: ((IPointerReleaseHandler)handler).OnPointerReleased(e); break;
+            }
+        }
+        catch (Exception ex)
+        {
+            world.Log.Error(ex, $"{handler.GetType().Name}.{signal} on '{handler.Entity.Name}'");
+        }
+    }
+
+    private void Submit()
+    {
+        CollectDrawList(scratch);
+        for (var i = 0; i < scratch.Count; i++)
+        {
+            if (scratch[i] is Button { SubmitWithEnter: true, Interactable: true } button)
+            {
+                try
+                {
+                    button.Click();
+                }
+                catch (Exception e)
+                {
+                    world.Log.Error(e, $"Submit on '{button.Entity.Name}'");
+                }
+
+                return;
+            }
+        }
+    }
+
+    private void SetHoveredButton(Button? button)
+    {
+        if (button == hoveredButton)
+        {
+            return;
+        }
+
+        if (hoveredButton is not null)
+        {
+            hoveredButton.IsHovered = false;
+        }
+
+        hoveredButton = button;
+        if (button is not null)
+        {
+            button.IsHovered = true;
+        }
+    }
+
+    private void SetPressedButton(Button? button)
+    {
+        if (pressedButton is not null)
+        {
+            pressedButton.IsPressed = false;
+        }
+
+        pressedButton = button;
+        if (button is not null)
+        {
+            button.IsPressed = true;
+        }
+    }
+
+    private static Button? NearestButton(Entity from)
+    {
+        for (var e = from; e is not null; e = e.Parent)
+        {
+            var components = e.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Button { IsActive: true } button)
+                {
+                    return button;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static Component? FindHandler<T>(Entity from)
+        where T : class
+    {
+        for (var e = from; e is not null; e = e.Parent)
+        {
+            var components = e.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c is T && c.IsActive)
+                {
+                    return c;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static void Collect(Entity entity, List<Widget> results, bool isCanvasRoot)
+    {
+        if (!entity.ActiveInHierarchy || entity.IsDestroyed)
+        {
+            return;
+        }
+
+        var components = entity.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            // A nested canvas draws in its own place in the canvas order.
+            if (!isCanvasRoot && components[i] is Canvas { IsActive: true })
+            {
+                return;
+            }
+        }
+
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Widget { IsActive: true } widget)
+            {
+                results.Add(widget);
+            }
+        }
+
+        var children = entity.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Collect(children[i], results, isCanvasRoot: false);
+        }
+    }
+
+    private void SortCanvases()
+    {
+        if (!orderChanged)
+        {
+            return;
+        }
+
+        orderChanged = false;
+
+        // Insertion sort: stable, allocation-free, and the list is short and nearly sorted.
+        for (var i = 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            var j = i - 1;
+            while (j >= 0 && Compare(canvases[j], c) > 0)
+            {
+                canvases[j + 1] = canvases[j];
+                j--;
+            }
+
+            canvases[j + 1] = c;
+        }
+    }
+
+    private static int Compare(Canvas a, Canvas b) =>
+        a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.registration.CompareTo(b.registration);
 }

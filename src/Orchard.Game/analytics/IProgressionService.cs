@@ -1,0 +1,20 @@
+namespace Orchard.Game;
+
+public enum ProgressionStatus
+{
+    Start,
+    Complete,
+    Fail,
+}
+
+/// <summary>The progression-analytics service: level progressions and design events.</summary>
+public interface IProgressionService
+{
+    bool IsInitialized { get; }
+
+    void Initialize();
+
+    void ProgressionEvent(ProgressionStatus status, string progression);
+
+    void DesignEvent(string eventName);
+}

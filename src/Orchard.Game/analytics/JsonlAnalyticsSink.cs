@@ -1,0 +1,35 @@
+using System.Text;
+using System.Text.Json;
+using Orchard.Runtime;
+
+namespace Orchard.Game;
+
+/// <summary>
+/// Appends each record to a file as one compact JSON line. The file is opened per event and flushed before it
+/// closes, so a crash loses at most the event being written and nothing holds the file between events.
+/// </summary>
+public sealed class JsonlAnalyticsSink(string path, Log log) : IAnalyticsSink
+{
+    public const string FileName = "analytics.jsonl";
+
+    private static readonly byte[] NewLine = "\n"u8.ToArray();
+
+    public string Path { get; } = path;
+
+    public void Write(AnalyticsRecord record)
+    {
+        var line = JsonSerializer.SerializeToUtf8Bytes(record, AnalyticsJson.Default.AnalyticsRecord);
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
+            using var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            stream.Write(line);
+            stream.Write(NewLine);
+            stream.Flush(flushToDisk: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Could not write analytics event to {Path}: {e.Message} ({Encoding.UTF8.GetString(line)})");
+        }
+    }
+}

@@ -1,0 +1,157 @@
+using Orchard.Runtime;
+
+namespace Orchard.Game;
+
+/// <summary>
+/// The long-lived interface: opens and closes the panels of <see cref="UIPanelsDictionary"/>, at once or after a
+/// real-time delay. A panel is open exactly when its object is active; nothing else records it.
+/// </summary>
+public sealed class UIManager : Component
+{
+    private const double TimeEpsilon = 1e-6;
+
+    public UIPanels UIPanelsDictionary = new();
+
+    // Pending delayed openings, kept in the order they fall due (ties in the order they were asked for).
+    private readonly List<DelayedAction> delayed = [];
+
+    public static UIManager Instance { get; private set; } = null!;
+
+    protected override void OnCreate()
+    {
+        if (LongLived.Claim(Instance, this))
+        {
+            Instance = this;
+        }
+    }
+
+    protected override void OnRemoved()
+    {
+        if (Instance == this)
+        {
+            Instance = null!;
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        // Fire in due order, one at a time: an opening may ask for more.
+        var now = World.Clock.RealTime + TimeEpsilon;
+        while (delayed.Count > 0 && delayed[0].Due <= now)
+        {
+            var action = delayed[0].Action;
+            delayed.RemoveAt(0);
+            action();
+        }
+    }
+
+    /// <summary>Opens the panel named by <paramref name="panel"/> (exact, case-sensitive) without closing others.</summary>
+    public void OpenPanel(string panel)
+    {
+        if (!TryParsePanel(panel, out var name))
+        {
+            World.Log.Warning("Did not find panel: " + panel);
+            return;
+        }
+
+        OpenPanel(name);
+    }
+
+    public void OpenPanel(PanelNames panelName) => OpenPanel(panelName, false);
+
+    /// <summary>Opens one panel and runs its setup; with <paramref name="closeOtherPanels"/> every panel is hidden first.</summary>
+    public void OpenPanel(PanelNames panelName, bool closeOtherPanels)
+    {
+        if (!UIPanelsDictionary.TryGetValue(panelName, out var entry))
+        {
+            World.Log.Warning("No value for key: " + panelName + " exists");
+            return;
+        }
+
+        if (closeOtherPanels)
+        {
+            CloseAllPanels();
+        }
+
+        entry.UIPanel.SetActive(true);
+        entry.UIPanelSetup?.Invoke();
+    }
+
+    /// <summary>Opens several panels in order; with <paramref name="closeOtherPanels"/> all panels are hidden once first.</summary>
+    public void OpenPanel(PanelNames[] names, bool closeOtherPanels)
+    {
+        ArgumentNullException.ThrowIfNull(names);
+        if (closeOtherPanels)
+        {
+            CloseAllPanels();
+        }
+
+        foreach (var name in names)
+        {
+            OpenPanel(name, false);
+        }
+    }
+
+    /// <summary>
+    /// After <paramref name="delay"/> seconds of real time, opens the panel as <see cref="OpenPanel(PanelNames, bool)"/>.
+    /// Returns at once; nothing cancels the opening.
+    /// </summary>
+    public void OpenPanel(PanelNames name, bool closeOtherPanels, float delay) =>
+        AddDelay(delay, () => OpenPanel(name, closeOtherPanels));
+
+    public void ClosePanel(string panel)
+    {
+        if (!TryParsePanel(panel, out var name))
+        {
+            World.Log.Warning("No enum for string: " + panel);
+            return;
+        }
+
+        ClosePanel(name);
+    }
+
+    public void ClosePanel(PanelNames panelName)
+    {
+        if (UIPanelsDictionary.TryGetValue(panelName, out var entry))
+        {
+            entry.UIPanel.SetActive(false);
+        }
+    }
+
+    private void CloseAllPanels()
+    {
+        foreach (var (name, _) in UIPanelsDictionary)
+        {
+            ClosePanel(name);
+        }
+    }
+
+    private void AddDelay(float xSeconds, Action action)
+    {
+        var seconds = float.IsNaN(xSeconds) || xSeconds < 0f ? 0f : xSeconds;
+        var due = World.Clock.RealTime + seconds;
+
+        // Insert after every opening due no later, so equal delays keep the order they were asked in.
+        var at = delayed.Count;
+        while (at > 0 && delayed[at - 1].Due > due)
+        {
+            at--;
+        }
+
+        delayed.Insert(at, new DelayedAction(due, action));
+    }
+
+    // Names only: the general enum parser would also take numbers, padded text and comma lists.
+    private static bool TryParsePanel(string? text, out PanelNames name)
+    {
+        if (text is not null && Enum.TryParse(text, ignoreCase: false, out name) && Enum.IsDefined(name) && name.ToString() == text)
+        {
+            return true;
+        }
+
+        name = default;
+        return false;
+    }
+
+    private readonly record struct DelayedAction(double Due, Action Action);
+}

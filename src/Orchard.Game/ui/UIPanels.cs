@@ -1,0 +1,4 @@
+namespace Orchard.Game;
+
+/// <summary>The scene's panels by name.</summary>
+public sealed class UIPanels : EditorMap<PanelNames, UIPanelAndSetup>;

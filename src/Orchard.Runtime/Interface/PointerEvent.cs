@@ -1,0 +1,44 @@
+using System.Numerics;
+
+namespace Orchard.Runtime;
+
+/// <summary>One press of the primary pointer, from going down to coming up, as the interface sees it.</summary>
+public sealed class PointerEvent
+{
+    internal PointerEvent(Vector2 position, Widget? target)
+    {
+        PressPosition = position;
+        Position = position;
+        Target = target;
+    }
+
+    /// <summary>Where the pointer is now, in screen pixels.</summary>
+    public Vector2 Position { get; internal set; }
+
+    /// <summary>Where the press began.</summary>
+    public Vector2 PressPosition { get; }
+
+    /// <summary>Whether releasing over the pressed widget still clicks it; handlers may clear or set it.</summary>
+    public bool EligibleForClick { get; set; } = true;
+
+    /// <summary>The topmost pointer-blocking widget under the press.</summary>
+    public Widget? Target { get; }
+}
+
+/// <summary>Heard by the nearest component (on the pressed widget's entity or above) that implements it.</summary>
+public interface IPointerPressHandler
+{
+    void OnPointerPressed(PointerEvent e);
+}
+
+/// <summary>Heard at release by the nearest implementer above the widget that was pressed, wherever the pointer is then.</summary>
+public interface IPointerReleaseHandler
+{
+    void OnPointerReleased(PointerEvent e);
+}
+
+/// <summary>Heard every frame the pointer stays down after the press, by the nearest implementer above the pressed widget.</summary>
+public interface IPointerDragHandler
+{
+    void OnPointerDragged(PointerEvent e);
+}

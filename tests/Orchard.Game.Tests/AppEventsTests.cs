@@ -1,0 +1,79 @@
+using Orchard.Game;
+using Orchard.Runtime;
+
+namespace Orchard.Game.Tests;
+
+public sealed class AppEventsTests
+{
+    private static (World World, MemoryAnalyticsSink Sink, AppEventsManager Manager) Start()
+    {
+        var world = new World();
+        var sink = (MemoryAnalyticsSink)AnalyticsSinks.For(world);
+        var entity = new Entity(nameof(AppEventsManager));
+        var manager = entity.Add<AppEventsManager>();
+        world.Spawn(entity);
+        return (world, sink, manager);
+    }
+
+    private static string[] Types(MemoryAnalyticsSink sink) => [.. sink.Records.Select(r => r.Type)];
+
+    [Fact]
+    public void EventsBeforeInitialisationCompletesAreDroppedThenActivationArrives()
+    {
+        var (world, sink, manager) = Start();
+
+        manager.LogEvent("LevelStarted:", 3);
+        Assert.Empty(sink.Records);
+
+        world.Step(1 / 60.0);
+        manager.LogEvent("LevelStarted:", 4);
+
+        Assert.Equal(["activation", "app-event"], Types(sink));
+        var sent = sink.Records[1];
+        Assert.Equal("app-events", sent.Service);
+        Assert.Equal("LevelStarted:", sent.Name);
+        Assert.Null(sent.Value);
+        Assert.Equal(4, Assert.Single(sent.Parameters!, p => p.Key == "level").Value);
+    }
+
+    [Fact]
+    public void PauseSendsNothingAndEachResumeOneActivation()
+    {
+        var (world, sink, _) = Start();
+        world.Step(1 / 60.0);
+
+        world.NotifyPause(true);
+        Assert.Equal(["activation"], Types(sink));
+
+        world.NotifyPause(false);
+        Assert.Equal(["activation", "activation"], Types(sink));
+    }
+
+    [Fact]
+    public void ResumeWhileInitialisingActivatesOnceItCompletes()
+    {
+        var (world, sink, _) = Start();
+
+        world.NotifyPause(true);
+        world.NotifyPause(false);
+        Assert.Empty(sink.Records);
+
+        world.Step(1 / 60.0);
+        world.Step(1 / 60.0);
+        Assert.Equal(["activation", "activation"], Types(sink));
+    }
+
+    [Fact]
+    public void SecondCopyGivesWay()
+    {
+        var (world, sink, first) = Start();
+        var copy = new Entity("copy");
+        copy.Add<AppEventsManager>();
+        world.Spawn(copy);
+        world.Step(1 / 60.0);
+
+        Assert.Same(first, AppEventsManager.Instance);
+        Assert.True(copy.IsDestroyed);
+        Assert.Equal(["activation"], Types(sink));
+    }
+}
