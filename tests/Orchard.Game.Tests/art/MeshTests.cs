@@ -145,6 +145,10 @@ public sealed class MeshTests
             ["Body"] = CharacterMeshes.Body,
             ["Arm"] = CharacterMeshes.Arm,
             ["Leg"] = CharacterMeshes.Leg,
+            ["ChestIcon"] = IconMeshes.Chest,
+            ["WheelIcon"] = IconMeshes.Wheel,
+            ["ShopIcon"] = IconMeshes.Shop,
+            ["CoinIcon"] = IconMeshes.Coin,
         };
         foreach (var kind in Enum.GetValues<FruitName>())
         {
