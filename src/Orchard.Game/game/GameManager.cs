@@ -229,6 +229,7 @@ public sealed class GameManager : Component, IGameManager
         var data = SaveSystem.LoadGameState(World);
         if (data is null)
         {
+            World.Log.Warning("No progress restored from the save file; starting from level 0.");
             return;
         }
 
