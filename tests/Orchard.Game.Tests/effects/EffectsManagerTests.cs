@@ -102,6 +102,13 @@ public sealed class EffectsManagerTests
         Assert.Same(first, EffectsManager.Instance);
         Assert.True(first.Entity.KeptAcrossLoads);
         Assert.False(second.Entity.IsLive);
+
+        // Once the first is gone nothing points at it, and a new copy takes its place.
+        first.Entity.Destroy();
+        world.Step(0.1);
+        Assert.Null(EffectsManager.Instance);
+        var third = SpawnManager([]);
+        Assert.Same(third, EffectsManager.Instance);
     }
 
     [Fact]
