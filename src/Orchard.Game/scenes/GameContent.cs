@@ -24,9 +24,11 @@ public static class GameContent
         });
         content.Add(manager);
         content.Add(new Entity(nameof(EventCenter))).Add<EventCenter>();
+        InterfaceContent.AddTo(content);
     }
 
     private static void DefineGameScene(SceneContent content)
     {
+        GameWorldScene.Build(content);
     }
 }

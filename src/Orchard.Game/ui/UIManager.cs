@@ -4,13 +4,27 @@ namespace Orchard.Game;
 
 /// <summary>
 /// The long-lived interface: opens and closes the panels of <see cref="UIPanelsDictionary"/>, at once or after a
-/// real-time delay. A panel is open exactly when its object is active; nothing else records it.
+/// real-time delay, holds the widgets the level writes to, and drives the sound and vibration toggles.
+/// A panel is open exactly when its object is active; nothing else records it.
 /// </summary>
 public sealed class UIManager : Component
 {
     private const double TimeEpsilon = 1e-6;
 
     public UIPanels UIPanelsDictionary = new();
+
+    // In-game items.
+    public FloatingJoystick joystick = null!;
+    public TextLabel timeText = null!;
+    public ImageView currentObjectiveImage = null!;
+    public TextLabel objectiveCount = null!;
+    public TextLabel findOrReturn = null!;
+
+    // Main-menu items.
+    public ImageView vibrationImage = null!;
+    public ImageView soundImage = null!;
+    public Picture onSprite = null!;
+    public Picture offSprite = null!;
 
     // Pending delayed openings, kept in the order they fall due (ties in the order they were asked for).
     private readonly List<DelayedAction> delayed = [];
@@ -117,6 +131,48 @@ public sealed class UIManager : Component
             entry.UIPanel.SetActive(false);
         }
     }
+
+    public void OnMainMenuSceneCanvasOpened()
+    {
+        World.Log.Info("Setting Up Main Menu Scene Canvas");
+        ShowSetting(vibrationImage, GameManager.Instance.VibrationOn);
+        ShowSetting(soundImage, GameManager.Instance.SoundOn);
+    }
+
+    public void OnGameSceneCanvasOpened() => World.Log.Info("Setting Up Game Scene Canvas");
+
+    public void ToggleVibration()
+    {
+        var game = GameManager.Instance;
+        game.VibrationOn = !game.VibrationOn;
+        ShowSetting(vibrationImage, game.VibrationOn);
+    }
+
+    public void ToggleSound()
+    {
+        var game = GameManager.Instance;
+        game.SoundOn = !game.SoundOn;
+        ShowSetting(soundImage, game.SoundOn);
+    }
+
+    /// <summary>Play begins: controls on, the in-game panel alone, the countdown running, the prompt "Find".</summary>
+    public void StartGamePlay()
+    {
+        PlayerController.Instance.controlsEnabled = true;
+        OpenPanel(PanelNames.InGame, true);
+        LevelManager.Instance.canTimeDecrease = true;
+        findOrReturn.Text = "Find";
+    }
+
+    /// <summary>Shows an objective: the kind's icon, the progress text and the prompt "Find".</summary>
+    public void setObjective(FruitName fruitName, string str)
+    {
+        currentObjectiveImage.Picture = LevelCreator.Instance.fruitNameToFruit[fruitName].icon;
+        objectiveCount.Text = str;
+        findOrReturn.Text = "Find";
+    }
+
+    private void ShowSetting(ImageView image, bool on) => image.Picture = on ? onSprite : offSprite;
 
     private void CloseAllPanels()
     {

@@ -128,7 +128,7 @@ public sealed class GameManagerTests
         Assert.False(manager.loadingScene);
         Assert.True(manager.IsGameState(GameState.Playing));
         Assert.Equal(
-            ["[EventCenter] OnSceneUnloaded - _preload", "[EventCenter] OnSceneLoaded - Game Scene", "Setting GameState Playing"],
+            ["[EventCenter] OnSceneUnloaded - _preload", "[EventCenter] OnSceneLoaded - Game Scene", "Setting Up Main Menu Scene Canvas", "Setting GameState Playing"],
             game.Lines);
     }
 

@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Orchard.Runtime.Bench.MotionBenchmarks).Assembly).Run(args);

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Orchard.Runtime;
+
+namespace Orchard.Game;
+
+/// <summary>
+/// The interface's small pictures, painted once from distance functions into white-on-transparent textures so
+/// that a widget's colour tints them and the edges stay smooth at any size.
+/// </summary>
+internal static class InterfaceIcons
+{
+    private const int Size = 128;
+
+    public static TextureData Speaker() => Paint(p =>
+    {
+        var body = RoundedBox(p, new Vector2(34, 64), new Vector2(12, 16), 3);
+        var cone = ConvexQuad(p, new Vector2(40, 48), new Vector2(68, 24), new Vector2(68, 104), new Vector2(40, 80));
+        var near = Arc(p, new Vector2(70, 64), 20, 7, 0.8f);
+        var far = Arc(p, new Vector2(70, 64), 38, 7, 0.8f);
+        return MathF.Min(MathF.Min(body, cone), MathF.Min(near, far));
+    });
+
+    public static TextureData Phone() => Paint(p =>
+    {
+        var outline = MathF.Abs(RoundedBox(p, new Vector2(64, 64), new Vector2(22, 38), 8)) - 4;
+        var button = Circle(p, new Vector2(64, 92), 4);
+        var left = MathF.Min(Arc(p, new Vector2(64, 64), 40, 6, 0.45f, MathF.PI), Arc(p, new Vector2(64, 64), 54, 6, 0.4f, MathF.PI));
+        var right = MathF.Min(Arc(p, new Vector2(64, 64), 40, 6, 0.45f), Arc(p, new Vector2(64, 64), 54, 6, 0.4f));
+        return MathF.Min(MathF.Min(outline, button), MathF.Min(left, right));
+    });
+
+    /// <summary>A greyed disc crossed by a slash: laid over a toggle's icon while its setting is off.</summary>
+    public static TextureData OffOverlay()
+    {
+        var texture = new TextureData(Size, Size);
+        var pixels = texture.Pixels;
+        for (var y = 0; y < Size; y++)
+        {
+            for (var x = 0; x < Size; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                var disc = Coverage(Circle(p, new Vector2(64, 64), 60));
+                var slash = Coverage(Segment(p, new Vector2(30, 30), new Vector2(98, 98)) - 7) * disc;
+                var haze = disc * 0.55f;
+                // The slash (dark red) over a light grey haze that dims the icon beneath.
+                var alpha = slash + (haze * (1 - slash));
+                var i = ((y * Size) + x) * 4;
+                pixels[i] = ToByte(Mix(0.85f, 0.78f, slash, alpha));
+                pixels[i + 1] = ToByte(Mix(0.85f, 0.16f, slash, alpha));
+                pixels[i + 2] = ToByte(Mix(0.87f, 0.16f, slash, alpha));
+                pixels[i + 3] = ToByte(alpha);
+            }
+        }
+
+        return texture;
+    }
+
+    /// <summary>Two rings and a dot: the "press anywhere" sign.</summary>
+    public static TextureData Tap() => Paint(p =>
+    {
+        var centre = new Vector2(64, 64);
+        var dot = Circle(p, centre, 16);
+        var inner = MathF.Abs(Circle(p, centre, 34)) - 4;
+        var outer = MathF.Abs(Circle(p, centre, 54)) - 3;
+        return MathF.Min(dot, MathF.Min(inner, outer));
+    });
+
+    private static TextureData Paint(Func<Vector2, float> distance)
+    {
+        var texture = new TextureData(Size, Size);
+        var pixels = texture.Pixels;
+        for (var y = 0; y < Size; y++)
+        {
+            for (var x = 0; x < Size; x++)
+            {
+                var i = ((y * Size) + x) * 4;
+                pixels[i] = 255;
+                pixels[i + 1] = 255;
+                pixels[i + 2] = 255;
+                pixels[i + 3] = ToByte(Coverage(distance(new Vector2(x + 0.5f, y + 0.5f))));
+            }
+        }
+
+        return texture;
+    }
+
+    // A one-pixel soft edge: inside is negative distance.
+    private static float Coverage(float distance) => Math.Clamp(0.5f - distance, 0f, 1f);
+
+    private static float Mix(float under, float over, float overAmount, float alpha) =>
+        alpha <= 0f ? 0f : ((over * overAmount) + (under * (alpha - overAmount))) / alpha;
+
+    private static byte ToByte(float unit) => (byte)MathF.Round(Math.Clamp(unit, 0f, 1f) * 255f);
+
+    private static float Circle(Vector2 p, Vector2 centre, float radius) => Vector2.Distance(p, centre) - radius;
+
+    private static float RoundedBox(Vector2 p, Vector2 centre, Vector2 half, float radius)
+    {
+        var q = Vector2.Abs(p - centre) - half + new Vector2(radius);
+        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
+    }
+
+    private static float Segment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        var t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector2.Distance(p, a + (ab * t));
+    }
+
+    // Corners in clockwise order on the texture (rows grow downwards); outside the largest edge distance.
+    private static float ConvexQuad(Vector2 p, Vector2 a, Vector2 b, Vector2 c, Vector2 d) =>
+        MathF.Max(MathF.Max(Edge(p, a, b), Edge(p, b, c)), MathF.Max(Edge(p, c, d), Edge(p, d, a)));
+
+    private static float Edge(Vector2 p, Vector2 from, Vector2 to)
+    {
+        var along = Vector2.Normalize(to - from);
+        var outward = new Vector2(along.Y, -along.X);
+        return Vector2.Dot(p - from, outward);
+    }
+
+    /// <summary>A stroke of <paramref name="width"/> along a circle, <paramref name="halfAngle"/> either side of <paramref name="facing"/>.</summary>
+    private static float Arc(Vector2 p, Vector2 centre, float radius, float width, float halfAngle, float facing = 0f)
+    {
+        var offset = p - centre;
+        var angle = MathF.Atan2(offset.Y, offset.X) - facing;
+        angle = MathF.IEEERemainder(angle, 2 * MathF.PI);
+        if (MathF.Abs(angle) <= halfAngle)
+        {
+            return MathF.Abs(offset.Length() - radius) - (width * 0.5f);
+        }
+
+        var end1 = centre + (radius * new Vector2(MathF.Cos(facing + halfAngle), MathF.Sin(facing + halfAngle)));
+        var end2 = centre + (radius * new Vector2(MathF.Cos(facing - halfAngle), MathF.Sin(facing - halfAngle)));
+        return MathF.Min(Vector2.Distance(p, end1), Vector2.Distance(p, end2)) - (width * 0.5f);
+    }
+}

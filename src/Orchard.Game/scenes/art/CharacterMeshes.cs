@@ -1,0 +1,86 @@
+using System.Numerics;
+using Orchard.Runtime;
+
+namespace Orchard.Game;
+
+/// <summary>
+/// The character's parts, each modelled around the joint it turns about, facing +z. Sizes fit
+/// <see cref="CharacterRig"/>: about 0.9 units tall with a big head, in a casual-game style.
+/// </summary>
+public static class CharacterMeshes
+{
+    public const float LegLength = 0.24f;
+    public const float TorsoHeight = 0.3f;
+    public const float ArmLength = 0.2f;
+    public const float HeadRadius = 0.17f;
+
+    private static readonly Lazy<MeshData> HeadMesh = new(BuildHead);
+    private static readonly Lazy<MeshData> BodyMesh = new(BuildBody);
+    private static readonly Lazy<MeshData> ArmMesh = new(BuildArm);
+    private static readonly Lazy<MeshData> LegMesh = new(BuildLeg);
+
+    /// <summary>Head with face and hair; its pivot is the neck.</summary>
+    public static MeshData Head => HeadMesh.Value;
+
+    /// <summary>Torso in shirt and overalls; its pivot is the hips.</summary>
+    public static MeshData Body => BodyMesh.Value;
+
+    /// <summary>Sleeve and round hand, hanging down from the shoulder pivot.</summary>
+    public static MeshData Arm => ArmMesh.Value;
+
+    /// <summary>Trouser leg and shoe, hanging down from the hip pivot.</summary>
+    public static MeshData Leg => LegMesh.Value;
+
+    private static MeshData BuildHead()
+    {
+        var b = new MeshBuilder { Variation = 0.03f };
+        var centre = new Vector3(0f, HeadRadius * 0.92f, 0f);
+        b.Icosphere(centre, new(HeadRadius, HeadRadius * 0.95f, HeadRadius), 2, Palette.Skin);
+        // Hair: a cap over the back and top, a fringe over the brow.
+        b.Icosphere(centre + new Vector3(0f, 0.035f, -0.02f), new(HeadRadius * 1.06f, HeadRadius * 0.9f, HeadRadius * 1.04f), 1, Palette.Hair, 0.05f, 41);
+        b.Icosphere(centre + new Vector3(0.03f, 0.1f, 0.1f), new(0.1f, 0.05f, 0.07f), 1, Palette.Hair, 0.05f, 42);
+        foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            b.Icosphere(centre + new Vector3(side * 0.06f, 0.0f, HeadRadius * 0.93f), new(0.022f, 0.032f, 0.012f), 1, Palette.Eye);
+            b.Icosphere(centre + new Vector3((side * 0.06f) + 0.008f, 0.012f, (HeadRadius * 0.93f) + 0.008f), new(0.007f, 0.007f, 0.004f), 0, Rgba.White);
+            b.Icosphere(centre + new Vector3(side * 0.1f, -0.045f, HeadRadius * 0.8f), new(0.03f, 0.018f, 0.012f), 0, Palette.Cheek);
+        }
+
+        // A small smile.
+        b.Box(centre + new Vector3(0f, -0.06f, HeadRadius * 0.94f), new(0.04f, 0.01f, 0.01f), Palette.Eye);
+        return b.Build("CharacterHead");
+    }
+
+    private static MeshData BuildBody()
+    {
+        var b = new MeshBuilder { Variation = 0.03f };
+        b.Lathe([new(0f, -0.02f), new(0.1f, -0.015f), new(0.13f, 0.05f), new(0.135f, 0.13f), new(0.125f, 0.2f), new(0.11f, 0.27f), new(0.05f, TorsoHeight), new(0f, TorsoHeight)],
+            10, [Palette.Overalls, Palette.Overalls, Palette.Overalls, Palette.Shirt, Palette.Shirt, Palette.Shirt, Palette.Shirt]);
+        // The overalls' bib and straps.
+        b.Box(new(0f, 0.17f, 0.115f), new(0.13f, 0.1f, 0.03f), Palette.Overalls);
+        foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            b.Box(new(side * 0.055f, 0.235f, 0.1f), new(0.025f, 0.06f, 0.03f), Palette.Overalls);
+            b.Icosphere(new(side * 0.05f, 0.2f, 0.132f), new(0.012f, 0.012f, 0.006f), 0, Palette.Gold);
+        }
+
+        return b.Build("CharacterBody");
+    }
+
+    private static MeshData BuildArm()
+    {
+        var b = new MeshBuilder { Variation = 0.03f };
+        b.Tube([new(0f, 0.02f, 0f), new(0f, -0.08f, 0f), new(0f, -ArmLength + 0.04f, 0f)], [0.045f, 0.038f, 0.032f], 6,
+            [Palette.Shirt, Palette.Skin]);
+        b.Icosphere(new(0f, -ArmLength + 0.01f, 0f), new(0.042f, 0.042f, 0.042f), 1, Palette.Skin);
+        return b.Build("CharacterArm");
+    }
+
+    private static MeshData BuildLeg()
+    {
+        var b = new MeshBuilder { Variation = 0.03f };
+        b.Tube([new(0f, 0.02f, 0f), new(0f, -LegLength + 0.05f, 0f)], [0.055f, 0.048f], 6, Palette.Overalls);
+        b.Box(new(0f, -LegLength + 0.03f, 0.025f), new(0.09f, 0.06f, 0.14f), Palette.Shoe);
+        return b.Build("CharacterLeg");
+    }
+}

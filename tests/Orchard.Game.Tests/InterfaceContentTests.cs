@@ -1,0 +1,72 @@
+using Orchard.Game;
+using Orchard.Runtime;
+
+namespace Orchard.Game.Tests;
+
+public sealed class InterfaceContentTests
+{
+    private static UIManager Play(GameFixture game)
+    {
+        game.StartGame();
+        game.Steps(3);
+        return UIManager.Instance;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TogglingTwiceRestoresTheSettingAndItsPicture(bool sound)
+    {
+        using var game = new GameFixture();
+        var ui = Play(game);
+        var settings = GameManager.Instance;
+        var image = sound ? ui.soundImage : ui.vibrationImage;
+        Action toggle = sound ? ui.ToggleSound : ui.ToggleVibration;
+        bool Setting() => sound ? settings.SoundOn : settings.VibrationOn;
+        Assert.Same(ui.onSprite, image.Picture);
+
+        toggle();
+        Assert.False(Setting());
+        Assert.Same(ui.offSprite, image.Picture);
+        Assert.Equal(sound, game.World.Audio.Paused);
+
+        toggle();
+        Assert.True(Setting());
+        Assert.Same(ui.onSprite, image.Picture);
+        Assert.False(game.World.Audio.Paused);
+        Assert.Equal(1, game.World.Preferences.GetInt(sound ? GameManager.SoundOnKey : GameManager.VibrationOnKey));
+    }
+
+    [Fact]
+    public void MainMenuShowsStoredSettingsWhenItOpens()
+    {
+        using var game = new GameFixture();
+        var ui = Play(game);
+        GameManager.Instance.VibrationOn = false;
+
+        ui.OpenPanel(PanelNames.MainMenu, true);
+
+        Assert.Same(ui.offSprite, ui.vibrationImage.Picture);
+        Assert.Same(ui.onSprite, ui.soundImage.Picture);
+        Assert.Equal("Setting Up Main Menu Scene Canvas", game.Lines.Last());
+    }
+
+    [Fact]
+    public void InterfaceKeepsItsCameraAndEveryPanelAcrossReloads()
+    {
+        using var game = new GameFixture();
+        var ui = Play(game);
+        var camera = game.World.FindWithTag(Tags.UI_CAMERA);
+
+        GameManager.Instance.ReloadLevel();
+        game.Steps(3);
+
+        Assert.Same(ui, UIManager.Instance);
+        Assert.NotNull(camera);
+        Assert.Same(camera, game.World.FindWithTag(Tags.UI_CAMERA));
+        Assert.True(camera.IsDescendantOf(ui.Entity));
+        Assert.NotNull(camera.Get<Camera>());
+        Assert.Equal(Enum.GetValues<PanelNames>(), ui.UIPanelsDictionary.Select(e => e.Key));
+        Assert.All(ui.UIPanelsDictionary, e => Assert.True(e.Value.UIPanel.IsDescendantOf(ui.Entity)));
+    }
+}
