@@ -17,6 +17,12 @@ public sealed class WindowHost(HostOptions options, Log log)
     public const int WindowHeight = 960;
     public const string Title = "Orchard";
 
+    /// <summary>
+    /// The picture is drawn at twice the shown size and filtered down: render textures have no multisampling,
+    /// and this smooths every edge, 3D and interface alike.
+    /// </summary>
+    public const int Supersample = 2;
+
     private static readonly Color Letterbox = new(18, 24, 30, 255);
 
     private volatile bool stopRequested;
@@ -79,7 +85,7 @@ public sealed class WindowHost(HostOptions options, Log log)
                     Raylib.ToggleBorderlessWindowed();
                 }
 
-                var fit = PortraitViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                var fit = PortraitViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Supersample);
                 if (fit != viewport || target.Id == 0)
                 {
                     viewport = fit;
