@@ -15,8 +15,8 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
     private const int SweepEveryFrames = 600;
 
     private static readonly Rgba ShadowColor = new(0.05f, 0.08f, 0.12f, 0.22f);
-    private static readonly Rgba JoystickBase = new(1f, 1f, 1f, 0.35f);
-    private static readonly Rgba JoystickHandle = new(1f, 1f, 1f, 0.85f);
+    private static readonly Rgba JoystickBase = new(1f, 1f, 1f, 0.3f);
+    private static readonly Rgba JoystickHandle = new(1f, 1f, 1f, 0.6f);
     private static readonly Rgba OutlineColor = new(0.12f, 0.16f, 0.22f, 0.9f);
 
     private readonly GpuResources gpu;
