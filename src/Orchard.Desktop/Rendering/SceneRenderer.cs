@@ -9,15 +9,16 @@ namespace Orchard.Desktop.Rendering;
 /// <summary>
 /// Draws the world's renderers for the main camera and the cameras stacked over it. One walk over the active
 /// entities per frame collects what is drawn; each camera then draws, in this order: opaque meshes, blob
-/// shadows, walls (which may be cut open), grass (instanced), fading meshes back to front and additive glows.
+/// shadows, walls (which may be cut open), grass (instanced), fading meshes back to front, additive glows and particles.
 /// </summary>
 internal sealed unsafe class SceneRenderer
 {
     private const float OpaqueAlpha = 0.999f;
-    private const int CullFrontFaces = 0;
-    private const int CullBackFaces = 1;
+    internal const int CullFrontFaces = 0;
+    internal const int CullBackFaces = 1;
 
     private readonly GpuResources gpu;
+    private readonly ParticleDrawer particles;
     private readonly List<DrawItem> items = [];
     private readonly List<ShadowItem> shadows = [];
     private readonly List<MaterialDraw> walls = [];
@@ -32,6 +33,7 @@ internal sealed unsafe class SceneRenderer
     public SceneRenderer(GpuResources gpu)
     {
         this.gpu = gpu;
+        particles = new ParticleDrawer(gpu);
         shadowQuad = Raylib.GenMeshPlane(2f, 2f, 1, 1);
     }
 
@@ -66,6 +68,7 @@ internal sealed unsafe class SceneRenderer
     private void Collect(World world)
     {
         items.Clear();
+        particles.BeginFrame();
         var roots = world.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
@@ -95,6 +98,10 @@ internal sealed unsafe class SceneRenderer
             if (c is Renderer { Mesh: not null } r)
             {
                 items.Add(new DrawItem(r, worldMatrix, entity.Layer));
+            }
+            else
+            {
+                particles.Consider(c, entity.Layer);
             }
         }
 
@@ -207,6 +214,8 @@ internal sealed unsafe class SceneRenderer
             Raylib.EndBlendMode();
         }
 
+        particles.Draw(camera, mask);
+
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
@@ -223,7 +232,7 @@ internal sealed unsafe class SceneRenderer
             }
         }
 
-        return false;
+        return particles.AnyInMask(mask);
     }
 
     private static Pass Classify(RuntimeMaterial material)
@@ -263,7 +272,7 @@ internal sealed unsafe class SceneRenderer
         DrawCalls++;
     }
 
-    private static Texture2D DefaultTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    internal static Texture2D DefaultTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
     private void DrawShadows()
     {

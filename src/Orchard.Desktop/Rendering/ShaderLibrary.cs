@@ -22,6 +22,7 @@ internal static partial class ShaderLibrary
     /// <summary>The renderer's own programs, not named by materials.</summary>
     public const string GrassInstanced = "grass+instanced";
     public const string Shadow = "shadow";
+    public const string InterfaceShape = "ui-shape";
 
     private static readonly (string Name, string Vertex, string Fragment, string Defines)[] Programs =
     [
@@ -33,6 +34,7 @@ internal static partial class ShaderLibrary
         (Shadow, "mesh.vs", "shadow.fs", ""),
         (Grass, "grass.vs", "grass.fs", ""),
         (GrassInstanced, "grass.vs", "grass.fs", "#define INSTANCED\n"),
+        (InterfaceShape, "ui.vs", "ui-shape.fs", ""),
     ];
 
     // Values raylib itself sends on every draw.

@@ -39,7 +39,6 @@ internal sealed unsafe class ShaderProgram : IDisposable
 {
     private readonly ShaderProperty[] properties;
     private readonly ShaderProperty[] arrays;
-    private readonly ShaderProperty? colorProperty;
     private Material material;
 
     public ShaderProgram(string name, Shader shader, IReadOnlyList<UniformDeclaration> declarations)
@@ -66,10 +65,6 @@ internal sealed unsafe class ShaderProgram : IDisposable
             else
             {
                 single.Add(property);
-                if (d.Name == Orchard.Runtime.Material.ColorProperty)
-                {
-                    colorProperty = property;
-                }
             }
         }
 
@@ -115,12 +110,16 @@ internal sealed unsafe class ShaderProgram : IDisposable
         }
     }
 
-    /// <summary>Overrides the main colour for the next draw (shapes drawn by the renderer itself).</summary>
-    public void SetColor(Vector4 color)
+    /// <summary>Sets one named value directly (the renderer's own shapes, which have no material).</summary>
+    public void SetValue(string name, Vector4 value)
     {
-        if (colorProperty is not null)
+        foreach (var p in properties)
         {
-            Send(colorProperty, color);
+            if (string.Equals(p.Name, name, StringComparison.Ordinal))
+            {
+                Send(p, value);
+                return;
+            }
         }
     }
 
