@@ -52,20 +52,34 @@ public sealed class WindowRunTests : IDisposable
 
         Assert.True(colours.Count > 50, $"{colours.Count} colours");
 
-        // The countdown sits top centre: light digits on a dark pill, neither of which the sky or grass has.
-        int light = 0, dark = 0;
+        // The countdown sits top centre: light digits on a translucent dark pill, which darkens whatever lies
+        // behind it (sky or grass), so its left edge is darker than the strip just outside it.
+        int light = 0;
+        double inside = 0, outside = 0;
         for (var y = 30; y < 70; y++)
         {
             for (var x = 200; x < 340; x++)
             {
                 var p = ((y * picture.Width) + x) * 4;
-                int r = picture.Pixels[p], g = picture.Pixels[p + 1], b = picture.Pixels[p + 2];
-                light += r > 220 && g > 220 && b > 220 ? 1 : 0;
-                dark += (r + g + b) / 3 < 110 ? 1 : 0;
+                light += picture.Pixels[p] > 220 && picture.Pixels[p + 1] > 220 && picture.Pixels[p + 2] > 220 ? 1 : 0;
+            }
+
+            for (var k = 0; k < 10; k++)
+            {
+                inside += Luminance(picture, 192 + k, y);
+                outside += Luminance(picture, 165 + k, y);
             }
         }
 
-        Assert.True(light > 40 && dark > 400, $"timer region: {light} light, {dark} dark pixels");
+        inside /= 400;
+        outside /= 400;
+        Assert.True(light > 40 && inside < outside - 25, $"timer region: {light} light pixels, pill edge {inside:F0} against {outside:F0} outside");
+    }
+
+    private static double Luminance(TextureData picture, int x, int y)
+    {
+        var p = ((y * picture.Width) + x) * 4;
+        return (picture.Pixels[p] + picture.Pixels[p + 1] + picture.Pixels[p + 2]) / 3.0;
     }
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
