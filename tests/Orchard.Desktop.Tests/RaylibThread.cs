@@ -11,11 +11,17 @@ namespace Orchard.Desktop.Tests;
 public sealed class RaylibThread : IDisposable
 {
     private readonly BlockingCollection<Action> work = [];
-    private readonly Thread thread;
+    private readonly Thread? thread;
 
     public RaylibThread()
     {
         Log.AddSink(Captured);
+        if (!WindowFactAttribute.DisplayAvailable)
+        {
+            // Every test of the class is skipped; opening a window here would abort the whole run.
+            return;
+        }
+
         var ready = new TaskCompletionSource();
         thread = new Thread(() =>
         {
@@ -68,7 +74,7 @@ public sealed class RaylibThread : IDisposable
     public void Dispose()
     {
         work.CompleteAdding();
-        thread.Join();
+        thread?.Join();
         work.Dispose();
     }
 }

@@ -8,7 +8,7 @@ namespace Orchard.Desktop.Tests;
 /// <summary>Small scenes drawn off screen in a hidden window; a few pixels are checked, not whole pictures.</summary>
 public sealed class SceneRendererTests(RaylibThread raylib) : IClassFixture<RaylibThread>
 {
-    [Fact]
+    [WindowFact]
     public void Every_shader_compiles_without_warnings()
     {
         var invalid = raylib.Run(() =>
@@ -21,7 +21,7 @@ public sealed class SceneRendererTests(RaylibThread raylib) : IClassFixture<Rayl
         Assert.Equal(0, RaylibLog.ShaderWarnings);
     }
 
-    [Fact]
+    [WindowFact]
     public void Lit_cube_shows_its_colour_and_leaves_the_background_around_it()
     {
         var picture = raylib.Run(() =>
@@ -36,7 +36,7 @@ public sealed class SceneRendererTests(RaylibThread raylib) : IClassFixture<Rayl
         Assert.True(picture.Distance(2, 2, Fixtures.Sky) < 4, $"corner {picture[2, 2]}");
     }
 
-    [Fact]
+    [WindowFact]
     public void Faded_tree_is_mostly_see_through_and_its_value_does_not_leak_to_the_next_tree()
     {
         var picture = raylib.Run(() =>
@@ -58,7 +58,7 @@ public sealed class SceneRendererTests(RaylibThread raylib) : IClassFixture<Rayl
         Assert.True(picture[48, 32].B < 20, $"opaque {picture[48, 32]}");
     }
 
-    [Fact]
+    [WindowFact]
     public void Wall_is_cut_open_round_the_cutout_position_only()
     {
         var picture = raylib.Run(() =>
@@ -78,7 +78,7 @@ public sealed class SceneRendererTests(RaylibThread raylib) : IClassFixture<Rayl
         Assert.True(picture.Distance(32, 6, Fixtures.Sky) > 100, $"wall {picture[32, 6]}");
     }
 
-    [Fact]
+    [WindowFact]
     public void Grass_blade_bends_away_from_a_pusher()
     {
         Picture Draw(int pushers) => raylib.Run(() =>
@@ -97,7 +97,7 @@ public sealed class SceneRendererTests(RaylibThread raylib) : IClassFixture<Rayl
         Assert.True(pushed.Distance(32, 27, Fixtures.Sky) < 4, $"pushed {pushed[32, 27]}");
     }
 
-    [Fact]
+    [WindowFact]
     public void Text_label_draws_its_letters_in_the_ttf_font()
     {
         var (picture, trueType) = raylib.Run(() =>

@@ -8,7 +8,7 @@ public sealed class WindowRunTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("orchard-window-").FullName;
 
-    [Fact]
+    [WindowFact]
     public async Task Autoplay_run_writes_a_portrait_screenshot_with_the_timer_drawn()
     {
         var shot = Path.Combine(folder, "shot.png");
