@@ -11,7 +11,9 @@ public sealed class AppEventsManager : Component
 
     private bool enabledOnce;
 
-    public static AppEventsManager Instance { get; private set; } = null!;
+    private static AppEventsManager? instance;
+
+    public static AppEventsManager Instance => instance!;
 
     /// <summary>The service events go to; the local sink of the world unless set before the component is enabled.</summary>
     public IAppEventsService? Service { get; set; }
@@ -28,13 +30,7 @@ public sealed class AppEventsManager : Component
         service.LogAppEvent(logType, null, new Dictionary<string, object>(1) { [LevelParameter] = level });
     }
 
-    protected override void OnCreate()
-    {
-        if (LongLived.Claim(Instance, this))
-        {
-            Instance = this;
-        }
-    }
+    protected override void OnCreate() => LongLived.Claim(ref instance, this);
 
     protected override void OnActivated()
     {
@@ -55,13 +51,7 @@ public sealed class AppEventsManager : Component
         }
     }
 
-    protected override void OnRemoved()
-    {
-        if (Instance == this)
-        {
-            Instance = null!;
-        }
-    }
+    protected override void OnRemoved() => LongLived.Release(ref instance, this);
 
     private IAppEventsService ResolvedService =>
         Service ??= new LocalAppEventsService(AnalyticsSinks.For(World), World.WallClock, this);

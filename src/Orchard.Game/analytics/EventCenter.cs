@@ -13,7 +13,9 @@ public sealed class EventCenter : Component
     public const string LevelCompletedEvent = "LevelCompleted:";
     public const string LevelFailedEvent = "LevelFailed:";
 
-    public static EventCenter Instance { get; private set; } = null!;
+    private static EventCenter? instance;
+
+    public static EventCenter Instance => instance!;
 
     public void OnSceneUnloaded(SceneName sceneName) => Log("OnSceneUnloaded - " + Extensions.AddSpaces(sceneName.ToString()));
 
@@ -51,21 +53,9 @@ public sealed class EventCenter : Component
         game.ReloadLevel();
     }
 
-    protected override void OnCreate()
-    {
-        if (LongLived.Claim(Instance, this))
-        {
-            Instance = this;
-        }
-    }
+    protected override void OnCreate() => LongLived.Claim(ref instance, this);
 
-    protected override void OnRemoved()
-    {
-        if (Instance == this)
-        {
-            Instance = null!;
-        }
-    }
+    protected override void OnRemoved() => LongLived.Release(ref instance, this);
 
     private void Log(string str) => World.Log.Info("[EventCenter] " + str);
 }

@@ -9,52 +9,32 @@ public sealed class LocalProgressionService(IAnalyticsSink sink, TimeProvider cl
 
     public void Initialize() => IsInitialized = true;
 
-    public void ProgressionEvent(ProgressionStatus status, string progression)
-    {
-        if (!Ready(progression))
+    public void ProgressionEvent(ProgressionStatus status, string progression) =>
+        Write("progression", progression, status switch
         {
-            return;
-        }
-
-        sink.Write(new AnalyticsRecord
-        {
-            Time = AnalyticsSinks.Timestamp(clock),
-            Service = AnalyticsRecord.ProgressionService,
-            Type = "progression",
-            Status = status switch
-            {
-                ProgressionStatus.Start => "start",
-                ProgressionStatus.Complete => "complete",
-                _ => "fail",
-            },
-            Name = progression,
+            ProgressionStatus.Start => "start",
+            ProgressionStatus.Complete => "complete",
+            _ => "fail",
         });
-    }
 
-    public void DesignEvent(string eventName)
+    public void DesignEvent(string eventName) => Write("design", eventName, null);
+
+    private void Write(string type, string name, string? status)
     {
-        if (!Ready(eventName))
-        {
-            return;
-        }
-
-        sink.Write(new AnalyticsRecord
-        {
-            Time = AnalyticsSinks.Timestamp(clock),
-            Service = AnalyticsRecord.ProgressionService,
-            Type = "design",
-            Name = eventName,
-        });
-    }
-
-    // An uninitialised service refuses events, as the hosted one does; say so rather than lose them unseen.
-    private bool Ready(string eventName)
-    {
+        // An uninitialised service refuses events, as the hosted one does; say so rather than lose them unseen.
         if (!IsInitialized)
         {
-            log.Warning("Progression service not initialised; dropped event " + eventName);
+            log.Warning("Progression service not initialised; dropped event " + name);
+            return;
         }
 
-        return IsInitialized;
+        sink.Write(new AnalyticsRecord
+        {
+            Time = AnalyticsSinks.Timestamp(clock),
+            Service = AnalyticsRecord.ProgressionService,
+            Type = type,
+            Status = status,
+            Name = name,
+        });
     }
 }

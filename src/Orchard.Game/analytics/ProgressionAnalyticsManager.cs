@@ -8,7 +8,9 @@ public sealed class ProgressionAnalyticsManager : Component
 {
     private bool enabledOnce;
 
-    public static ProgressionAnalyticsManager Instance { get; private set; } = null!;
+    private static ProgressionAnalyticsManager? instance;
+
+    public static ProgressionAnalyticsManager Instance => instance!;
 
     /// <summary>The service events go to; the local sink of the world unless set before the component is enabled.</summary>
     public IProgressionService? Service { get; set; }
@@ -29,13 +31,7 @@ public sealed class ProgressionAnalyticsManager : Component
         return level <= 9 ? "00" + text : level <= 99 ? "0" + text : text;
     }
 
-    protected override void OnCreate()
-    {
-        if (LongLived.Claim(Instance, this))
-        {
-            Instance = this;
-        }
-    }
+    protected override void OnCreate() => LongLived.Claim(ref instance, this);
 
     protected override void OnActivated()
     {
@@ -49,13 +45,7 @@ public sealed class ProgressionAnalyticsManager : Component
         ResolvedService.Initialize();
     }
 
-    protected override void OnRemoved()
-    {
-        if (Instance == this)
-        {
-            Instance = null!;
-        }
-    }
+    protected override void OnRemoved() => LongLived.Release(ref instance, this);
 
     private IProgressionService ResolvedService =>
         Service ??= new LocalProgressionService(AnalyticsSinks.For(World), World.WallClock, World.Log);

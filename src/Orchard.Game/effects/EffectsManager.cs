@@ -16,7 +16,9 @@ public sealed class EffectsManager : Component
 
     public Camera? effectsCamera;
 
-    public static EffectsManager? Instance { get; private set; }
+    private static EffectsManager? instance;
+
+    public static EffectsManager? Instance => instance;
 
     /// <summary>
     /// A fresh copy of <paramref name="effectTrigger"/>'s template 3 units in front of the effects camera, on the effects
@@ -50,13 +52,14 @@ public sealed class EffectsManager : Component
 
     protected override void OnCreate()
     {
-        if (!LongLived.Claim(Instance, this))
+        if (!LongLived.Claim(ref instance, this))
         {
             return;
         }
 
-        Instance = this;
         effectsCamera = (World.FindWithTag(Tags.EFFECTS_CAMERA)
             ?? throw new InvalidOperationException($"No object tagged \"{Tags.EFFECTS_CAMERA}\".")).Get<Camera>();
     }
+
+    protected override void OnRemoved() => LongLived.Release(ref instance, this);
 }

@@ -7,7 +7,9 @@ public sealed class SoundManager : Component
 {
     public Sounds sounds = [];
 
-    public static SoundManager? Instance { get; private set; }
+    private static SoundManager? instance;
+
+    public static SoundManager? Instance => instance;
 
     /// <summary>
     /// Plays <paramref name="soundTrigger"/>'s source. With <paramref name="onlyIfThisSoundNotPlaying"/> it is skipped while
@@ -51,13 +53,7 @@ public sealed class SoundManager : Component
         }
     }
 
-    protected override void OnCreate()
-    {
-        if (!LongLived.Claim(Instance, this))
-        {
-            return;
-        }
+    protected override void OnCreate() => LongLived.Claim(ref instance, this);
 
-        Instance = this;
-    }
+    protected override void OnRemoved() => LongLived.Release(ref instance, this);
 }

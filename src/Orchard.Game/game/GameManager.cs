@@ -31,7 +31,9 @@ public sealed class GameManager : Component, IGameManager
     internal bool _vibrationOn;
     internal int _accumulatedCoin;
 
-    public static GameManager Instance { get; private set; } = null!;
+    private static GameManager? instance;
+
+    public static GameManager Instance => instance!;
 
     public int Score
     {
@@ -229,6 +231,7 @@ public sealed class GameManager : Component, IGameManager
         var data = SaveSystem.LoadGameState(World);
         if (data is null)
         {
+            World.Log.Warning("No progress restored from the save file; starting from level 0.");
             return;
         }
 
@@ -262,12 +265,11 @@ public sealed class GameManager : Component, IGameManager
 
     protected override void OnCreate()
     {
-        if (!LongLived.Claim(Instance, this))
+        if (!LongLived.Claim(ref instance, this))
         {
             return;
         }
 
-        Instance = this;
         currentScene = SceneName._preload;
         currentSceneId = -1;
         currentGameState = GameState.None;
@@ -309,13 +311,7 @@ public sealed class GameManager : Component, IGameManager
 
     protected override void OnQuit() => SaveBinaryData();
 
-    protected override void OnRemoved()
-    {
-        if (Instance == this)
-        {
-            Instance = null!;
-        }
-    }
+    protected override void OnRemoved() => LongLived.Release(ref instance, this);
 
     private IEnumerator<Wait> LoadMySceneAsync(SceneName sceneName, int tempID)
     {

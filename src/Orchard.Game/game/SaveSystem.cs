@@ -32,6 +32,9 @@ public static class SaveSystem
     private const byte BinaryTypeString = 1;
     private const byte PrimitiveInt32 = 8;
 
+    /// <summary>The reason <see cref="Decode"/> gives for a sound stream that simply holds something else.</summary>
+    public const string NotPlayerDataProblem = "the stored object is not a PlayerData record";
+
     /// <summary>The save path of <paramref name="world"/>, or null when the world keeps no files.</summary>
     public static string? SavePath(World world) =>
         world.DataPath is null ? null : world.DataPath + "/" + FileName;
@@ -90,7 +93,8 @@ public static class SaveSystem
         }
 
         var data = Decode(bytes, out var problem);
-        if (data is null)
+        // Another kind of record is quietly no record; only content that cannot be read is worth a line.
+        if (data is null && problem != NotPlayerDataProblem)
         {
             world.Log.Warning($"Save file {path} holds no saved progress: {problem}");
         }
@@ -190,7 +194,7 @@ public static class SaveSystem
             using var stream = new MemoryStream(bytes, writable: false);
             return NrbfDecoder.Decode(stream) is ClassRecord { TypeName.FullName: RecordName } record
                 ? ReadMembers(record, out problem)
-                : Fail("the stored object is not a PlayerData record", out problem);
+                : Fail(NotPlayerDataProblem, out problem);
         }
         catch (Exception e) when (IsDecoderFailure(e))
         {

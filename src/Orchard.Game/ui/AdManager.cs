@@ -19,7 +19,9 @@ public sealed class AdManager : Component, IAdManager
     private string APP_KEY = string.Empty;
     private float interstitialTimer;
 
-    public static AdManager Instance { get; private set; } = null!;
+    private static AdManager? instance;
+
+    public static AdManager Instance => instance!;
 
     /// <summary>Always true in debug mode; without a service there is no honest answer otherwise.</summary>
     public bool RewardedAvailable => isDebug ? true : throw new NotImplementedException("No rewarded-video service.");
@@ -72,21 +74,11 @@ public sealed class AdManager : Component, IAdManager
 
     protected override void OnCreate()
     {
-        if (LongLived.Claim(Instance, this))
-        {
-            Instance = this;
-        }
-
+        LongLived.Claim(ref instance, this);
         APP_KEY = AndroidAppKey;
     }
 
-    protected override void OnRemoved()
-    {
-        if (Instance == this)
-        {
-            Instance = null!;
-        }
-    }
+    protected override void OnRemoved() => LongLived.Release(ref instance, this);
 
     protected override void OnFrame() => interstitialTimer += World.Clock.RealDelta;
 }

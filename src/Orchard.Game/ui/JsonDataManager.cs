@@ -14,7 +14,9 @@ public sealed class JsonDataManager : Component
 
     private ItemList currentItems = new();
 
-    public static JsonDataManager Instance { get; private set; } = null!;
+    private static JsonDataManager? instance;
+
+    public static JsonDataManager Instance => instance!;
 
     /// <summary>The items in force, in the map's order.</summary>
     internal IReadOnlyList<Item> CurrentItems => currentItems.itemList;
@@ -112,22 +114,13 @@ public sealed class JsonDataManager : Component
 
     protected override void OnCreate()
     {
-        if (!LongLived.Claim(Instance, this))
+        if (LongLived.Claim(ref instance, this))
         {
-            return;
-        }
-
-        Instance = this;
-        LoadItems();
-    }
-
-    protected override void OnRemoved()
-    {
-        if (Instance == this)
-        {
-            Instance = null!;
+            LoadItems();
         }
     }
+
+    protected override void OnRemoved() => LongLived.Release(ref instance, this);
 
     private Item? Find(string id)
     {

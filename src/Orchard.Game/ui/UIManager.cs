@@ -29,23 +29,13 @@ public sealed class UIManager : Component
     // Pending delayed openings, kept in the order they fall due (ties in the order they were asked for).
     private readonly List<DelayedAction> delayed = [];
 
-    public static UIManager Instance { get; private set; } = null!;
+    private static UIManager? instance;
 
-    protected override void OnCreate()
-    {
-        if (LongLived.Claim(Instance, this))
-        {
-            Instance = this;
-        }
-    }
+    public static UIManager Instance => instance!;
 
-    protected override void OnRemoved()
-    {
-        if (Instance == this)
-        {
-            Instance = null!;
-        }
-    }
+    protected override void OnCreate() => LongLived.Claim(ref instance, this);
+
+    protected override void OnRemoved() => LongLived.Release(ref instance, this);
 
     protected override void OnFrame()
     {

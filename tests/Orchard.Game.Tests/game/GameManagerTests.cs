@@ -232,4 +232,19 @@ public sealed class GameManagerTests
         Assert.Contains(game.LogSink.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Save file ", StringComparison.Ordinal));
         Assert.Equal([0, 1, 0, 0, 0, 9], File.ReadAllBytes(game.SavePath));
     }
+
+    [Fact]
+    public void A_save_holding_another_record_starts_at_zero_and_the_manager_says_so()
+    {
+        using var game = new GameFixture();
+        var other = SaveSystem.Encode(new PlayerData(5, "1.0", 7, 9));
+        var at = other.AsSpan().IndexOf("PlayerData"u8);
+        other[at + 9] = (byte)'b';
+        File.WriteAllBytes(game.SavePath, other);
+
+        var manager = game.StartGame();
+
+        Assert.Equal((0, 0, 0), (manager.Level, manager.Score, manager.Coins));
+        Assert.Contains(game.LogSink.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("No progress restored", StringComparison.Ordinal));
+    }
 }

@@ -128,6 +128,16 @@ public sealed class SaveFileTests
     }
 
     [Fact]
+    public void A_sound_file_holding_another_record_reads_as_no_record_without_a_line()
+    {
+        using var game = new GameFixture();
+        File.WriteAllBytes(game.SavePath, Rename(SaveSystem.Encode(new PlayerData(1, "1.0", 2, 3)), "PlayerData", "PlayerDatb"));
+
+        Assert.Null(SaveSystem.LoadGameState(game.World));
+        Assert.Empty(game.Lines);
+    }
+
+    [Fact]
     public void Delete_removes_the_file_and_is_silent_without_one()
     {
         using var game = new GameFixture();
