@@ -82,4 +82,47 @@ public sealed class ButtonSwipeTriggerTests
         Assert.True(f.Clicks.SequenceEqual([clicked]), $"{why}: clicked {string.Join(",", f.Clicks)}");
         Assert.Equal(["CardGame Object Click in Progress", line], f.Log.Messages);
     }
+
+    [Fact]
+    public void Swipes_still_count_on_one_element_while_the_panel_of_another_is_hidden()
+    {
+        var world = new World();
+        var input = new ScriptedInput();
+        world.Input.Source = input;
+        var clicks = new List<string>();
+        var canvas = new Entity("Canvas");
+        canvas.Add(new Canvas());
+        Entity Panel(string name)
+        {
+            var panel = canvas.AddChild(new Entity(name));
+            var element = panel.AddChild(new Entity(name + " card"));
+            element.Add(new Button { AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Offset = new(540, 500), Size = new(1000, 400) })
+                .OnClick.AddListener(() => clicks.Add(name + " card"));
+            var next = panel.AddChild(new Entity(name + " next")).Add(new Button());
+            next.OnClick.AddListener(() => clicks.Add(name + " next"));
+            element.Add(new ButtonSwipeTrigger { leftSwipeEvent = next, rightSwipeEvent = next });
+            return panel;
+        }
+
+        var first = Panel("first");
+        Panel("second").SetActive(false);
+        world.Spawn(canvas);
+        world.Step(Frame);
+        first.SetActive(false);
+        canvas.FindDescendant("second")!.SetActive(true);
+        world.Step(Frame);
+
+        input.Press(new(300, 500));
+        world.Step(Frame);
+        for (var i = 0; i < 8; i++)
+        {
+            input.PointerPosition += new Vector2(40, 0);
+            world.Step(Frame);
+        }
+
+        input.Release();
+        world.Step(Frame);
+
+        Assert.Equal(["second next"], clicks);
+    }
 }

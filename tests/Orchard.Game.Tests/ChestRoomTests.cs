@@ -7,7 +7,7 @@ public sealed class ChestRoomTests
 {
     private sealed class Fixture
     {
-        public Fixture(int seed = 7)
+        public Fixture(int seed = 7, int chestCount = 9)
         {
             World = new World(new WorldOptions { Seed = seed });
             World.Log.AddSink(Log);
@@ -25,8 +25,8 @@ public sealed class ChestRoomTests
             Room.grayKey = new Picture("gray");
             Room.yellowKey = new Picture("yellow");
             Room.coin = new Picture("coin");
-            Room.chests = new ChestRoomManager.Chest[9];
-            for (var i = 0; i < 9; i++)
+            Room.chests = new ChestRoomManager.Chest[chestCount];
+            for (var i = 0; i < chestCount; i++)
             {
                 Room.chests[i] = new ChestRoomManager.Chest
                 {
@@ -157,5 +157,17 @@ public sealed class ChestRoomTests
         Assert.Equal("yyy", f.Keys);
         Assert.False(f.TopPrizeFound);
         Assert.Equal("500", f.Room.chests[f.TopChest - 1].rewardText.Text);
+    }
+
+    [Theory]
+    [InlineData(8)]
+    [InlineData(10)]
+    public void A_room_without_exactly_nine_chests_is_refused_and_stays_closed(int chestCount)
+    {
+        var f = new Fixture(chestCount: chestCount);
+
+        Assert.Equal(LogLevel.Error, f.Log.Entries.Single().Level);
+        Assert.False(f.Room.panel.ActiveSelf);
+        Assert.All(f.Room.chests, c => Assert.Equal(string.Empty, c.rewardText.Text));
     }
 }

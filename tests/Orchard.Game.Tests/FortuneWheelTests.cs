@@ -133,6 +133,55 @@ public sealed class FortuneWheelTests
         Assert.Single(f.Log.Messages, m => m.StartsWith("angel: ", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(0, "angel: 0", "0-45")]
+    [InlineData(45, "angel: -45", "0-45")]
+    [InlineData(46, "angel: -46", "45-90")]
+    [InlineData(359, "angel: -359", "315-360")]
+    public void A_draw_names_its_rest_angle_and_sector_once(int draw, string angleLine, string label)
+    {
+        var f = new Fixture(SeedDrawing(draw));
+        f.Wheel.TurnWheel();
+        for (var i = 0; i < 41; i++)
+        {
+            f.Frame();
+        }
+
+        Assert.Equal([angleLine, label], f.Log.Messages);
+    }
+
+    [Fact]
+    public void Turning_again_mid_spin_jumps_back_to_the_rest_angle_and_spins_from_there()
+    {
+        var f = new Fixture(seed: 5);
+        f.Wheel.TurnWheel();
+        for (var i = 0; i < 41; i++)
+        {
+            f.Frame();
+        }
+
+        var rest = f.NamedRest();
+        f.Wheel.TurnWheel();
+        for (var i = 0; i < 20; i++)
+        {
+            f.Frame();
+        }
+
+        Assert.NotEqual(Normalise(rest), Normalise(f.DiscAngle), 1);
+        f.Wheel.TurnWheel();
+        f.Frame(0.001);
+        Assert.Equal(Normalise(rest), Normalise(f.DiscAngle), 1);
+        for (var i = 0; i < 41; i++)
+        {
+            f.Frame();
+        }
+
+        Assert.Equal(2, f.Log.Messages.Count(m => m.StartsWith("angel: ", StringComparison.Ordinal)));
+    }
+
+    /// <summary>A seed whose first draw from 0 to 359 is <paramref name="draw"/>.</summary>
+    private static int SeedDrawing(int draw) => Enumerable.Range(0, 100_000).First(seed => new SharedRandom(seed).Range(0, 360) == draw);
+
     private static float Normalise(float degrees)
     {
         var d = degrees % 360f;

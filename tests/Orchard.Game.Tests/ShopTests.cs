@@ -15,13 +15,16 @@ public sealed class ShopTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     /// <summary>A fresh start of the shop with the scene's items (id, price), as if the game were launched again.</summary>
-    private (JsonDataManager Store, CapturingLogSink Log, Dictionary<string, UIItem> Views) Start(params (string Id, int Cost)[] items)
+    private (JsonDataManager Store, CapturingLogSink Log, Dictionary<string, UIItem> Views) Start(params (string Id, int Cost)[] items) =>
+        Start("/ShopItems.json", items);
+
+    private (JsonDataManager Store, CapturingLogSink Log, Dictionary<string, UIItem> Views) Start(string itemsPath, params (string Id, int Cost)[] items)
     {
         var world = new World(new WorldOptions { DataPath = folder });
         var log = new CapturingLogSink();
         world.Log.AddSink(log);
         var root = new Entity("Shop");
-        var store = root.Add(new JsonDataManager());
+        var store = root.Add(new JsonDataManager { itemsPath = itemsPath });
         var views = new Dictionary<string, UIItem>();
         foreach (var (id, cost) in items)
         {
@@ -95,6 +98,8 @@ public sealed class ShopTests : IDisposable
     [InlineData("")]
     [InlineData("{\"itemList\":[{\"id\":\"hat\",\"cost\":\"lots\"}]}")]
     [InlineData("not json")]
+    [InlineData("null")]
+    [InlineData("{\"itemList\":null}")]
     public void A_damaged_file_is_logged_and_left_alone_with_the_scene_values_in_force(string damaged)
     {
         File.WriteAllText(FilePath, damaged);
@@ -117,5 +122,38 @@ public sealed class ShopTests : IDisposable
         Assert.Equal("Wrong ID provided when purchasing item: HAT", log.Entries[^1].Message);
         Assert.False(File.Exists(FilePath));
         Assert.Equal(Rgba.White, views["hat"].image.Color);
+    }
+
+    [Fact]
+    public void A_file_name_that_leads_out_of_the_data_folder_is_refused_and_nothing_is_written_there()
+    {
+        var outside = Path.Combine(Path.GetDirectoryName(folder)!, Path.GetFileName(folder) + "-escaped.json");
+        File.WriteAllText(outside, """{"itemList":[{"id":"hat","cost":1,"purchased":true,"equipped":true}]}""");
+        try
+        {
+            var (store, log, views) = Start("/../" + Path.GetFileName(outside), ("hat", 100));
+            store.UnlockItem("hat");
+
+            Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Shop items file name leads out of the data folder", StringComparison.Ordinal));
+            Assert.Equal("100", views["hat"].costText.Text);
+            Assert.Equal("""{"itemList":[{"id":"hat","cost":1,"purchased":true,"equipped":true}]}""", File.ReadAllText(outside));
+            Assert.Empty(Directory.GetFiles(folder));
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
+    }
+
+    [Fact]
+    public void A_failed_write_reaches_the_caller_and_the_new_state_stays_in_memory()
+    {
+        var (store, _, views) = Start(("hat", 100));
+        Directory.CreateDirectory(FilePath);
+
+        Assert.ThrowsAny<IOException>(() => store.UnlockItem("hat"));
+
+        Assert.True(store.CurrentItems[0] is { purchased: true, equipped: true });
+        Assert.Equal(Blue, views["hat"].image.Color);
     }
 }

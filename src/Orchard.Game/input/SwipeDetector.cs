@@ -28,11 +28,14 @@ public sealed class SwipeDetector : Component
 
     public static SwipeDetector? Instance { get; private set; }
 
+    // The detector answers even while its own entity is hidden: it lives on whichever element asked for it first,
+    // and other elements keep asking while that one's panel is closed.
+
     /// <summary>Whether the current stroke is a rightward swipe in this frame.</summary>
-    public static bool IsSwipingRight() => Instance is { IsActive: true } d && d.Recognise(1f);
+    public static bool IsSwipingRight() => Instance is { IsDestroyed: false } d && d.Recognise(1f);
 
     /// <summary>Whether the current stroke is a leftward swipe in this frame.</summary>
-    public static bool IsSwipingLeft() => Instance is { IsActive: true } d && d.Recognise(-1f);
+    public static bool IsSwipingLeft() => Instance is { IsDestroyed: false } d && d.Recognise(-1f);
 
     protected override void OnCreate() => Instance = this;
 
@@ -88,9 +91,11 @@ public sealed class SwipeDetector : Component
             return;
         }
 
+        // Samples missed while nobody asked break the stroke's path: start it afresh.
+        var missedFrames = sampledFrame != clock.FrameCount - 1;
         sampledFrame = clock.FrameCount;
         var input = World.Input;
-        if (input.PointerPressed)
+        if (input.PointerPressed || missedFrames)
         {
             count = 0;
         }

@@ -49,7 +49,14 @@ public sealed class JsonDataManager : Component
             return;
         }
 
-        foreach (var old in saved?.itemList ?? [])
+        // "null" or a null list parses but holds no items; rewriting it would pass a damaged file off as a good one.
+        if (saved?.itemList is not { } savedItems)
+        {
+            World.Log.Error($"Could not read the shop items in {path}: the file holds no item list");
+            return;
+        }
+
+        foreach (var old in savedItems)
         {
             // A null entry or identifier can only come from a hand-edited file; it matches nothing.
             var match = old?.id is null ? null : Find(old.id);

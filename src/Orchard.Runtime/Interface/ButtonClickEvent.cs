@@ -6,8 +6,6 @@ public sealed class ButtonClickEvent
     // Replaced, never changed in place: a listener that adds or removes listeners does not disturb the running call.
     private Action[] listeners = [];
 
-    public int ListenerCount => listeners.Length;
-
     public void AddListener(Action listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
@@ -31,8 +29,6 @@ public sealed class ButtonClickEvent
         Array.Copy(listeners, index + 1, shrunk, index, listeners.Length - index - 1);
         listeners = shrunk;
     }
-
-    public void RemoveAllListeners() => listeners = [];
 
     public void Invoke()
     {

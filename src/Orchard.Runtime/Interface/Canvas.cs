@@ -60,12 +60,6 @@ public sealed class Canvas : Component
         return new RectF(origin.X + (reference.X * scale), origin.Y + (reference.Y * scale), reference.Width * scale, reference.Height * scale);
     }
 
-    public static Vector2 ToReference(Vector2 screenPoint, ScreenInfo screen)
-    {
-        var scale = ScaleFor(screen);
-        return scale <= 0f ? Vector2.Zero : (screenPoint - OriginFor(screen)) / scale;
-    }
-
     protected internal override void OnActivated() => World.Interface.Register(this);
 
     protected internal override void OnDeactivated() => World.Interface.Unregister(this);

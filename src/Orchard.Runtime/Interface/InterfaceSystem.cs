@@ -23,21 +23,8 @@ public sealed class InterfaceSystem
         this.world = world;
     }
 
-    /// <summary>The active canvases, lowest first.</summary>
-    public IReadOnlyList<Canvas> Canvases
-    {
-        get
-        {
-            SortCanvases();
-            return canvases;
-        }
-    }
-
     /// <summary>The topmost pointer-blocking widget under the pointer, as of this frame's dispatch.</summary>
     public Widget? Hovered { get; private set; }
-
-    /// <summary>The press in progress, or null while the pointer is up or went down over nothing.</summary>
-    public PointerEvent? CurrentPress => press;
 
     internal World World => world;
 

@@ -7,16 +7,12 @@ public sealed class PointerEvent
 {
     internal PointerEvent(Vector2 position, Widget? target)
     {
-        PressPosition = position;
         Position = position;
         Target = target;
     }
 
     /// <summary>Where the pointer is now, in screen pixels.</summary>
     public Vector2 Position { get; internal set; }
-
-    /// <summary>Where the press began.</summary>
-    public Vector2 PressPosition { get; }
 
     /// <summary>Whether releasing over the pressed widget still clicks it; handlers may clear or set it.</summary>
     public bool EligibleForClick { get; set; } = true;

@@ -13,8 +13,6 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
 
     public Vector2 Center => new(X + (Width * 0.5f), Y + (Height * 0.5f));
 
-    public static RectF FromMinMax(Vector2 min, Vector2 max) => new(min.X, min.Y, max.X - min.X, max.Y - min.Y);
-
     /// <summary>Lower and left edges inside, upper and right edges outside, so neighbours never both claim a point.</summary>
     public bool Contains(Vector2 point) => point.X >= X && point.X < X + Width && point.Y >= Y && point.Y < Y + Height;
 }
