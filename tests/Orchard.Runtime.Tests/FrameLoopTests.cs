@@ -61,3 +61,32 @@ public sealed class FrameLoopTests
             recorder.Calls);
     }
 }
+
+public sealed class SpawnTests
+{
+    private sealed class KeepsItself : Component
+    {
+        protected internal override void OnCreate() => Entity.KeepAcrossLoads();
+    }
+
+    private sealed class Marker : Component
+    {
+        public bool Created { get; private set; }
+
+        protected internal override void OnCreate() => Created = true;
+    }
+
+    [Fact]
+    public void A_child_that_moves_itself_out_during_creation_does_not_hide_its_next_sibling()
+    {
+        var world = new World();
+        var root = new Entity("root");
+        root.AddChild(new Entity("kept")).Add<KeepsItself>();
+        var sibling = root.AddChild(new Entity("sibling")).Add<Marker>();
+
+        world.Spawn(root);
+
+        Assert.True(sibling.Created);
+        Assert.Contains(world.Roots, e => e.Name == "kept");
+    }
+}

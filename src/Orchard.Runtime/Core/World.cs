@@ -454,15 +454,25 @@ public sealed class World
 
     private void Activate(Entity entity)
     {
-        // Copy: a creation callback may add components.
+        // By index: a creation callback may add components, which then start here too.
         for (var i = 0; i < entity.Components.Count; i++)
         {
             RefreshActivation(entity.Components[i]);
         }
 
-        for (var i = 0; i < entity.Children.Count; i++)
+        if (entity.Children.Count == 0)
         {
-            Activate(entity.Children[i]);
+            return;
+        }
+
+        // A snapshot: a child's creation callback may move it elsewhere (kept across loads) or add children.
+        var children = entity.Children.ToArray();
+        foreach (var child in children)
+        {
+            if (child.IsLive)
+            {
+                Activate(child);
+            }
         }
     }
 
