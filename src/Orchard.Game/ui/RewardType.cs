@@ -1,0 +1,8 @@
+namespace Orchard.Game;
+
+public enum RewardType
+{
+    Default = 0,
+    Coins = 1,
+    Unique = 2,
+}
