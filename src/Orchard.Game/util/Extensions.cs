@@ -9,6 +9,45 @@ public static class Extensions
 {
     private static readonly Random rng = new();
 
+    [ThreadStatic]
+    private static List<Widget>? hits;
+
+    /// <summary>
+    /// Whether the mouse pointer is over a pointer-blocking widget, or else the first touch, in the frame it
+    /// began, is over one.
+    /// </summary>
+    public static bool IsPointerOverUI_OverlayCanvas()
+    {
+        if (World.Current is not { } world)
+        {
+            return false;
+        }
+
+        if (world.Interface.IsPointerOverElement())
+        {
+            return true;
+        }
+
+        var input = world.Input;
+        return input.TouchCount > 0 && input.GetTouch(0) is { Phase: TouchPhase.Began } touch
+            && world.Interface.IsPointerOverElement(touch.FingerId);
+    }
+
+    /// <summary>Whether any pointer-blocking widget of any canvas lies under the mouse pointer.</summary>
+    public static bool IsPointerOverUI_AnyCanvas()
+    {
+        if (World.Current is not { } world)
+        {
+            return false;
+        }
+
+        // One list per thread, reused: callers ask this every frame.
+        hits ??= [];
+        var count = world.Interface.RaycastAll(world.Input.PointerPosition, hits);
+        hits.Clear();
+        return count > 0;
+    }
+
     /// <summary>Shuffles <paramref name="list"/> in place (Fisher–Yates from the end).</summary>
     public static void Shuffle<T>(this IList<T> list) => Shuffle(list, rng);
 

@@ -15,6 +15,7 @@ public sealed class RoutineScheduler
     private readonly Stack<int> free = new();
     private readonly List<int> order = new(64);
     private int nextUnused;
+    private int running;
 
     internal RoutineScheduler(FrameClock clock, Log log)
     {
@@ -23,7 +24,7 @@ public sealed class RoutineScheduler
     }
 
     /// <summary>Number of routines running.</summary>
-    public int Count => order.Count;
+    public int Count => running;
 
     public bool IsRunning(RoutineHandle handle) =>
         handle.Version != 0 && handle.Slot < nextUnused && slots[handle.Slot].Version == handle.Version && slots[handle.Slot].Body is not null;
@@ -50,6 +51,7 @@ public sealed class RoutineScheduler
 
         var handle = new RoutineHandle(index, slot.Version);
         owner.routineCount++;
+        running++;
         order.Add(index);
         Advance(index);
         return handle;
@@ -174,6 +176,7 @@ public sealed class RoutineScheduler
         slot.Body = null;
         slot.Owner = null;
         slot.Condition = null;
+        running--;
         if (owner is not null)
         {
             owner.routineCount--;
