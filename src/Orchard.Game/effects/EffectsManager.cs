@@ -50,14 +50,12 @@ public sealed class EffectsManager : Component
 
     protected override void OnCreate()
     {
-        if (Instance is { IsDestroyed: false } existing && existing.World == World)
+        if (!LongLived.Claim(Instance, this))
         {
-            Entity.Destroy();
             return;
         }
 
         Instance = this;
-        Entity.KeepAcrossLoads();
         effectsCamera = (World.FindWithTag(Tags.EFFECTS_CAMERA)
             ?? throw new InvalidOperationException($"No object tagged \"{Tags.EFFECTS_CAMERA}\".")).Get<Camera>();
     }

@@ -53,13 +53,11 @@ public sealed class SoundManager : Component
 
     protected override void OnCreate()
     {
-        if (Instance is { IsDestroyed: false } existing && existing.World == World)
+        if (!LongLived.Claim(Instance, this))
         {
-            Entity.Destroy();
             return;
         }
 
         Instance = this;
-        Entity.KeepAcrossLoads();
     }
 }
