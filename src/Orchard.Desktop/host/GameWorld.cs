@@ -11,6 +11,11 @@ public static class GameWorld
         var world = new World(new WorldOptions { DataPath = options.DataDir, Seed = options.Seed, Log = log });
         GameContent.Define(world);
         world.Scenes.LoadNow(nameof(SceneName._preload));
+        if (options.Autoplay)
+        {
+            world.Input.Source = new Autoplayer();
+        }
+
         return world;
     }
 }

@@ -29,5 +29,6 @@ public static class GameContent
 
     private static void DefineGameScene(SceneContent content)
     {
+        GameWorldScene.Build(content);
     }
 }

@@ -155,6 +155,23 @@ public sealed class UIManager : Component
         ShowSetting(soundImage, game.SoundOn);
     }
 
+    /// <summary>Play begins: controls on, the in-game panel alone, the countdown running, the prompt "Find".</summary>
+    public void StartGamePlay()
+    {
+        PlayerController.Instance.controlsEnabled = true;
+        OpenPanel(PanelNames.InGame, true);
+        LevelManager.Instance.canTimeDecrease = true;
+        findOrReturn.Text = "Find";
+    }
+
+    /// <summary>Shows an objective: the kind's icon, the progress text and the prompt "Find".</summary>
+    public void setObjective(FruitName fruitName, string str)
+    {
+        currentObjectiveImage.Picture = LevelCreator.Instance.fruitNameToFruit[fruitName].icon;
+        objectiveCount.Text = str;
+        findOrReturn.Text = "Find";
+    }
+
     private void ShowSetting(ImageView image, bool on) => image.Picture = on ? onSprite : offSprite;
 
     private void CloseAllPanels()

@@ -1,0 +1,278 @@
+using System.Numerics;
+using Orchard.Runtime;
+
+namespace Orchard.Game;
+
+/// <summary>
+/// A built-in player that plays through the pointer alone. Each frame it looks at what a person would see
+/// (the open panel and its buttons, the asked fruit's icon and the prompt, where the character, the fruit and
+/// the basket are on screen) and decides what the pointer does: a tap to begin, a press and drag on the
+/// floating joystick towards the asked fruit and then the basket, hands off while a pick-up plays, and a tap
+/// on the win or fail panel's button.
+/// </summary>
+public sealed class Autoplayer : IInputSource
+{
+    // Frames to keep still after a tap on a panel button, while its scene reload comes in.
+    private const int SettleFrames = 30;
+
+    // A fruit this far from where it lay is flying: a pick-up or its return is playing.
+    private const float FlyingDistance = 0.05f;
+
+    // Drag this far beyond the joystick's range, so the stick is fully deflected.
+    private const float DragOvershoot = 1.5f;
+
+    // Closer than this (in world units) the character is where it is going.
+    private const float ArrivedDistance = 0.05f;
+
+    // Steering without moving for this long means the press was lost: lift and press again.
+    private const float StuckSeconds = 1.5f;
+
+    private readonly List<Widget> hits = [];
+    private readonly List<Button> buttons = [];
+    private readonly List<Fruit> fruits = [];
+
+    private bool held;
+    private Vector2 position;
+    private int settle;
+    private Vector3 lastCharacterPosition;
+    private double stillSince;
+
+    public void Read(InputFrame frame, World world)
+    {
+        Decide(world);
+        frame.PointerHeld = held;
+        frame.PointerPosition = position;
+    }
+
+    private void Decide(World world)
+    {
+        if (settle > 0)
+        {
+            settle--;
+            held = false;
+            return;
+        }
+
+        var panels = UIManager.Instance;
+        var player = PlayerController.Instance;
+        if (panels is null || player is null || !player.Entity.IsLive || player.IsDestroyed)
+        {
+            held = false;
+            return;
+        }
+
+        if (IsOpen(panels, PanelNames.WinPanel) || IsOpen(panels, PanelNames.FailPanel))
+        {
+            var panel = IsOpen(panels, PanelNames.WinPanel) ? PanelNames.WinPanel : PanelNames.FailPanel;
+            TapButtonOf(panels.UIPanelsDictionary[panel].UIPanel);
+            return;
+        }
+
+        if (IsOpen(panels, PanelNames.MainMenu))
+        {
+            TapEmptySpot(world);
+            return;
+        }
+
+        if (!IsOpen(panels, PanelNames.InGame))
+        {
+            held = false;
+            return;
+        }
+
+        Steer(world, panels, player);
+    }
+
+    private static bool IsOpen(UIManager panels, PanelNames name) =>
+        panels.UIPanelsDictionary.TryGetValue(name, out var entry) && entry.UIPanel.ActiveInHierarchy;
+
+    /// <summary>Press, then release over the same button: a click.</summary>
+    private void TapButtonOf(Entity panel)
+    {
+        if (held)
+        {
+            held = false;
+            settle = SettleFrames;
+            return;
+        }
+
+        buttons.Clear();
+        panel.CollectInDescendants(buttons);
+        foreach (var button in buttons)
+        {
+            if (button.Interactable && button.IsActive)
+            {
+                position = button.ScreenRect.Center;
+                held = true;
+                return;
+            }
+        }
+    }
+
+    /// <summary>A tap where no button is, which starts the level.</summary>
+    private void TapEmptySpot(World world)
+    {
+        if (held)
+        {
+            held = false;
+            return;
+        }
+
+        var screen = new Vector2(world.Screen.Width, world.Screen.Height);
+        for (var row = 1; row <= 9; row++)
+        {
+            var candidate = new Vector2(screen.X * 0.5f, screen.Y * (row / 10f));
+            if (!IsOverButton(world, candidate))
+            {
+                position = candidate;
+                held = true;
+                return;
+            }
+        }
+    }
+
+    private bool IsOverButton(World world, Vector2 point)
+    {
+        world.Interface.RaycastAll(point, hits);
+        foreach (var widget in hits)
+        {
+            for (var e = widget.Entity; e is not null; e = e.Parent)
+            {
+                if (e.Get<Button>() is { IsActive: true })
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private void Steer(World world, UIManager panels, PlayerController player)
+    {
+        var joystick = panels.joystick;
+        var camera = world.MainCamera;
+        if (camera is null || !joystick.IsActive)
+        {
+            held = false;
+            return;
+        }
+
+        // Hands off while a fruit flies to or from the character.
+        if (AnyFruitFlying(world))
+        {
+            held = false;
+            return;
+        }
+
+        var target = Target(world, panels);
+        if (target is null)
+        {
+            held = false;
+            return;
+        }
+
+        var character = player.Entity.Position;
+        var goal = target.Value;
+        var toGoal = new Vector2(goal.X - character.X, goal.Z - character.Z);
+        if (toGoal.Length() < ArrivedDistance)
+        {
+            held = false;
+            return;
+        }
+
+        if (!held || !joystick.IsShown)
+        {
+            if (held)
+            {
+                held = false;
+                return;
+            }
+
+            // Press on the joystick's area, away from any button.
+            position = PressPoint(world, joystick);
+            held = true;
+            lastCharacterPosition = character;
+            stillSince = world.Clock.RealTime;
+            return;
+        }
+
+        if (Vector3.DistanceSquared(character, lastCharacterPosition) > 1e-8f)
+        {
+            lastCharacterPosition = character;
+            stillSince = world.Clock.RealTime;
+        }
+        else if (world.Clock.RealTime - stillSince > StuckSeconds)
+        {
+            held = false;
+            return;
+        }
+
+        var from = camera.WorldToScreen(character);
+        var to = camera.WorldToScreen(goal);
+        var onScreen = new Vector2(to.X - from.X, to.Y - from.Y);
+        if (onScreen.LengthSquared() < 1e-6f)
+        {
+            return;
+        }
+
+        var range = joystick.HandleRange * Canvas.ScaleFor(world.Screen);
+        position = joystick.BaseScreenPosition + (Vector2.Normalize(onScreen) * range * DragOvershoot);
+    }
+
+    private Vector2 PressPoint(World world, FloatingJoystick joystick)
+    {
+        var area = joystick.ScreenRect;
+        for (var row = 3; row >= 1; row--)
+        {
+            var candidate = new Vector2(area.Center.X, area.Y + (area.Height * (row / 4f)));
+            if (!IsOverButton(world, candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return area.Center;
+    }
+
+    private bool AnyFruitFlying(World world)
+    {
+        world.FindAll(fruits);
+        foreach (var fruit in fruits)
+        {
+            if (fruit.canTrigger && Vector3.Distance(fruit.Entity.Position, fruit.oldPos) > FlyingDistance)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The basket while the prompt says "Return", else the resting fruit whose icon is shown.</summary>
+    private Vector3? Target(World world, UIManager panels)
+    {
+        if (panels.findOrReturn.Text == "Return")
+        {
+            return LevelManager.Instance.basketTransform.Position;
+        }
+
+        var icon = panels.currentObjectiveImage.Picture;
+        var creator = LevelCreator.Instance;
+        if (icon is null || creator is null)
+        {
+            return null;
+        }
+
+        world.FindAll(fruits);
+        foreach (var fruit in fruits)
+        {
+            if (fruit.canTrigger && creator.fruitNameToFruit.TryGetValue(fruit.fruitName, out var entry) && entry.icon == icon)
+            {
+                return fruit.Entity.Position;
+            }
+        }
+
+        return null;
+    }
+}

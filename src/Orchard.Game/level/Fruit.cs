@@ -1,0 +1,76 @@
+using System.Numerics;
+using Orchard.Runtime;
+
+namespace Orchard.Game;
+
+/// <summary>
+/// A fruit on the field. When the player comes within reach it flies to the player's grab point and lights
+/// its glow, green if it is the kind asked for and red otherwise; the player controller decides the rest.
+/// </summary>
+public sealed class Fruit : Component
+{
+    public const float AppearSeconds = 1f;
+    public const float ReturnSeconds = 1f;
+    public const float ShowCooldownSeconds = 5f;
+    public const float GlowAlpha = 0.1f;
+    public const string EmissionProperty = "_EmissionColor";
+
+    public FruitName fruitName;
+
+    /// <summary>The fruit's visible model.</summary>
+    public Entity fruitModel = null!;
+
+    /// <summary>An object with a renderer, lit while the fruit is shown to the player.</summary>
+    public Entity glow = null!;
+
+    public bool canTrigger = true;
+
+    public float triggerDistance = 0.5f;
+
+    public bool justShowed;
+
+    public Vector3 oldPos;
+
+    public void ShowFruit()
+    {
+        justShowed = true;
+        var player = PlayerController.Instance;
+        player.FruitAppeared(this);
+        var colour = LevelManager.Instance.GetCurrentObjective() == fruitName
+            ? new Rgba(0f, 1f, 0f, GlowAlpha)
+            : new Rgba(1f, 0f, 0f, GlowAlpha);
+        World.Tweens.Move(Entity, player.grabTransform.Position, AppearSeconds, onComplete: () =>
+        {
+            glow.SetActive(true);
+            var material = glow.Get<Renderer>()!.Material;
+            material.Color = colour;
+            material.SetColor(EmissionProperty, colour);
+        });
+        StartRoutine(changeJustShowed());
+    }
+
+    public void SentToGround() => World.Tweens.Move(Entity, oldPos, ReturnSeconds, onComplete: () => glow.SetActive(false));
+
+    public IEnumerator<Wait> changeJustShowed()
+    {
+        justShowed = true;
+        yield return Wait.ForSeconds(ShowCooldownSeconds);
+        justShowed = false;
+    }
+
+    protected override void OnBegin() => oldPos = Entity.Position;
+
+    protected override void OnFrame()
+    {
+        if (!canTrigger)
+        {
+            return;
+        }
+
+        var distance = Vector3.Distance(PlayerController.Instance.Entity.Position, Entity.Position);
+        if (distance < triggerDistance && !justShowed)
+        {
+            ShowFruit();
+        }
+    }
+}

@@ -1,0 +1,191 @@
+using System.Globalization;
+using System.Numerics;
+using Orchard.Runtime;
+
+namespace Orchard.Game;
+
+/// <summary>
+/// Runs one level: the objectives in order, the countdown once play has begun, and on every physics step
+/// the fading of trees near the player and the grass values around the player.
+/// </summary>
+public sealed class LevelManager : Component
+{
+    public const int SecondsPerObjective = 20;
+    public const int ExtraSeconds = 30;
+    public const float TreeRadius = 4.0f;
+    public const float FTreeRadius = 2.4f;
+    public const string TreeAlphaProperty = "_AlphaCLip";
+    public const float TransparentAlpha = 0.2f;
+    public const float OpaqueAlpha = 1.0f;
+    public const float FadeRate = 3f;
+    public const string GrassTransparencyProperty = "_Transparency";
+    public const string GrassObstacleProperty = "_ObstaclePos";
+    public const float GrassRadius = 2.8f;
+
+    private readonly List<Entity> found = [];
+    private readonly List<Renderer> renderers = [];
+    private readonly List<Material> materials = [];
+    private long shownSeconds = -1;
+
+    public static LevelManager Instance { get; private set; } = null!;
+
+    /// <summary>The basket, into which delivered fruit fly.</summary>
+    public Entity basketTransform = null!;
+
+    /// <summary>The guide arrow shown while a fruit is carried; the player controller switches it.</summary>
+    public Renderer arrow = null!;
+
+    public int objectiveIndex;
+
+    public FruitName[] Objectives = [];
+
+    public float time;
+
+    public bool canTimeDecrease;
+
+    public void InitializeLevel(FruitName[] objs)
+    {
+        objectiveIndex = 0;
+        Objectives = objs;
+        UIManager.Instance!.setObjective(GetCurrentObjective(), ProgressText());
+        time = (SecondsPerObjective * Objectives.Length) + ExtraSeconds;
+    }
+
+    public FruitName GetCurrentObjective() => Objectives[objectiveIndex];
+
+    public void CompleteAnObjective()
+    {
+        objectiveIndex++;
+        if (objectiveIndex < Objectives.Length)
+        {
+            UIManager.Instance!.setObjective(GetCurrentObjective(), ProgressText());
+            return;
+        }
+
+        UIManager.Instance!.setObjective(Objectives[^1], ProgressText());
+        PlayerController.Instance.Win();
+    }
+
+    /// <summary>Minutes and seconds of a remaining time, rounded to the millisecond first.</summary>
+    public static (long Minutes, long Seconds) SplitTime(float seconds)
+    {
+        var milliseconds = (long)Math.Round(seconds * 1000.0, MidpointRounding.AwayFromZero);
+        var whole = milliseconds / 1000;
+        return (whole / 60 % 60, whole % 60);
+    }
+
+    protected override void OnCreate() => Instance = this;
+
+    private string ProgressText() =>
+        objectiveIndex.ToString(CultureInfo.InvariantCulture) + "/" + Objectives.Length.ToString(CultureInfo.InvariantCulture);
+
+    protected override void OnPhysicsStep()
+    {
+        if (canTimeDecrease)
+        {
+            CountDown();
+        }
+
+        var body = PlayerController.Instance.rb.Position;
+        var bodyGround = new Vector2(body.X, body.Z);
+        FadeTrees(Tags.TREE, TreeRadius, bodyGround);
+        FadeTrees(Tags.FTREE, FTreeRadius, bodyGround);
+
+        World.FindAllWithTag(Tags.GRASS, found);
+        var rbPos = new Vector3(body.X, 0f, body.Z);
+        foreach (var grass in found)
+        {
+            SetGrassMat(grass, rbPos);
+        }
+    }
+
+    private void CountDown()
+    {
+        time -= World.Clock.PhysicsStep;
+        if (time < 0f)
+        {
+            time = 0f;
+            canTimeDecrease = false;
+            PlayerController.Instance.Fail();
+        }
+
+        var (minutes, seconds) = SplitTime(time);
+        var total = (minutes * 60) + seconds;
+        if (total != shownSeconds)
+        {
+            shownSeconds = total;
+            UIManager.Instance!.timeText.Text = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+        }
+    }
+
+    private void FadeTrees(string tag, float radius, Vector2 bodyGround)
+    {
+        World.FindAllWithTag(tag, found);
+        foreach (var tree in found)
+        {
+            var position = tree.Position;
+            var distance = Vector2.Distance(new Vector2(position.X, position.Z), bodyGround);
+            SetTreeMat(tree, distance < radius);
+        }
+    }
+
+    private void SetTreeMat(Entity go, bool isTransparent)
+    {
+        renderers.Clear();
+        go.CollectInDescendants(renderers);
+        var own = go.Get<Renderer>();
+        if (own is null)
+        {
+            return;
+        }
+
+        // The tree's own materials come first and again among the collected ones, so they step twice.
+        materials.Clear();
+        materials.AddRange(own.Materials);
+        foreach (var r in renderers)
+        {
+            materials.AddRange(r.Materials);
+        }
+
+        var t = Math.Min(1f, FadeRate * World.Clock.PhysicsStep);
+        foreach (var material in materials)
+        {
+            var x = material.GetFloat(TreeAlphaProperty);
+            if (isTransparent)
+            {
+                if (x > TransparentAlpha)
+                {
+                    var y = x + ((TransparentAlpha - x) * t);
+                    material.SetFloat(TreeAlphaProperty, y < 0.21f ? TransparentAlpha : y);
+                }
+            }
+            else if (x < OpaqueAlpha)
+            {
+                var y = x + ((OpaqueAlpha - x) * t);
+                material.SetFloat(TreeAlphaProperty, y > 0.99f ? OpaqueAlpha : y);
+            }
+        }
+    }
+
+    private void SetGrassMat(Entity go, Vector3 rbPos)
+    {
+        var material = go.Get<Renderer>()!.Material;
+        var position = go.Position;
+        var g = new Vector3(position.X, 0f, position.Z);
+        var d = Vector3.Distance(rbPos, g);
+        float value;
+        if (d > GrassRadius)
+        {
+            value = 1.0f;
+        }
+        else
+        {
+            var camera = World.MainCamera!.Entity.Position;
+            value = Vector3.Distance(camera, g) < Vector3.Distance(camera, rbPos) ? (d / 5f) + 0.45f : (d / 5.5f) + 0.5f;
+        }
+
+        material.SetFloat(GrassTransparencyProperty, value);
+        var body = PlayerController.Instance.rb.Position;
+        material.SetVector(GrassObstacleProperty, new Vector4(body, 0f));
+    }
+}

@@ -1,0 +1,38 @@
+using Orchard.Runtime;
+
+namespace Orchard.Game;
+
+/// <summary>One of a pair of volumes: a player walking in is placed at the partner, whose volume then rests 0.5 s.</summary>
+public sealed class Teleporter : Component, ITriggerListener
+{
+    public const float RearmSeconds = 0.5f;
+
+    public Teleporter oppositeTelepoter = null!;
+
+    public void OnTriggerEntered(Collider other)
+    {
+        if (other.Entity.Tag != Tags.PLAYER)
+        {
+            return;
+        }
+
+        Teleport();
+    }
+
+    /// <summary>Switches this teleporter's volume off for a moment.</summary>
+    public void changeCanTrigger() => StartRoutine(Rearm());
+
+    private void Teleport()
+    {
+        PlayerController.Instance.Teleport(oppositeTelepoter.Entity.Position);
+        oppositeTelepoter.changeCanTrigger();
+    }
+
+    private IEnumerator<Wait> Rearm()
+    {
+        var volume = Entity.Get<Collider>()!;
+        volume.Enabled = false;
+        yield return Wait.ForSeconds(RearmSeconds);
+        volume.Enabled = true;
+    }
+}
