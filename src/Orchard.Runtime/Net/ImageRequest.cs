@@ -14,6 +14,7 @@ public sealed class ImageRequest : IDisposable
 
     private readonly CancellationTokenSource cancellation;
     private volatile bool done;
+    private volatile bool disposed;
     private string? error;
     private TextureData? texture;
 
@@ -50,6 +51,12 @@ public sealed class ImageRequest : IDisposable
 
     public void Dispose()
     {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
         cancellation.Cancel();
         cancellation.Dispose();
     }
@@ -97,7 +104,7 @@ public sealed class ImageRequest : IDisposable
         }
         catch (OperationCanceledException)
         {
-            Finish($"Timed out or cancelled after {Limits.Timeout.TotalSeconds:0.#} s: {uri}", null);
+            Finish(disposed ? "Cancelled." : $"Timed out after {Limits.Timeout.TotalSeconds:0.#} s: {uri}", null);
         }
         catch (ObjectDisposedException)
         {

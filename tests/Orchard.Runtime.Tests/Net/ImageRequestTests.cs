@@ -116,6 +116,18 @@ public sealed class ImageRequestTests : IDisposable
     }
 
     [Fact]
+    public void Disposing_a_running_request_cancels_it_and_may_be_repeated()
+    {
+        server.Route("/slow", (stream, token) => Task.Delay(TimeSpan.FromSeconds(30), token));
+        var request = ImageRequest.Get(server.Url("/slow"));
+
+        request.Dispose();
+        request.Dispose();
+
+        Assert.Contains("cancelled", Finish(request).Error, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
     public void Decode_refuses_oversized_or_damaged_data_and_round_trips_png()
     {
         Assert.Throws<InvalidDataException>(() => ImageCodec.Decode(PngClaiming(4097, 1)));
