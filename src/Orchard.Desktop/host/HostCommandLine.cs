@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using System.Globalization;
 
 namespace Orchard.Desktop;
 
@@ -24,15 +25,14 @@ public static class HostCommandLine
         {
             Description = "Quit after N frames through the normal quit path (progress is saved).",
             HelpName = "N",
+            CustomParser = result => WholeNumber(result, "--frames", min: 0),
         };
-        frames.Validators.Add(result =>
+        var seed = new Option<int?>("--seed")
         {
-            if (result.GetValueOrDefault<int?>() < 0)
-            {
-                result.AddError("--frames must be 0 or more.");
-            }
-        });
-        var seed = new Option<int?>("--seed") { Description = "Seed of the shared random source.", HelpName = "N" };
+            Description = "Seed of the shared random source.",
+            HelpName = "N",
+            CustomParser = result => WholeNumber(result, "--seed", min: int.MinValue),
+        };
         var autoplay = new Option<bool>("--autoplay") { Description = "A built-in player plays through the input layer." };
         var screenshot = new Option<string>("--screenshot")
         {
@@ -74,6 +74,24 @@ public static class HostCommandLine
         // Help and version print and return here without running the action.
         var code = parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
         return new CommandLineOutcome(code == 0 ? options : null, code);
+    }
+
+    private static int? WholeNumber(ArgumentResult result, string name, int min)
+    {
+        var text = result.Tokens is [{ } token] ? token.Value : "";
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+        {
+            result.AddError($"{name} needs a whole number, not '{text}'.");
+            return null;
+        }
+
+        if (value < min)
+        {
+            result.AddError($"{name} must be {min} or more.");
+            return null;
+        }
+
+        return value;
     }
 
     private static void NotBlank(OptionResult result)

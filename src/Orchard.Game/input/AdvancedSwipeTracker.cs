@@ -102,7 +102,7 @@ public sealed class AdvancedSwipeTracker : Component
         }
 
         var input = World.Input;
-        if (input.PointerPressed && !World.Interface.IsPointerOrNewTouchOverElement())
+        if (input.PointerPressed && !Extensions.IsPointerOverUI_OverlayCanvas())
         {
             pointTrack = [];
             mouseDown = true;

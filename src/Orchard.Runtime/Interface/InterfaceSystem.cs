@@ -104,21 +104,6 @@ public sealed class InterfaceSystem
         return false;
     }
 
-    /// <summary>
-    /// Whether the mouse pointer is over a blocking widget, or else whether a touch that has just begun is: the
-    /// test for "this press belongs to the interface".
-    /// </summary>
-    public bool IsPointerOrNewTouchOverElement()
-    {
-        if (IsPointerOverElement())
-        {
-            return true;
-        }
-
-        var input = world.Input;
-        return input.TouchCount > 0 && input.GetTouch(0) is { Phase: TouchPhase.Began } touch && IsPointerOverElement(touch.FingerId);
-    }
-
     internal void Register(Canvas canvas)
     {
         if (!canvases.Contains(canvas))

@@ -1,0 +1,55 @@
+namespace Orchard.Desktop.Tests;
+
+public sealed class HostCommandLineTests
+{
+    public static TheoryData<string[], HostOptions> Accepted => new()
+    {
+        { [], new HostOptions() },
+        { ["--headless", "--frames", "120", "--data-dir", "/tmp/d"], new HostOptions("/tmp/d", Headless: true, Frames: 120) },
+        { ["--seed", "-7", "--autoplay", "--screenshot", "shot.png"], new HostOptions(Seed: -7, Autoplay: true, ScreenshotPath: "shot.png") },
+        { ["--frames", "0"], new HostOptions(Frames: 0) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Accepted))]
+    public void Good_command_lines_give_their_options(string[] args, HostOptions expected)
+    {
+        var outcome = HostCommandLine.Parse(args, new StringWriter(), new StringWriter());
+
+        Assert.Equal(new CommandLineOutcome(expected, 0), outcome);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames", "many")]
+    [InlineData("--frames", "-1")]
+    [InlineData("--frames")]
+    [InlineData("--seed", "99999999999")]
+    [InlineData("--data-dir", " ")]
+    [InlineData("extra")]
+    public void Bad_command_lines_explain_on_stderr_and_exit_with_2(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        var outcome = HostCommandLine.Parse(args, output, error);
+
+        Assert.Equal(new CommandLineOutcome(null, 2), outcome);
+        Assert.Contains("--help", error.ToString(), StringComparison.Ordinal);
+        Assert.Equal("", output.ToString());
+    }
+
+    [Fact]
+    public void Help_prints_every_option_and_runs_nothing()
+    {
+        var output = new StringWriter();
+
+        var outcome = HostCommandLine.Parse(["--help"], output, new StringWriter());
+
+        Assert.Equal(new CommandLineOutcome(null, 0), outcome);
+        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--seed", "--autoplay", "--screenshot" })
+        {
+            Assert.Contains(option, output.ToString(), StringComparison.Ordinal);
+        }
+    }
+}

@@ -1,0 +1,121 @@
+using Orchard.Game;
+using Orchard.Runtime;
+
+namespace Orchard.Game.Tests;
+
+public sealed class ShopTests : IDisposable
+{
+    private static readonly Rgba Blue = new(0, 0, 1, 1);
+    private static readonly Rgba Green = new(0, 1, 0, 1);
+
+    private readonly string folder = Directory.CreateTempSubdirectory("orchard-shop").FullName;
+
+    private string FilePath => Path.Combine(folder, "ShopItems.json");
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    /// <summary>A fresh start of the shop with the scene's items (id, price), as if the game were launched again.</summary>
+    private (JsonDataManager Store, CapturingLogSink Log, Dictionary<string, UIItem> Views) Start(params (string Id, int Cost)[] items)
+    {
+        var world = new World(new WorldOptions { DataPath = folder });
+        var log = new CapturingLogSink();
+        world.Log.AddSink(log);
+        var root = new Entity("Shop");
+        var store = root.Add(new JsonDataManager());
+        var views = new Dictionary<string, UIItem>();
+        foreach (var (id, cost) in items)
+        {
+            var viewEntity = root.AddChild(new Entity(id));
+            var view = viewEntity.Add(new UIItem
+            {
+                image = viewEntity.Add(new ImageView()),
+                costText = viewEntity.AddChild(new Entity("Cost")).Add(new TextLabel()),
+            });
+            store.uiItems.Add(new Item(id, cost, false, false), view);
+            views[id] = view;
+        }
+
+        world.Spawn(root);
+        return (store, log, views);
+    }
+
+    [Fact]
+    public void A_first_start_shows_the_scene_values_and_writes_no_file()
+    {
+        var (_, log, views) = Start(("hat", 100), ("cape", 250));
+
+        Assert.Equal(["Loading Purchased Shop Items", "Shop Items File Not Found, Assuming No Items Purchased"], log.Messages);
+        Assert.False(File.Exists(FilePath));
+        Assert.Equal("250", views["cape"].costText.Text);
+        Assert.True(views["cape"].costText.Entity.ActiveSelf);
+        Assert.Equal(Rgba.White, views["cape"].image.Color);
+    }
+
+    [Fact]
+    public void Presses_cycle_bought_and_equipped_and_each_is_saved_in_the_exact_layout()
+    {
+        var (store, _, views) = Start(("hat", 100), ("cape", 250));
+
+        store.UnlockItem("hat");
+        Assert.Equal(Blue, views["hat"].image.Color);
+        Assert.False(views["hat"].costText.Entity.ActiveSelf);
+        Assert.Equal(
+            """{"itemList":[{"id":"hat","cost":100,"purchased":true,"equipped":true},{"id":"cape","cost":250,"purchased":false,"equipped":false}]}""",
+            File.ReadAllText(FilePath));
+        Assert.NotEqual(0xEF, File.ReadAllBytes(FilePath)[0]);
+
+        store.UnlockItem("hat");
+        Assert.Equal(Green, views["hat"].image.Color);
+        Assert.Contains("\"purchased\":true,\"equipped\":false", File.ReadAllText(FilePath), StringComparison.Ordinal);
+        store.UnlockItem("hat");
+        Assert.Equal(Blue, views["hat"].image.Color);
+        Assert.Equal(Rgba.White, views["cape"].image.Color);
+    }
+
+    [Fact]
+    public void Loading_takes_saved_prices_and_states_drops_unknown_items_and_keeps_the_scenes_order()
+    {
+        File.WriteAllText(
+            FilePath,
+            """{"itemList":[{"id":"ghost","cost":1,"purchased":true,"equipped":true},{"id":"Hat","cost":2,"purchased":true,"equipped":true},{"id":"hat","cost":80,"purchased":true,"equipped":false,"extra":5}]}""");
+
+        var (store, log, views) = Start(("cape", 250), ("hat", 100));
+
+        Assert.Equal(["cape", "hat"], store.CurrentItems.Select(i => i.id));
+        Assert.Equal("80", views["hat"].costText.Text);
+        Assert.Equal(Green, views["hat"].image.Color);
+        Assert.Contains(log.Entries, e => e is { Level: LogLevel.Warning, Message: "Could not find old item in current item list: ghost" });
+        Assert.Contains(log.Entries, e => e is { Level: LogLevel.Warning, Message: "Could not find old item in current item list: Hat" });
+        Assert.Equal(
+            """{"itemList":[{"id":"cape","cost":250,"purchased":false,"equipped":false},{"id":"hat","cost":80,"purchased":true,"equipped":false}]}""",
+            File.ReadAllText(FilePath));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{\"itemList\":[{\"id\":\"hat\",\"cost\":\"lots\"}]}")]
+    [InlineData("not json")]
+    public void A_damaged_file_is_logged_and_left_alone_with_the_scene_values_in_force(string damaged)
+    {
+        File.WriteAllText(FilePath, damaged);
+
+        var (store, log, views) = Start(("hat", 100));
+
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Equal(damaged, File.ReadAllText(FilePath));
+        Assert.Equal("100", views["hat"].costText.Text);
+        Assert.False(store.CurrentItems[0].purchased);
+    }
+
+    [Fact]
+    public void An_unknown_or_differently_cased_id_changes_nothing()
+    {
+        var (store, log, views) = Start(("hat", 100));
+
+        store.UnlockItem("HAT");
+
+        Assert.Equal("Wrong ID provided when purchasing item: HAT", log.Entries[^1].Message);
+        Assert.False(File.Exists(FilePath));
+        Assert.Equal(Rgba.White, views["hat"].image.Color);
+    }
+}
