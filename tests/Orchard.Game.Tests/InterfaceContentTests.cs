@@ -69,4 +69,42 @@ public sealed class InterfaceContentTests
         Assert.Equal(Enum.GetValues<PanelNames>(), ui.UIPanelsDictionary.Select(e => e.Key));
         Assert.All(ui.UIPanelsDictionary, e => Assert.True(e.Value.UIPanel.IsDescendantOf(ui.Entity)));
     }
+
+    [Fact]
+    public void StartGamePlayLeavesTheInGamePanelAloneAndStartsTheLevel()
+    {
+        using var game = new GameFixture();
+        var ui = Play(game);
+        var level = LevelManager.Instance;
+        var asked = level.GetCurrentObjective();
+        Assert.Same(LevelCreator.Instance.fruitNameToFruit[asked].icon, ui.currentObjectiveImage.Picture);
+        Assert.Equal("0/" + level.Objectives.Length, ui.objectiveCount.Text);
+        ui.findOrReturn.Text = "Return";
+
+        ui.StartGamePlay();
+
+        Assert.True(ui.UIPanelsDictionary[PanelNames.InGame].UIPanel.ActiveSelf);
+        Assert.All(ui.UIPanelsDictionary.Where(e => e.Key != PanelNames.InGame), e => Assert.False(e.Value.UIPanel.ActiveSelf));
+        Assert.True(PlayerController.Instance.controlsEnabled);
+        Assert.True(level.canTimeDecrease);
+        Assert.Equal("Find", ui.findOrReturn.Text);
+        Assert.Equal("Setting Up Game Scene Canvas", game.Lines.Last());
+    }
+
+    [Fact]
+    public void EveryWidgetOfEveryPanelLiesOnTheReferenceScreen()
+    {
+        var root = InterfaceContent.BuildInterface();
+        var world = new World();
+        world.Spawn(root);
+        var widgets = new List<Widget>();
+        root.CollectInDescendants(widgets, includeInactive: true);
+
+        Assert.NotEmpty(widgets);
+        Assert.All(widgets, w =>
+        {
+            var r = w.ReferenceRect;
+            Assert.True(r.X >= 0f && r.Y >= 0f && r.Max.X <= Canvas.ReferenceWidth && r.Max.Y <= Canvas.ReferenceHeight && r.Width > 0f && r.Height > 0f, $"{w.Entity.Name}: {r}");
+        });
+    }
 }
