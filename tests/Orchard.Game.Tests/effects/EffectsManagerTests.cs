@@ -1,3 +1,4 @@
+using EffectMap = Orchard.Game.Effects;
 using System.Numerics;
 using Orchard.Runtime;
 
@@ -30,7 +31,7 @@ public sealed class EffectsManagerTests
         return root;
     });
 
-    private EffectsManager SpawnManager(Effects effects)
+    private EffectsManager SpawnManager(EffectMap effects)
     {
         var manager = new EffectsManager { effects = effects };
         world.Spawn(new Entity("effects")).Add(manager);
@@ -43,7 +44,7 @@ public sealed class EffectsManagerTests
     [Fact]
     public void The_copy_goes_in_front_of_the_effects_camera_and_only_it_and_its_children_change_layer()
     {
-        var manager = SpawnManager(new Effects { { EffectTrigger.PerfectMatch, Burst() } });
+        var manager = SpawnManager(new EffectMap { { EffectTrigger.PerfectMatch, Burst() } });
         Assert.Same(cameraEntity.Get<Camera>(), manager.effectsCamera);
 
         manager.PlayEffect(EffectTrigger.PerfectMatch, "ignored");
@@ -60,7 +61,7 @@ public sealed class EffectsManagerTests
     [InlineData(EffectTrigger.FeedbackText, 1f)]
     public void Effects_last_their_lifetime_in_real_time_and_end_only_once_it_is_exceeded(EffectTrigger trigger, float lifetime)
     {
-        var manager = SpawnManager(new Effects { { EffectTrigger.PerfectMatch, Burst() }, { EffectTrigger.FeedbackText, Feedback() } });
+        var manager = SpawnManager(new EffectMap { { EffectTrigger.PerfectMatch, Burst() }, { EffectTrigger.FeedbackText, Feedback() } });
         world.Clock.Scale = 0f; // paused game: effects still expire
 
         manager.PlayEffect(trigger, "Great!");
@@ -84,7 +85,7 @@ public sealed class EffectsManagerTests
     [Fact]
     public void Missing_entries_fail_before_anything_is_made_and_a_label_less_feedback_keeps_three_seconds()
     {
-        var manager = SpawnManager(new Effects { { EffectTrigger.FeedbackText, Burst() } });
+        var manager = SpawnManager(new EffectMap { { EffectTrigger.FeedbackText, Burst() } });
 
         Assert.Throws<KeyNotFoundException>(() => manager.PlayEffect(EffectTrigger.LevelWon, ""));
         Assert.Empty(cameraEntity.Children);
@@ -108,7 +109,7 @@ public sealed class EffectsManagerTests
     public void Without_an_effects_camera_the_manager_still_becomes_the_instance()
     {
         var bare = new World();
-        var manager = new EffectsManager { effects = new Effects { { EffectTrigger.GoodMatch, Burst() } } };
+        var manager = new EffectsManager { effects = new EffectMap { { EffectTrigger.GoodMatch, Burst() } } };
         bare.Spawn(new Entity("effects")).Add(manager);
 
         Assert.Same(manager, EffectsManager.Instance);

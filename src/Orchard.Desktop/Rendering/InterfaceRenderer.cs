@@ -1,0 +1,324 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Orchard.Runtime;
+using Raylib_cs;
+
+namespace Orchard.Desktop.Rendering;
+
+/// <summary>
+/// Draws the interface over the scene in the interface system's order: pictures (textures, smooth rounded
+/// rectangles and circles, cached 3D icons), raw images, sliders, text in the TTF font, and the floating
+/// joystick while it is held. Button tints reach their pictures through <see cref="ImageView.DrawnColor"/>.
+/// </summary>
+internal sealed unsafe class InterfaceRenderer : IDisposable
+{
+    private const int SweepEveryFrames = 600;
+
+    private static readonly Rgba ShadowColor = new(0.05f, 0.08f, 0.12f, 0.22f);
+    private static readonly Rgba JoystickBase = new(1f, 1f, 1f, 0.35f);
+    private static readonly Rgba JoystickHandle = new(1f, 1f, 1f, 0.85f);
+    private static readonly Rgba OutlineColor = new(0.12f, 0.16f, 0.22f, 0.9f);
+
+    private readonly GpuResources gpu;
+    private readonly IconCache icons;
+    private readonly TextFont font;
+    private readonly List<Widget> widgets = [];
+    private readonly Dictionary<TextLabel, EncodedText> texts = new(ReferenceEqualityComparer.Instance);
+    private readonly List<TextLabel> staleTexts = [];
+    private int frame;
+
+    public InterfaceRenderer(GpuResources gpu)
+    {
+        this.gpu = gpu;
+        icons = new IconCache(gpu);
+        font = new TextFont();
+    }
+
+    public TextFont Font => font;
+
+    /// <summary>Work that needs its own render target (icons); call before the frame's target is bound.</summary>
+    public void Prepare(World world)
+    {
+        world.Interface.CollectDrawList(widgets);
+        icons.Prepare(widgets);
+        if (++frame % SweepEveryFrames == 0)
+        {
+            icons.Sweep(widgets);
+            SweepTexts();
+        }
+    }
+
+    /// <summary>Draws the widgets collected by <see cref="Prepare"/> into the bound target.</summary>
+    public void Draw(World world, int height)
+    {
+        foreach (var w in widgets)
+        {
+            if (w.IsDestroyed || !w.IsActive)
+            {
+                continue;
+            }
+
+            var scale = Canvas.ScaleFor(world.Screen);
+            switch (w)
+            {
+                case ImageView image when image.Picture is not null:
+                    DrawPicture(image.Picture, image.DrawnRect, image.DrawnColor, image.RotationDegrees, scale, height);
+                    break;
+                case RawImageView raw when raw.Texture is not null:
+                    DrawTexture(gpu.Texture(raw.Texture), raw.ScreenRect, raw.Color, raw.RotationDegrees, height);
+                    break;
+                case Slider slider:
+                    DrawSlider(slider, scale, height);
+                    break;
+                case TextLabel label:
+                    DrawText(label, scale, height);
+                    break;
+                case FloatingJoystick stick when stick.IsShown:
+                    DrawJoystick(stick, scale, height);
+                    break;
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        icons.Dispose();
+        font.Dispose();
+    }
+
+    private void DrawPicture(Picture picture, RectF rect, Rgba color, float rotation, float scale, int height)
+    {
+        switch (picture.Shape)
+        {
+            case PictureShape.Texture when picture.Texture is not null:
+                DrawTexture(gpu.Texture(picture.Texture), rect, color, rotation, height);
+                break;
+            case PictureShape.RoundedRect:
+                var radius = picture.CornerRadius * scale;
+                if (color.A > 0.6f && rect.Width > 60f * scale && rect.Height > 60f * scale)
+                {
+                    // A soft shadow lifts panels and buttons off what is behind them.
+                    var lift = new RectF(rect.X, rect.Y - (8f * scale), rect.Width, rect.Height);
+                    DrawShape(lift, ShadowColor.WithAlpha(ShadowColor.A * color.A), radius, ellipse: false, ring: 0f, softness: 22f * scale, height);
+                }
+
+                DrawShape(rect, color, radius, ellipse: false, ring: 0f, softness: 1f, height);
+                break;
+            case PictureShape.Circle:
+                DrawShape(rect, color, 0f, ellipse: true, ring: 0f, softness: 1f, height);
+                break;
+            case PictureShape.Icon when icons.Get(picture) is { } texture:
+                DrawTexture(texture, rect, color, rotation, height);
+                break;
+        }
+    }
+
+    private void DrawSlider(Slider slider, float scale, int height)
+    {
+        var rect = slider.ScreenRect;
+        var radius = rect.Height * 0.5f;
+        if (slider.TrackPicture is { } track)
+        {
+            DrawPicture(track, rect, slider.Color * track.Tint, 0f, scale, height);
+        }
+        else
+        {
+            DrawShape(rect, slider.Color, radius, ellipse: false, ring: 0f, softness: 1f, height);
+        }
+
+        var fill = rect with { Width = rect.Width * slider.FillFraction };
+        if (fill.Width <= 0.5f)
+        {
+            return;
+        }
+
+        if (slider.FillPicture is { } picture)
+        {
+            DrawPicture(picture, fill, slider.FillColor * picture.Tint, 0f, scale, height);
+        }
+        else
+        {
+            DrawShape(fill, slider.FillColor, radius, ellipse: false, ring: 0f, softness: 1f, height);
+        }
+    }
+
+    private void DrawJoystick(FloatingJoystick stick, float scale, int height)
+    {
+        var baseSize = stick.BaseSize * scale;
+        var handleSize = stick.HandleSize * scale;
+        var b = stick.BaseScreenPosition;
+        var h = stick.HandleScreenPosition;
+        var baseRect = new RectF(b.X - (baseSize * 0.5f), b.Y - (baseSize * 0.5f), baseSize, baseSize);
+        var handleRect = new RectF(h.X - (handleSize * 0.5f), h.Y - (handleSize * 0.5f), handleSize, handleSize);
+        if (stick.BasePicture is { } basePicture)
+        {
+            DrawPicture(basePicture, baseRect, stick.Color * basePicture.Tint, 0f, scale, height);
+        }
+        else
+        {
+            DrawShape(baseRect, JoystickBase.WithAlpha(JoystickBase.A * 0.5f), 0f, ellipse: true, ring: 0f, softness: 1f, height);
+            DrawShape(baseRect, JoystickBase, 0f, ellipse: true, ring: 10f * scale, softness: 1f, height);
+        }
+
+        if (stick.HandlePicture is { } handlePicture)
+        {
+            DrawPicture(handlePicture, handleRect, stick.Color * handlePicture.Tint, 0f, scale, height);
+        }
+        else
+        {
+            DrawShape(handleRect with { Y = handleRect.Y - (5f * scale) }, ShadowColor, 0f, ellipse: true, ring: 0f, softness: 14f * scale, height);
+            DrawShape(handleRect, JoystickHandle, 0f, ellipse: true, ring: 0f, softness: 1f, height);
+        }
+    }
+
+    private void DrawText(TextLabel label, float scale, int height)
+    {
+        if (label.Text.Length == 0)
+        {
+            return;
+        }
+
+        if (!texts.TryGetValue(label, out var encoded) || encoded.Version != label.TextVersion)
+        {
+            encoded = EncodedText.From(label.Text, label.TextVersion, font);
+            texts[label] = encoded;
+        }
+
+        encoded.LastUsed = frame;
+        var rect = label.ScreenRect;
+        var size = label.FontSize * scale;
+        var spacing = TextFont.Spacing(size);
+        var lineHeight = size * 1.1f;
+        var top = height - (rect.Y + (rect.Height * 0.5f)) - (encoded.Lines.Length * lineHeight * 0.5f);
+        var color = GpuResources.ToColor(label.Color);
+        var outline = GpuResources.ToColor(OutlineColor.WithAlpha(OutlineColor.A * label.Color.A));
+        var ratio = size / font.Font.BaseSize;
+        fixed (int* codepoints = encoded.Codepoints)
+        {
+            for (var i = 0; i < encoded.Lines.Length; i++)
+            {
+                var (start, count, width) = encoded.Lines[i];
+                var w = (width * ratio) + (spacing * Math.Max(count - 1, 0));
+                var x = label.Align switch
+                {
+                    TextAlign.Left => rect.X,
+                    TextAlign.Right => rect.X + rect.Width - w,
+                    _ => rect.X + ((rect.Width - w) * 0.5f),
+                };
+                var position = new Vector2(x, top + (i * lineHeight));
+                if (label.Outline)
+                {
+                    var o = MathF.Max(1f, size * 0.06f);
+                    for (var k = 0; k < 8; k++)
+                    {
+                        var angle = k * MathF.PI / 4f;
+                        var offset = new Vector2(MathF.Cos(angle) * o, MathF.Sin(angle) * o);
+                        Raylib.DrawTextCodepoints(font.Font, codepoints + start, count, position + offset, size, spacing, outline);
+                    }
+                }
+
+                Raylib.DrawTextCodepoints(font.Font, codepoints + start, count, position, size, spacing, color);
+            }
+        }
+    }
+
+    private static void DrawTexture(Texture2D texture, RectF rect, Rgba color, float rotation, int height)
+    {
+        var source = new Rectangle(0f, 0f, texture.Width, texture.Height);
+        var dest = new Rectangle(rect.X + (rect.Width * 0.5f), height - (rect.Y + (rect.Height * 0.5f)), rect.Width, rect.Height);
+        Raylib.DrawTexturePro(texture, source, dest, new Vector2(rect.Width * 0.5f, rect.Height * 0.5f), -rotation, GpuResources.ToColor(color));
+    }
+
+    private void DrawShape(RectF rect, Rgba color, float radius, bool ellipse, float ring, float softness, int height)
+    {
+        if (color.A <= 0f || rect.Width <= 0f || rect.Height <= 0f)
+        {
+            return;
+        }
+
+        // Room around the shape for its soft edge.
+        var pad = MathF.Max(softness, 1f);
+        var padded = new RectF(rect.X - pad, rect.Y - pad, rect.Width + (2f * pad), rect.Height + (2f * pad));
+        var program = gpu.Shader(ShaderLibrary.InterfaceShape);
+        Raylib.BeginShaderMode(program.Shader);
+        program.SetValue("_Size", new Vector4(padded.Width, padded.Height, 0f, 0f));
+        program.SetValue("_Radius", new Vector4(radius, 0f, 0f, 0f));
+        program.SetValue("_Inset", new Vector4(pad, 0f, 0f, 0f));
+        program.SetValue("_Mode", new Vector4(ellipse ? 1f : 0f, 0f, 0f, 0f));
+        program.SetValue("_Ring", new Vector4(ring, 0f, 0f, 0f));
+        program.SetValue("_Softness", new Vector4(softness, 0f, 0f, 0f));
+        var texture = SceneRenderer.DefaultTexture;
+        var dest = new Rectangle(padded.X, height - (padded.Y + padded.Height), padded.Width, padded.Height);
+        Raylib.DrawTexturePro(texture, new Rectangle(0f, 0f, 1f, 1f), dest, Vector2.Zero, 0f, GpuResources.ToColor(color));
+        Raylib.EndShaderMode();
+    }
+
+    private void SweepTexts()
+    {
+        staleTexts.Clear();
+        foreach (var (label, encoded) in texts)
+        {
+            if (frame - encoded.LastUsed > SweepEveryFrames)
+            {
+                staleTexts.Add(label);
+            }
+        }
+
+        foreach (var label in staleTexts)
+        {
+            texts.Remove(label);
+        }
+    }
+
+    /// <summary>A label's text as codepoints, split into lines with their widths at the font's own size.</summary>
+    private sealed class EncodedText
+    {
+        private EncodedText(int[] codepoints, (int Start, int Count, float Width)[] lines, int version)
+        {
+            Codepoints = codepoints;
+            Lines = lines;
+            Version = version;
+        }
+
+        public int[] Codepoints { get; }
+
+        public (int Start, int Count, float Width)[] Lines { get; }
+
+        public int Version { get; }
+
+        public int LastUsed { get; set; }
+
+        public static EncodedText From(string text, int version, TextFont font)
+        {
+            var codepoints = new List<int>(text.Length);
+            var lines = new List<(int, int, float)>();
+            var lineStart = 0;
+            foreach (var rune in text.EnumerateRunes())
+            {
+                if (rune.Value == '\n')
+                {
+                    lines.Add(Line(codepoints, lineStart, font));
+                    lineStart = codepoints.Count;
+                    continue;
+                }
+
+                if (rune.Value != '\r')
+                {
+                    codepoints.Add(rune.Value);
+                }
+            }
+
+            lines.Add(Line(codepoints, lineStart, font));
+            return new EncodedText([.. codepoints], [.. lines], version);
+        }
+
+        private static (int, int, float) Line(List<int> codepoints, int start, TextFont font)
+        {
+            var span = CollectionsMarshal.AsSpan(codepoints)[start..];
+            // Widths are kept at the font's own size without spacing; the draw scales them and adds its spacing.
+            var size = font.Font.BaseSize;
+            var width = span.Length == 0 ? 0f : font.Measure(span, size) - (TextFont.Spacing(size) * (span.Length - 1));
+            return (start, span.Length, width);
+        }
+    }
+}

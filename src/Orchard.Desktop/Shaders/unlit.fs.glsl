@@ -1,0 +1,14 @@
+in vec3 fragWorld;
+in vec3 fragNormal;
+in vec4 fragColor;
+in vec2 fragTexCoord;
+
+uniform sampler2D texture0;
+uniform vec4 _Color = vec4(1.0);
+
+out vec4 finalColor;
+
+void main()
+{
+    finalColor = texture(texture0, fragTexCoord) * fragColor * _Color;
+}

@@ -1,0 +1,74 @@
+using System.Collections.Concurrent;
+using Orchard.Desktop.Platform;
+using Orchard.Runtime;
+using Raylib_cs;
+
+namespace Orchard.Desktop.Tests;
+
+/// <summary>
+/// One hidden window on one thread for the whole test class: raylib answers only the thread that opened it.
+/// </summary>
+public sealed class RaylibThread : IDisposable
+{
+    private readonly BlockingCollection<Action> work = [];
+    private readonly Thread thread;
+
+    public RaylibThread()
+    {
+        Log.AddSink(Captured);
+        var ready = new TaskCompletionSource();
+        thread = new Thread(() =>
+        {
+            try
+            {
+                RaylibLog.Attach(Log);
+                Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+                Raylib.InitWindow(64, 64, "Orchard tests");
+                ready.SetResult();
+            }
+            catch (Exception e)
+            {
+                ready.SetException(e);
+                return;
+            }
+
+            foreach (var action in work.GetConsumingEnumerable())
+            {
+                action();
+            }
+
+            Raylib.CloseWindow();
+        })
+        { IsBackground = true, Name = "raylib" };
+        thread.Start();
+        ready.Task.Wait();
+    }
+
+    public Log Log { get; } = new();
+
+    public CapturingLogSink Captured { get; } = new();
+
+    public T Run<T>(Func<T> f)
+    {
+        var done = new TaskCompletionSource<T>();
+        work.Add(() =>
+        {
+            try
+            {
+                done.SetResult(f());
+            }
+            catch (Exception e)
+            {
+                done.SetException(e);
+            }
+        });
+        return done.Task.GetAwaiter().GetResult();
+    }
+
+    public void Dispose()
+    {
+        work.CompleteAdding();
+        thread.Join();
+        work.Dispose();
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Orchard.Desktop.Platform;
+using Orchard.Desktop.Rendering;
+using Orchard.Runtime;
+
+namespace Orchard.Desktop.Tests;
+
+/// <summary>Small scenes drawn off screen in a hidden window; a few pixels are checked, not whole pictures.</summary>
+public sealed class SceneRendererTests(RaylibThread raylib) : IClassFixture<RaylibThread>
+{
+    [Fact]
+    public void Every_shader_compiles_without_warnings()
+    {
+        var invalid = raylib.Run(() =>
+        {
+            using var gpu = new GpuResources(raylib.Log);
+            return gpu.InvalidShaders.ToList();
+        });
+
+        Assert.Empty(invalid);
+        Assert.Equal(0, RaylibLog.ShaderWarnings);
+    }
+
+    [Fact]
+    public void Lit_cube_shows_its_colour_and_leaves_the_background_around_it()
+    {
+        var picture = raylib.Run(() =>
+        {
+            var world = Fixtures.CameraWorld();
+            Fixtures.Spawn(world, Fixtures.Cube(), new Material("lit", new Rgba(0.9f, 0.1f, 0.1f)), Vector3.Zero);
+            return Fixtures.Render(world);
+        });
+
+        var centre = picture[32, 32];
+        Assert.True(centre.R > 120 && centre.G < 60 && centre.B < 60, $"centre {centre}");
+        Assert.True(picture.Distance(2, 2, Fixtures.Sky) < 4, $"corner {picture[2, 2]}");
+    }
+
+    [Fact]
+    public void Faded_tree_is_mostly_see_through_and_its_value_does_not_leak_to_the_next_tree()
+    {
+        var picture = raylib.Run(() =>
+        {
+            var world = Fixtures.CameraWorld();
+            var cube = Fixtures.Cube();
+            var faded = new Material("tree", Rgba.Black);
+            faded.SetFloat("_AlphaCLip", 0.2f);
+            var left = Fixtures.Spawn(world, cube, faded, new Vector3(-1f, 0f, 0f));
+            left.LocalScale = new Vector3(0.5f);
+            var right = Fixtures.Spawn(world, cube, new Material("tree", Rgba.Black), new Vector3(1f, 0f, 0f));
+            right.LocalScale = new Vector3(0.5f);
+
+            // Two frames: the second opaque draw follows the first frame's faded one on the same program.
+            return Fixtures.Render(world, frames: 2);
+        });
+
+        Assert.True(picture.Distance(16, 32, Fixtures.Sky) < 0.3 * 255, $"faded {picture[16, 32]}");
+        Assert.True(picture[48, 32].B < 20, $"opaque {picture[48, 32]}");
+    }
+
+    [Fact]
+    public void Wall_is_cut_open_round_the_cutout_position_only()
+    {
+        var picture = raylib.Run(() =>
+        {
+            var world = Fixtures.CameraWorld();
+            var wall = new Material("wall", new Rgba(0.9f, 0.8f, 0.3f));
+            var aspect = world.Screen.Aspect;
+            wall.SetVector("_CutoutPosition", new Vector4(0.5f, 0.5f / aspect, 0f, 0f));
+            wall.SetFloat("_CutoutSize", 0.1f);
+            wall.SetFloat("_FalloffSize", 0.05f);
+            var e = Fixtures.Spawn(world, Fixtures.Cube(), wall, Vector3.Zero);
+            e.LocalScale = new Vector3(3f, 3f, 0.2f);
+            return Fixtures.Render(world);
+        });
+
+        Assert.True(picture.Distance(32, 32, Fixtures.Sky) < 4, $"hole {picture[32, 32]}");
+        Assert.True(picture.Distance(32, 6, Fixtures.Sky) > 100, $"wall {picture[32, 6]}");
+    }
+}

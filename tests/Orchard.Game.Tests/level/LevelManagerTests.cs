@@ -1,0 +1,182 @@
+using System.Numerics;
+using Orchard.Runtime;
+
+namespace Orchard.Game.Tests;
+
+public sealed class LevelManagerTests
+{
+    private const double Step = 0.02;
+
+    [Theory]
+    [InlineData(1, 50f, "0/1")]
+    [InlineData(2, 70f, "0/2")]
+    [InlineData(3, 90f, "0/3")]
+    [InlineData(4, 110f, "0/4")]
+    public void ALevelGetsTwentySecondsPerObjectivePlusThirty(int count, float seconds, string progress)
+    {
+        using var kit = new LevelKit(0, 1);
+        var kinds = Enum.GetValues<FruitName>()[..count];
+        kit.Manager.InitializeLevel(kinds);
+
+        Assert.Equal(seconds, kit.Manager.time);
+        Assert.Equal(0, kit.Manager.objectiveIndex);
+        Assert.Equal(progress, kit.Panels.objectiveCount.Text);
+        Assert.Same(LevelCreator.Instance.fruitNameToFruit[kinds[0]].icon, kit.Panels.currentObjectiveImage.Picture);
+    }
+
+    [Fact]
+    public void TheCountdownWaitsForTheFirstPress()
+    {
+        using var kit = new LevelKit(0, 1);
+        var label = kit.Panels.timeText.Text;
+        kit.Step(120);
+
+        Assert.Equal(50f, kit.Manager.time);
+        Assert.Equal(label, kit.Panels.timeText.Text);
+    }
+
+    [Fact]
+    public void ReachingExactlyZeroDoesNotFailTheNextStepDoesOnce()
+    {
+        using var kit = new LevelKit(0, 1);
+        kit.TapEmptySpot();
+        kit.Manager.time = 0.04f;
+
+        kit.World.Step(Step);
+        kit.World.Step(Step);
+        Assert.Equal(0f, kit.Manager.time);
+        Assert.True(kit.Manager.canTimeDecrease);
+        Assert.True(kit.Player.canWinOrlose);
+
+        kit.World.Step(Step);
+        Assert.Equal(0f, kit.Manager.time);
+        Assert.False(kit.Manager.canTimeDecrease);
+        Assert.False(kit.Player.canWinOrlose);
+        Assert.Equal("00:00", kit.Panels.timeText.Text);
+
+        // Later steps neither count nor fail again.
+        kit.Player.canWinOrlose = true;
+        kit.Step(30);
+        Assert.True(kit.Player.canWinOrlose);
+        Assert.Equal(0f, kit.Manager.time);
+    }
+
+    [Theory]
+    [InlineData(110f, 1, 50)]
+    [InlineData(9.4f, 0, 9)]
+    [InlineData(59.9996f, 1, 0)]
+    [InlineData(0f, 0, 0)]
+    [InlineData(3661f, 1, 1)]
+    public void TheLabelShowsMinutesAndSecondsOfTheRoundedTime(float time, int minutes, int seconds) =>
+        Assert.Equal((minutes, seconds), LevelManager.SplitTime(time));
+
+    [Fact]
+    public void ObjectivesAdvanceInOrderAndTheLastOneWins()
+    {
+        using var kit = new LevelKit(0, 1);
+        kit.Manager.InitializeLevel([FruitName.Lemon, FruitName.Coconut]);
+        var icons = LevelCreator.Instance.fruitNameToFruit;
+
+        kit.Manager.CompleteAnObjective();
+        Assert.Equal(FruitName.Coconut, kit.Manager.GetCurrentObjective());
+        Assert.Equal("1/2", kit.Panels.objectiveCount.Text);
+        Assert.True(kit.Player.canWinOrlose);
+
+        kit.Manager.CompleteAnObjective();
+        Assert.Equal("2/2", kit.Panels.objectiveCount.Text);
+        Assert.Same(icons[FruitName.Coconut].icon, kit.Panels.currentObjectiveImage.Picture);
+        Assert.False(kit.Player.canWinOrlose);
+    }
+
+    [Theory]
+    [InlineData(Tags.TREE, 3.99f, 0.5f, 0.46508f)]
+    [InlineData(Tags.TREE, 4.0f, 0.5f, 0.5582f)]
+    [InlineData(Tags.FTREE, 2.39f, 0.5f, 0.46508f)]
+    [InlineData(Tags.FTREE, 2.4f, 0.5f, 0.5582f)]
+    [InlineData(Tags.TREE, 1f, 0.205f, 0.2f)]
+    [InlineData(Tags.TREE, 6f, 0.9895f, 1f)]
+    public void TreesNearThePlayerFadeOneStepAtATime(string tag, float distance, float alpha, float expected)
+    {
+        using var kit = new LevelKit(0, 1);
+        var (tree, shared) = SpawnTree(kit, tag, alpha, distance);
+
+        kit.World.Step(Step);
+
+        // The tree's own materials are stepped twice per physics step.
+        Assert.Equal(expected, tree.Get<Renderer>()!.Materials[0].GetFloat(LevelManager.TreeAlphaProperty), 4);
+        Assert.Equal(alpha, shared.GetFloat(LevelManager.TreeAlphaProperty));
+    }
+
+    [Theory]
+    [InlineData(0.2f, 1f)]
+    [InlineData(1.0f, 6f)]
+    public void TreesAlreadyAtTheirAlphaAreNotWritten(float alpha, float distance)
+    {
+        using var kit = new LevelKit(0, 1);
+        var (tree, _) = SpawnTree(kit, Tags.TREE, alpha, distance);
+        var material = tree.Get<Renderer>()!.Materials[0];
+        var version = material.Version;
+
+        kit.World.Step(Step);
+
+        Assert.Equal(version, material.Version);
+    }
+
+    [Fact]
+    public void ATreeWhoseRenderersAreAllOnChildrenNeverChanges()
+    {
+        using var kit = new LevelKit(0, 1);
+        var tree = new Entity("Tree") { Tag = Tags.TREE };
+        var crown = tree.AddChild(new Entity("Crown"));
+        crown.Add(Renderer.Create(FruitMeshes.For(FruitName.Apple), ArtMaterials.Tree()));
+        tree.Position = kit.Player.Entity.Position;
+        kit.World.Spawn(tree);
+
+        kit.World.Step(Step);
+
+        Assert.Equal(1f, crown.Get<Renderer>()!.DrawnMaterials[0].GetFloat(LevelManager.TreeAlphaProperty));
+    }
+
+    [Theory]
+    [InlineData(3.0f, 1.0f)]
+    [InlineData(0f, 0.5f)]
+    [InlineData(-0.01f, 0.452f)]
+    [InlineData(0.01f, 0.50182f)]
+    [InlineData(2.8f, 1.00909f)]
+    public void GrassGetsItsTransparencyFromTheDistanceAndTheCamerasSide(float awayFromCamera, float expected)
+    {
+        using var kit = new LevelKit(0, 1);
+        var body = new Vector3(0.5f, 0.7f, 0.5f);
+        kit.Player.Teleport(body);
+        kit.World.Step(Step);
+
+        // Along the ground, away from the camera (negative: towards it).
+        var cameraForward = kit.World.MainCamera!.Entity.Forward;
+        var away = Vector3.Normalize(cameraForward with { Y = 0f });
+        var grass = new Entity("Grass") { Tag = Tags.GRASS };
+        grass.Add(Renderer.Create(PropMeshes.GrassBlade, ArtMaterials.Grass()));
+        grass.Position = (body with { Y = 0f }) + (away * awayFromCamera);
+        kit.World.Spawn(grass);
+
+        kit.World.Step(Step);
+
+        var material = grass.Get<Renderer>()!.Materials[0];
+        Assert.Equal(expected, material.GetFloat(LevelManager.GrassTransparencyProperty), 4);
+        Assert.Equal(new Vector4(body, 0f), material.GetVector(LevelManager.GrassObstacleProperty));
+    }
+
+    private static (Entity Tree, Material Shared) SpawnTree(LevelKit kit, string tag, float alpha, float distance)
+    {
+        var shared = ArtMaterials.Tree();
+        shared.SetFloat(LevelManager.TreeAlphaProperty, alpha);
+        var tree = new Entity("Tree") { Tag = tag };
+        tree.Add(Renderer.Create(FruitMeshes.For(FruitName.Apple), shared));
+
+        // The player stands high above the ground: only the plane counts.
+        var player = new Vector3(-3f, 2.5f, 4f);
+        kit.Player.Teleport(player);
+        tree.Position = new Vector3(player.X + distance, 0f, player.Z);
+        kit.World.Spawn(tree);
+        return (tree, shared);
+    }
+}
