@@ -191,6 +191,7 @@ public static class GameWorldScene
             handtransform = player.FindDescendant(CharacterRig.HandName)!,
             grabTransform = player.FindDescendant(CharacterRig.GrabPointName)!,
         });
+        Wardrobe.Dress(player);
         return player;
     }
 
