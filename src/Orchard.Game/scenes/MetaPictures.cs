@@ -42,8 +42,17 @@ internal static class MetaPictures
         return core ? color : inside ? Rgba.White : Rgba.Clear;
     });
 
+    /// <summary>Two crossed strokes with round ends: the close mark.</summary>
+    public static TextureData Cross(Rgba color, int size = 64) => Paint(size, p =>
+    {
+        var a = MathF.Abs(p.X - p.Y) / MathF.Sqrt(2f);
+        var b = MathF.Abs(p.X + p.Y) / MathF.Sqrt(2f);
+        var inReach = MathF.Abs(p.X) < 0.72f && MathF.Abs(p.Y) < 0.72f;
+        return inReach && MathF.Min(a, b) < 0.14f ? color : Rgba.Clear;
+    });
+
     /// <summary>Degrees from 0 to 360, counter-clockwise from straight up, of a point (y up).</summary>
-    internal static float AngleFromTop(Vector2 p)
+    private static float AngleFromTop(Vector2 p)
     {
         var degrees = MathF.Atan2(-p.X, p.Y) * (180f / MathF.PI);
         return degrees < 0f ? degrees + 360f : degrees;

@@ -27,6 +27,8 @@ internal static class MetaScreens
 
     private static readonly Vector2 CardSize = new(940f, 1500f);
 
+    private static readonly Picture CloseCross = Picture.FromTexture("CloseCross", MetaPictures.Cross(Cream));
+
     /// <summary>Adds the screens under <paramref name="interfaceRoot"/> (the interface manager's object) and the store to the scene.</summary>
     public static void AddTo(SceneContent content, Entity interfaceRoot)
     {
@@ -116,7 +118,6 @@ internal static class MetaScreens
         for (var k = 0; k < labels.Length; k++)
         {
             labels[k] = Label(disc.Entity, "Sector" + (k + 1).ToString(CultureInfo.InvariantCulture), (k + 1).ToString(CultureInfo.InvariantCulture), 76f, Rgba.White, Vector2.Zero, new(120f, 100f), outline: true);
-            labels[k].Entity.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (k + 0.5f) * (MathF.Tau / labels.Length));
         }
 
         screen.Add(new WheelLabels { disc = disc, labels = labels });
@@ -190,11 +191,7 @@ internal static class MetaScreens
 
         var close = Image(card, "Close", Picture.Circle("CloseDisc", Ink), Rgba.White, Vector2.One, new(-75f, -75f), new(110f, 110f));
         close.Entity.Add(new Button()).OnClick.AddListener(onClose ?? (() => screen.SetActive(false)));
-        foreach (var turn in (ReadOnlySpan<float>)[45f, -45f])
-        {
-            var bar = Image(close.Entity, "Bar", Picture.RoundedRect("CloseBar", Cream, 7f), Vector2.Zero, new(64f, 14f), blocks: false);
-            bar.Entity.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn * (MathF.PI / 180f));
-        }
+        Image(close.Entity, "Cross", CloseCross, Vector2.Zero, new(70f, 70f), blocks: false);
 
         screen.SetActive(false);
         return screen;

@@ -4,7 +4,7 @@ namespace Orchard.Game;
 
 /// <summary>
 /// Keeps each sector's label over its sector while the wheel's disc turns: layout ignores turns, so the labels
-/// are moved round the disc's centre, and each is turned to read outwards.
+/// are moved round the disc's centre (and stay upright, easy to read).
 /// </summary>
 public sealed class WheelLabels : Component
 {
