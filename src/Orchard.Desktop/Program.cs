@@ -1,4 +1,5 @@
 using Orchard.Desktop;
+using Orchard.Desktop.Platform;
 using Orchard.Runtime;
 
 var outcome = HostCommandLine.Parse(args, Console.Out, Console.Error);
@@ -25,10 +26,15 @@ log.AddSink(new TextLogSink(Console.Out));
 using var fileLog = new FileLogSink(Path.Combine(dataDir, "orchard.log"));
 log.AddSink(fileLog);
 
-// The window host plugs in here: until it lands every run is headless.
 if (!options.Headless)
 {
-    log.Warning("This build has no window yet; running headless.");
+    var window = new WindowHost(options, log);
+    Console.CancelKeyPress += (_, e) =>
+    {
+        e.Cancel = true;
+        window.RequestStop();
+    };
+    return window.Run();
 }
 
 var host = new HeadlessHost(options, log);

@@ -53,6 +53,13 @@ internal static class Fixtures
         return new MeshData("cube", [.. positions], [.. normals], [.. indices]);
     }
 
+    /// <summary>A flat card of <paramref name="width"/> × <paramref name="height"/> rising from its origin in the xy plane.</summary>
+    public static MeshData Card(float width, float height) => new(
+        "card",
+        [new(-width / 2f, 0f, 0f), new(width / 2f, 0f, 0f), new(width / 2f, height, 0f), new(-width / 2f, height, 0f)],
+        [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ],
+        [0, 3, 2, 0, 2, 1]);
+
     /// <summary>Draws <paramref name="world"/> off screen <paramref name="frames"/> times and returns the last picture.</summary>
     public static Picture Render(World world, int frames = 1)
     {
@@ -71,6 +78,22 @@ internal static class Fixtures
         Raylib.UnloadImage(image);
         Raylib.UnloadRenderTexture(target);
         scene.Unload();
+        return picture;
+    }
+}
+
+internal static class FrameFixture
+{
+    /// <summary>Draws the whole frame (scene and interface) off screen and returns its pixels, top row first.</summary>
+    public static Picture Render(World world, Log log)
+    {
+        using var frame = new FrameRenderer(log);
+        var target = Raylib.LoadRenderTexture(world.Screen.Width, world.Screen.Height);
+        frame.Render(world, target);
+        var image = Readback.Read(target);
+        var picture = new Picture(image);
+        Raylib.UnloadImage(image);
+        Raylib.UnloadRenderTexture(target);
         return picture;
     }
 }

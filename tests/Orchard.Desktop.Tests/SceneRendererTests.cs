@@ -77,4 +77,55 @@ public sealed class SceneRendererTests(RaylibThread raylib) : IClassFixture<Rayl
         Assert.True(picture.Distance(32, 32, Fixtures.Sky) < 4, $"hole {picture[32, 32]}");
         Assert.True(picture.Distance(32, 6, Fixtures.Sky) > 100, $"wall {picture[32, 6]}");
     }
+
+    [Fact]
+    public void Grass_blade_bends_away_from_a_pusher()
+    {
+        Picture Draw(int pushers) => raylib.Run(() =>
+        {
+            var world = Fixtures.CameraWorld();
+            Fixtures.Spawn(world, Fixtures.Card(0.1f, 2f), new Material("grass", Rgba.White), new Vector3(0f, -1.5f, 0f));
+            world.ShaderGlobals.SetVectorArray("_Positions", [new Vector4(-0.5f, 0f, 0f, 0f), Vector4.Zero, Vector4.Zero, Vector4.Zero]);
+            world.ShaderGlobals.SetFloat("_PositionArray", pushers);
+            return Fixtures.Render(world);
+        });
+
+        // World (0, 0.3), near the blade's upright tip, is pixel (32, 27).
+        var upright = Draw(0);
+        var pushed = Draw(1);
+        Assert.True(upright.Distance(32, 27, Fixtures.Sky) > 60, $"upright {upright[32, 27]}");
+        Assert.True(pushed.Distance(32, 27, Fixtures.Sky) < 4, $"pushed {pushed[32, 27]}");
+    }
+
+    [Fact]
+    public void Text_label_draws_its_letters_in_the_ttf_font()
+    {
+        var (picture, trueType) = raylib.Run(() =>
+        {
+            var world = new World();
+            world.Screen.Width = 216;
+            world.Screen.Height = 384;
+            var canvas = new Entity("Canvas");
+            canvas.Add(new Canvas());
+            var text = new Entity("Title");
+            text.Add(new TextLabel { Text = "Orchard", FontSize = 220f, Size = new Vector2(1000f, 400f), Color = Rgba.Black });
+            canvas.AddChild(text);
+            world.Spawn(canvas);
+            using var font = new TextFont();
+            return (FrameFixture.Render(world, raylib.Log), font.IsTrueType);
+        });
+
+        Assert.True(trueType);
+        var inked = 0;
+        for (var y = 170; y < 214; y++)
+        {
+            for (var x = 10; x < 206; x++)
+            {
+                inked += picture[x, y].R < 80 ? 1 : 0;
+            }
+        }
+
+        // Thick letters about 44 px tall cover a good share of their box; an empty box would have none.
+        Assert.True(inked > 600, $"{inked} dark pixels");
+    }
 }

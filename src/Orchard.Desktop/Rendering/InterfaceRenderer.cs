@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Orchard.Runtime;
 using Raylib_cs;
 
@@ -15,8 +14,8 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
     private const int SweepEveryFrames = 600;
 
     private static readonly Rgba ShadowColor = new(0.05f, 0.08f, 0.12f, 0.22f);
-    private static readonly Rgba JoystickBase = new(1f, 1f, 1f, 0.35f);
-    private static readonly Rgba JoystickHandle = new(1f, 1f, 1f, 0.85f);
+    private static readonly Rgba JoystickBase = new(1f, 1f, 1f, 0.3f);
+    private static readonly Rgba JoystickHandle = new(1f, 1f, 1f, 0.6f);
     private static readonly Rgba OutlineColor = new(0.12f, 0.16f, 0.22f, 0.9f);
 
     private readonly GpuResources gpu;
@@ -178,10 +177,15 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
             return;
         }
 
-        if (!texts.TryGetValue(label, out var encoded) || encoded.Version != label.TextVersion)
+        if (!texts.TryGetValue(label, out var encoded))
         {
-            encoded = EncodedText.From(label.Text, label.TextVersion, font);
+            encoded = new EncodedText();
             texts[label] = encoded;
+        }
+
+        if (encoded.Version != label.TextVersion)
+        {
+            encoded.Encode(label.Text, label.TextVersion, font);
         }
 
         encoded.LastUsed = frame;
@@ -195,9 +199,10 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
         var ratio = size / font.Font.BaseSize;
         fixed (int* codepoints = encoded.Codepoints)
         {
-            for (var i = 0; i < encoded.Lines.Length; i++)
+            var lines = encoded.Lines;
+            for (var i = 0; i < lines.Length; i++)
             {
-                var (start, count, width) = encoded.Lines[i];
+                var (start, count, width) = lines[i];
                 var w = (width * ratio) + (spacing * Math.Max(count - 1, 0));
                 var x = label.Align switch
                 {
@@ -270,55 +275,67 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
         }
     }
 
-    /// <summary>A label's text as codepoints, split into lines with their widths at the font's own size.</summary>
+    /// <summary>
+    /// A label's text as codepoints, split into lines with their widths at the font's own size. Re-encoded in
+    /// place when the text changes, so a ticking label allocates nothing once its buffers are big enough.
+    /// </summary>
     private sealed class EncodedText
     {
-        private EncodedText(int[] codepoints, (int Start, int Count, float Width)[] lines, int version)
-        {
-            Codepoints = codepoints;
-            Lines = lines;
-            Version = version;
-        }
+        private int[] codepoints = new int[16];
+        private (int Start, int Count, float Width)[] lines = new (int, int, float)[1];
+        private int lineCount;
 
-        public int[] Codepoints { get; }
-
-        public (int Start, int Count, float Width)[] Lines { get; }
-
-        public int Version { get; }
+        public int Version { get; private set; } = -1;
 
         public int LastUsed { get; set; }
 
-        public static EncodedText From(string text, int version, TextFont font)
+        public int[] Codepoints => codepoints;
+
+        public ReadOnlySpan<(int Start, int Count, float Width)> Lines => lines.AsSpan(0, lineCount);
+
+        public void Encode(string text, int version, TextFont font)
         {
-            var codepoints = new List<int>(text.Length);
-            var lines = new List<(int, int, float)>();
+            Version = version;
+            lineCount = 0;
+            var count = 0;
             var lineStart = 0;
             foreach (var rune in text.EnumerateRunes())
             {
                 if (rune.Value == '\n')
                 {
-                    lines.Add(Line(codepoints, lineStart, font));
-                    lineStart = codepoints.Count;
+                    AddLine(lineStart, count - lineStart, font);
+                    lineStart = count;
                     continue;
                 }
 
-                if (rune.Value != '\r')
+                if (rune.Value == '\r')
                 {
-                    codepoints.Add(rune.Value);
+                    continue;
                 }
+
+                if (count == codepoints.Length)
+                {
+                    Array.Resize(ref codepoints, count * 2);
+                }
+
+                codepoints[count++] = rune.Value;
             }
 
-            lines.Add(Line(codepoints, lineStart, font));
-            return new EncodedText([.. codepoints], [.. lines], version);
+            AddLine(lineStart, count - lineStart, font);
         }
 
-        private static (int, int, float) Line(List<int> codepoints, int start, TextFont font)
+        private void AddLine(int start, int count, TextFont font)
         {
-            var span = CollectionsMarshal.AsSpan(codepoints)[start..];
-            // Widths are kept at the font's own size without spacing; the draw scales them and adds its spacing.
+            if (lineCount == lines.Length)
+            {
+                Array.Resize(ref lines, lineCount * 2);
+            }
+
+            // Kept at the font's own size without spacing; the draw scales it and adds its spacing.
             var size = font.Font.BaseSize;
-            var width = span.Length == 0 ? 0f : font.Measure(span, size) - (TextFont.Spacing(size) * (span.Length - 1));
-            return (start, span.Length, width);
+            var span = codepoints.AsSpan(start, count);
+            var width = count == 0 ? 0f : font.Measure(span, size) - (TextFont.Spacing(size) * (count - 1));
+            lines[lineCount++] = (start, count, width);
         }
     }
 }

@@ -22,6 +22,9 @@ public sealed class LevelManager : Component
     public const string GrassObstacleProperty = "_ObstaclePos";
     public const float GrassRadius = 2.8f;
 
+    // Each label text is made once, the first time it is shown, so the countdown allocates nothing after.
+    private static readonly string?[] TimeLabels = new string?[60 * 60];
+
     private readonly List<Entity> found = [];
     private readonly List<Renderer> renderers = [];
     private readonly List<Material> materials = [];
@@ -114,7 +117,7 @@ public sealed class LevelManager : Component
         if (total != shownSeconds)
         {
             shownSeconds = total;
-            UIManager.Instance!.timeText.Text = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+            UIManager.Instance!.timeText.Text = TimeLabels[total] ??= string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
         }
     }
 

@@ -22,8 +22,11 @@ public static class GameWorldScene
     /// <summary>How far behind the character, along the ground, the camera follows.</summary>
     public const float CameraTrail = 2f;
 
-    public static readonly Vector3 PlayerStart = new(1.1f, 0f, -1.1f);
+    /// <summary>Beside the basket and nearer the centre than any fruit can lie (2.05), so no fruit starts within reach.</summary>
+    public static readonly Vector3 PlayerStart = new(0.9f, 0f, -0.9f);
 
+    private const int GrassPatchesPerSide = 4;
+    private const int BladesPerPatch = 100;
     private const float WallHeight = 1.1f;
     private const float WallThickness = 0.4f;
 
@@ -60,10 +63,11 @@ public static class GameWorldScene
 
         var level = new Entity("Level");
         level.Add(new LevelCreator { fruitNameToFruit = Catalogue() });
-        level.Add(new LevelManager { basketTransform = basket, arrow = arrow.Get<Renderer>()! });
+        level.Add(new LevelManager { basketTransform = basket, arrow = arrow.FindInDescendants<Renderer>(includeInactive: true)! });
         content.Add(level);
 
         content.Add(MainCamera(player));
+        content.Add(Grass());
     }
 
     /// <summary>Every kind's fruit, tree and icon.</summary>
@@ -75,7 +79,7 @@ public static class GameWorldScene
             var fruitKind = kind;
             catalogue.Add(kind, new aFruit(
                 new Template(kind + "Fruit", () => FruitEntity(fruitKind)),
-                new Template(kind + "Tree", () => TreeEntity(fruitKind)),
+                new Template(kind + "Tree", () => ArtTemplates.Tree(fruitKind, Array.IndexOf(SmallPlants, fruitKind) >= 0 ? Tags.FTREE : Tags.TREE)),
                 Icons.Value[(int)kind]));
         }
 
@@ -85,20 +89,41 @@ public static class GameWorldScene
     private static Entity FruitEntity(FruitName kind)
     {
         var fruit = new Entity(kind + "Fruit") { Tag = Tags.FRUIT };
-        var model = fruit.AddChild(new Entity("Model") { LocalPosition = new(0f, -LevelCreator.FruitHeight, 0f) });
-        model.Add(new Renderer { Mesh = FruitMeshes.For(kind), SharedMaterials = [ArtMaterials.Lit(kind + "Fruit")], CastsBlobShadow = true, BlobShadowRadius = 0.15f });
-        var glow = fruit.AddChild(new Entity("Glow") { LocalPosition = new(0f, -LevelCreator.FruitHeight, 0f) });
-        glow.Add(Renderer.Create(PropMeshes.GlowHalo, ArtMaterials.Glow(new Rgba(0f, 1f, 0f, Fruit.GlowAlpha))));
-        glow.SetActive(false);
+
+        // The fruit stands at its placing height; its model and halo rest on the ground below it.
+        var model = fruit.AddChild(ArtTemplates.FruitModel(kind));
+        model.LocalPosition = new Vector3(0f, -LevelCreator.FruitHeight, 0f);
+        var glow = fruit.AddChild(ArtTemplates.Glow());
+        glow.LocalPosition = model.LocalPosition;
         fruit.Add(new Fruit { fruitName = kind, fruitModel = model, glow = glow });
         return fruit;
     }
 
-    private static Entity TreeEntity(FruitName kind)
+    /// <summary>Patches of blades over the field, one shared material that the grass manager feeds.</summary>
+    private static Entity Grass()
     {
-        var tree = new Entity(kind + "Tree") { Tag = Array.IndexOf(SmallPlants, kind) >= 0 ? Tags.FTREE : Tags.TREE };
-        tree.Add(new Renderer { Mesh = TreeMeshes.For(kind), SharedMaterials = [ArtMaterials.Tree(kind + "Tree")], CastsBlobShadow = true, BlobShadowRadius = 0.6f });
-        return tree;
+        var material = ArtMaterials.Grass();
+        var grass = new Entity("Grass Field");
+        grass.Add(new GrassManager { grassMat = material });
+        List<Template> blades = [ArtTemplates.GrassBlade(material)];
+        var patch = 2f * FieldHalf / GrassPatchesPerSide;
+        for (var i = 0; i < GrassPatchesPerSide; i++)
+        {
+            for (var j = 0; j < GrassPatchesPerSide; j++)
+            {
+                var centre = new Vector3(-FieldHalf + ((i + 0.5f) * patch), 0f, -FieldHalf + ((j + 0.5f) * patch));
+                var controller = grass.AddChild(new Entity("Grass Patch") { LocalPosition = centre });
+                controller.Add(new GrassController
+                {
+                    grassPrefabs = blades,
+                    grassNumber = BladesPerPatch,
+                    grassAreaWidth = patch,
+                    grassAreaHeight = patch,
+                });
+            }
+        }
+
+        return grass;
     }
 
     private static Entity Ground()
@@ -117,19 +142,28 @@ public static class GameWorldScene
         for (var i = 0; i < pieces; i++)
         {
             var along = -FieldHalf + ((i + 0.5f) * PropMeshes.EdgePieceLength);
-            edges.AddChild(EdgePiece("WallSouth", PropMeshes.Wall, ArtMaterials.Wall(), new Vector3(along, 0f, -FieldHalf), Quaternion.Identity));
-            edges.AddChild(EdgePiece("WallEast", PropMeshes.Wall, ArtMaterials.Wall(), new Vector3(FieldHalf, 0f, along), alongZ));
-            edges.AddChild(EdgePiece("FenceNorth", PropMeshes.Fence, ArtMaterials.Lit("Fence"), new Vector3(along, 0f, FieldHalf), Quaternion.Identity));
-            edges.AddChild(EdgePiece("FenceWest", PropMeshes.Fence, ArtMaterials.Lit("Fence"), new Vector3(-FieldHalf, 0f, along), alongZ));
+            edges.AddChild(Solid(ArtTemplates.Wall("WallSouth"), new Vector3(along, 0f, -FieldHalf), Quaternion.Identity));
+            edges.AddChild(Solid(ArtTemplates.Wall("WallEast"), new Vector3(FieldHalf, 0f, along), alongZ));
+            edges.AddChild(Solid(Fence("FenceNorth"), new Vector3(along, 0f, FieldHalf), Quaternion.Identity));
+            edges.AddChild(Solid(Fence("FenceWest"), new Vector3(-FieldHalf, 0f, along), alongZ));
         }
 
         return edges;
     }
 
-    private static Entity EdgePiece(string name, MeshData mesh, Material material, Vector3 position, Quaternion rotation)
+    private static Entity Fence(string name)
     {
-        var piece = new Entity(name) { Layer = Layers.Walls, LocalPosition = position, LocalRotation = rotation };
-        piece.Add(Renderer.Create(mesh, material));
+        var fence = new Entity(name) { Layer = Layers.Walls };
+        fence.Add(Renderer.Create(PropMeshes.Fence, ArtMaterials.Lit("Fence")));
+        return fence;
+    }
+
+    /// <summary>An edge piece the character cannot pass, and that the cut-out's ray finds.</summary>
+    private static Entity Solid(Entity piece, Vector3 position, Quaternion rotation)
+    {
+        piece.Layer = Layers.Walls;
+        piece.LocalPosition = position;
+        piece.LocalRotation = rotation;
         piece.Add(new BoxCollider
         {
             Size = new Vector3(PropMeshes.EdgePieceLength, WallHeight, WallThickness),
@@ -150,10 +184,11 @@ public static class GameWorldScene
     /// <summary>An arrow standing over the basket, pointing down into it, shown while a fruit is carried.</summary>
     private static Entity GuideArrow()
     {
+        // Stood up to point down, and turned to face the camera.
         var rotation = Quaternion.CreateFromYawPitchRoll(CameraYawDegrees * (MathF.PI / 180f), MathF.PI / 2f, 0f);
-        var arrow = new Entity("Arrow") { LocalPosition = new Vector3(0f, 1.5f, 0f), LocalRotation = rotation, LocalScale = new Vector3(1.6f) };
-        arrow.Add(Renderer.Create(PropMeshes.GuideArrow, ArtMaterials.Unlit(Palette.Arrow, "Arrow"))).Enabled = false;
-        return arrow;
+        var holder = new Entity("ArrowHolder") { LocalPosition = new Vector3(0f, 1.5f, 0f), LocalRotation = rotation, LocalScale = new Vector3(1.6f) };
+        holder.AddChild(ArtTemplates.GuideArrow()).Get<Renderer>()!.Enabled = false;
+        return holder;
     }
 
     private static (Entity A, Entity B) Teleporters()
@@ -169,9 +204,8 @@ public static class GameWorldScene
 
     private static Entity Teleporter(string name, Vector3 position, int colour)
     {
-        var pad = new Entity(name) { LocalPosition = position };
-        pad.Add(Renderer.Create(PropMeshes.TeleporterPad, ArtMaterials.Lit(name)));
-        pad.AddChild(new Entity("Ring")).Add(Renderer.Create(PropMeshes.TeleporterRing(colour), ArtMaterials.Unlit(Rgba.White, name + "Ring")));
+        var pad = ArtTemplates.TeleporterPad(colour, name);
+        pad.LocalPosition = position;
         pad.Add(new SphereCollider { IsTrigger = true, Radius = 0.45f, Center = new Vector3(0f, 0.3f, 0f) });
         pad.Add<Teleporter>();
         return pad;
@@ -191,6 +225,7 @@ public static class GameWorldScene
             handtransform = player.FindDescendant(CharacterRig.HandName)!,
             grabTransform = player.FindDescendant(CharacterRig.GrabPointName)!,
         });
+        player.Add<BendingGrass>();
         Wardrobe.Dress(player);
         return player;
     }
@@ -215,6 +250,7 @@ public static class GameWorldScene
         });
         cameraEntity.Add<OrthographicCameraManager>();
         cameraEntity.Add<CameraManager>();
+        cameraEntity.Add(new CutoutObjects { targetObject = player, wallMask = Layers.Mask(Layers.Walls) });
 
         var effects = cameraEntity.AddChild(new Entity("Effects Camera") { Tag = Tags.EFFECTS_CAMERA, Layer = Layers.CameraEffects });
         var effectsCamera = effects.Add(new Camera

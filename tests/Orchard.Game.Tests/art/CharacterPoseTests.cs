@@ -69,7 +69,7 @@ public sealed class CharacterPoseTests
     }
 
     [Fact]
-    public void Walk_cadence_follows_walk_speed_and_re_sent_idle_does_not_freeze_the_pose()
+    public void Walk_cadence_follows_walk_speed_and_a_re_sent_trigger_does_not_restart_the_pose()
     {
         float LegTravel(float walkSpeed)
         {

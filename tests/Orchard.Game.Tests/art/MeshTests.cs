@@ -11,6 +11,11 @@ public sealed class MeshTests
         ["cone"] = (b => b.Cylinder(new Vector3(0f, -0.5f, 0f), 0.5f, 0f, 1f, 5, Rgba.White), Vector3.Zero),
         ["uv sphere"] = (b => b.Sphere(Vector3.Zero, new Vector3(0.8f, 0.5f, 0.8f), 8, 5, Rgba.White), Vector3.Zero),
         ["icosphere"] = (b => b.Icosphere(Vector3.Zero, new Vector3(0.6f), 1, Rgba.White), Vector3.Zero),
+        ["smooth mirrored icosphere"] = (b =>
+        {
+            using var _ = b.With(Matrix4x4.CreateScale(-1f, 0.7f, 1f));
+            b.SmoothIcosphere(Vector3.Zero, new Vector3(0.6f), 1, Rgba.White);
+        }, Vector3.Zero),
         ["tube"] = (b => b.Tube([new(0f, -0.4f, 0f), new(0.05f, 0f, 0.02f), new(0f, 0.4f, 0f)], [0.2f, 0.25f, 0.2f], 5, Rgba.White), Vector3.Zero),
         ["prism, either outline order"] = (b =>
         {
@@ -38,7 +43,7 @@ public sealed class MeshTests
 
     [Theory]
     [MemberData(nameof(MeshNames))]
-    public void Flat_triangles_face_the_way_their_normals_point(string name)
+    public void Triangles_face_the_way_their_normals_point(string name)
     {
         var mesh = AllMeshes()[name];
         if (mesh.Uv2 is not null)
@@ -50,7 +55,11 @@ public sealed class MeshTests
         {
             var (a, b, c) = Corners(mesh, t);
             var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
-            Assert.True(Vector3.Dot(n, mesh.Normals[mesh.Indices[t * 3]]) > 0.999f, $"{name} triangle {t}");
+            for (var corner = 0; corner < 3; corner++)
+            {
+                // Flat faces carry their own normal; smooth ones lean a little, never away.
+                Assert.True(Vector3.Dot(n, mesh.Normals[mesh.Indices[(t * 3) + corner]]) > 0.5f, $"{name} triangle {t}");
+            }
         }
     }
 
@@ -136,6 +145,10 @@ public sealed class MeshTests
             ["Body"] = CharacterMeshes.Body,
             ["Arm"] = CharacterMeshes.Arm,
             ["Leg"] = CharacterMeshes.Leg,
+            ["ChestIcon"] = IconMeshes.Chest,
+            ["WheelIcon"] = IconMeshes.Wheel,
+            ["ShopIcon"] = IconMeshes.Shop,
+            ["CoinIcon"] = IconMeshes.Coin,
         };
         foreach (var kind in Enum.GetValues<FruitName>())
         {

@@ -41,7 +41,7 @@ public sealed class LevelCreatorTests
                 Assert.True(Math.Abs(yaw - Math.Round(yaw)) < 1e-2 || Math.Abs(yaw - 360.0) < 1e-2, $"yaw {yaw}");
 
                 var fruit = fruits[i].Entity;
-                var at = fruit.Position;
+                var at = fruits[i].oldPos;
                 Assert.Equal(LevelCreator.FruitHeight, at.Y, 5);
                 Assert.Equal(Quaternion.Identity, fruit.Rotation);
                 Assert.InRange(Vector2.Distance(new(at.X, at.Z), new(tree.X, tree.Z)), LevelCreator.FruitRingInner - Tolerance, LevelCreator.FruitRingOuter + Tolerance);
@@ -50,7 +50,7 @@ public sealed class LevelCreatorTests
                 for (var j = 0; j < i; j++)
                 {
                     Assert.True(Vector3.Distance(tree, trees[j].Position) >= LevelCreator.TreeSpacing - Tolerance);
-                    Assert.True(Vector3.Distance(at with { Y = 0f }, fruits[j].Entity.Position) >= LevelCreator.FruitSpacing - Tolerance);
+                    Assert.True(Vector3.Distance(at with { Y = 0f }, fruits[j].oldPos) >= LevelCreator.FruitSpacing - Tolerance);
                 }
             }
         }

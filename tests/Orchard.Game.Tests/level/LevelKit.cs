@@ -116,13 +116,24 @@ public sealed class LevelKit : IDisposable
         return Time;
     }
 
-    public List<JsonElement> Analytics() =>
-        [.. File.ReadAllLines(Path.Combine(Game.DataPath!, JsonlAnalyticsSink.FileName)).Select(l => JsonDocument.Parse(l).RootElement.Clone())];
-
-    /// <summary>The progression reports as "status name", in order.</summary>
-    public string[] Progression() =>
-        [.. Analytics().Where(e => e.GetProperty("service").GetString() == "progression")
-            .Select(e => e.GetProperty("status").GetString() + " " + e.GetProperty("name").GetString())];
+    public string[] Progression() => AnalyticsFile.Progression(Game);
 
     public void Dispose() => Game.Dispose();
+}
+
+/// <summary>The analytics lines a game wrote into its data folder.</summary>
+public static class AnalyticsFile
+{
+    public static List<JsonElement> Read(GameFixture game) =>
+        [.. File.ReadAllLines(Path.Combine(game.DataPath!, JsonlAnalyticsSink.FileName)).Select(l => JsonDocument.Parse(l).RootElement.Clone())];
+
+    /// <summary>The progression reports as "status name", in order.</summary>
+    public static string[] Progression(GameFixture game) =>
+        [.. Read(game).Where(e => e.GetProperty("service").GetString() == "progression")
+            .Select(e => e.GetProperty("status").GetString() + " " + e.GetProperty("name").GetString())];
+
+    /// <summary>The "level" parameter of every level-start app event, in order.</summary>
+    public static List<int> StartedLevels(GameFixture game) =>
+        [.. Read(game).Where(e => e.TryGetProperty("name", out var n) && n.GetString() == "LevelStarted:")
+            .Select(e => e.GetProperty("parameters").GetProperty("level").GetInt32())];
 }

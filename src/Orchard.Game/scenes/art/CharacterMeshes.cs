@@ -35,10 +35,11 @@ public static class CharacterMeshes
     {
         var b = new MeshBuilder { Variation = 0.03f };
         var centre = new Vector3(0f, HeadRadius * 0.92f, 0f);
-        b.Icosphere(centre, new(HeadRadius, HeadRadius * 0.95f, HeadRadius), 2, Palette.Skin);
+        b.SmoothIcosphere(centre, new(HeadRadius, HeadRadius * 0.95f, HeadRadius), 2, Palette.Skin);
         // Hair: a cap over the back and top, a fringe over the brow.
-        b.Icosphere(centre + new Vector3(0f, 0.035f, -0.02f), new(HeadRadius * 1.06f, HeadRadius * 0.9f, HeadRadius * 1.04f), 1, Palette.Hair, 0.05f, 41);
-        b.Icosphere(centre + new Vector3(0.03f, 0.1f, 0.1f), new(0.1f, 0.05f, 0.07f), 1, Palette.Hair, 0.05f, 42);
+        // Kept behind the face plane so no hair shows through the face.
+        b.Icosphere(centre + new Vector3(0f, 0.045f, -0.035f), new(HeadRadius * 1.07f, HeadRadius * 0.88f, HeadRadius * 1.0f), 1, Palette.Hair);
+        b.Icosphere(centre + new Vector3(0.03f, 0.11f, 0.07f), new(0.11f, 0.05f, 0.08f), 1, Palette.Hair);
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             b.Icosphere(centre + new Vector3(side * 0.06f, 0.0f, HeadRadius * 0.93f), new(0.022f, 0.032f, 0.012f), 1, Palette.Eye);

@@ -174,9 +174,10 @@ public sealed class CharacterPose : Component
                 pose.HipsLift = 0.14f * hop;
                 pose.LegLeft = pose.LegRight = -0.35f * hop;
                 var wave = 0.25f * MathF.Sin(t * MathF.Tau / 0.3f);
-                pose.ArmLeft = 2.7f + wave;
-                pose.ArmRight = 2.7f - wave;
-                pose.ArmSpreadLeft = pose.ArmSpreadRight = 0.45f;
+                // Arms up and out in a V, waving.
+                pose.ArmLeft = 2.8f + wave;
+                pose.ArmRight = 2.8f - wave;
+                pose.ArmSpreadLeft = pose.ArmSpreadRight = 0.5f;
                 pose.HeadNod = -0.25f;
                 break;
             }
@@ -222,14 +223,15 @@ public sealed class CharacterPose : Component
         }
 
         // A positive pitch raises a limb forward (+z): a hanging limb turns about x by the negative angle.
+        // The spread turns the hanging arm out first, so a raised arm still points outward.
         if (LeftArm is { } armL)
         {
-            armL.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -p.ArmSpreadLeft) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -p.ArmLeft);
+            armL.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -p.ArmLeft) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -p.ArmSpreadLeft);
         }
 
         if (RightArm is { } armR)
         {
-            armR.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, p.ArmSpreadRight) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -p.ArmRight);
+            armR.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -p.ArmRight) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, p.ArmSpreadRight);
         }
 
         if (LeftLeg is { } legL)

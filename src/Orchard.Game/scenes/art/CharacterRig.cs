@@ -44,7 +44,7 @@ public static class CharacterRig
         var head = body.AddChild(Part(HeadName, CharacterMeshes.Head, new(0f, CharacterMeshes.TorsoHeight - 0.01f, 0f)));
         var armL = body.AddChild(Part(LeftArmName, CharacterMeshes.Arm, new(-0.155f, CharacterMeshes.TorsoHeight - 0.05f, 0f)));
         var armR = body.AddChild(Part(RightArmName, CharacterMeshes.Arm, new(0.155f, CharacterMeshes.TorsoHeight - 0.05f, 0f)));
-        body.AddChild(new Entity(HandName) { LocalPosition = new(0f, 0.2f, 0.21f), LocalScale = new(HandScale) });
+        body.AddChild(new Entity(HandName) { LocalPosition = new(0f, 0.08f, 0.24f), LocalScale = new(HandScale) });
         var legL = hips.AddChild(Part(LeftLegName, CharacterMeshes.Leg, new(-0.065f, 0f, 0f)));
         var legR = hips.AddChild(Part(RightLegName, CharacterMeshes.Leg, new(0.065f, 0f, 0f)));
         model.AddChild(new Entity(GrabPointName) { LocalPosition = new(0f, 0.45f, 0.4f) });

@@ -169,6 +169,27 @@ public sealed class MeshBuilder
     }
 
     /// <summary>
+    /// A smooth-shaded icosphere: still faceted in outline, but lit like a ball (for faces and other soft,
+    /// rounded parts where flat facets read as blotches).
+    /// </summary>
+    public void SmoothIcosphere(Vector3 center, Vector3 radii, int subdivisions, Rgba color)
+    {
+        var (corners, faces) = Icosahedron.Subdivided(subdivisions);
+        using var _ = With(Matrix4x4.CreateScale(radii) * Matrix4x4.CreateTranslation(center));
+        var m = Transform;
+        Matrix4x4.Invert(m, out var inverse);
+        var normalMatrix = Matrix4x4.Transpose(inverse);
+        var mirrored = m.GetDeterminant() < 0f;
+        foreach (var (i, j, k) in faces)
+        {
+            var (b, c) = mirrored ? (k, j) : (j, k);
+            indices.Add(AddVertex(Vector3.Transform(corners[i], m), Vector3.Normalize(Vector3.TransformNormal(corners[i], normalMatrix)), color));
+            indices.Add(AddVertex(Vector3.Transform(corners[b], m), Vector3.Normalize(Vector3.TransformNormal(corners[b], normalMatrix)), color));
+            indices.Add(AddVertex(Vector3.Transform(corners[c], m), Vector3.Normalize(Vector3.TransformNormal(corners[c], normalMatrix)), color));
+        }
+    }
+
+    /// <summary>
     /// A prism: a convex outline in the xz plane (either turning sense) from y = 0 up to <paramref name="height"/>,
     /// with caps.
     /// </summary>

@@ -61,7 +61,7 @@ public static class PropMeshes
 
     private static MeshData BuildField()
     {
-        var b = new MeshBuilder { Variation = 0.05f };
+        var b = new MeshBuilder { Variation = 0.03f };
         const int sides = 40;
         // Ground top faces up: the profile runs inward across the top, on under the dirt patch.
         Span<Vector2> profile = stackalloc Vector2[7];
@@ -103,8 +103,8 @@ public static class PropMeshes
             seed = (seed * 1664525u) + 1013904223u;
             var radius = DirtRadius + 0.6f + ((seed >> 8) / (float)(1 << 24) * (FieldRadius - DirtRadius - 1.2f));
             var c = new Vector3(MathF.Cos(angle) * radius, 0.004f, MathF.Sin(angle) * radius);
-            var size = 0.35f + (k % 3 * 0.15f);
-            var tuft = k % 2 == 0 ? Palette.GrassDark : Palette.GrassLight;
+            var size = 0.3f + (k % 3 * 0.1f);
+            var tuft = Rgba.Lerp(Palette.Grass, k % 2 == 0 ? Palette.GrassDark : Palette.GrassLight, 0.45f);
             b.Triangle(c + new Vector3(-size, 0f, -size * 0.6f), c + new Vector3(0f, 0f, size), c + new Vector3(size, 0f, -size * 0.4f), tuft);
         }
 
@@ -255,7 +255,7 @@ public static class PropMeshes
     private static MeshData BuildHalo()
     {
         var b = new MeshBuilder();
-        b.Icosphere(new(0f, 0.13f, 0f), new(0.3f, 0.3f, 0.3f), 2, Rgba.White);
+        b.Icosphere(new(0f, 0.13f, 0f), new(0.22f, 0.22f, 0.22f), 2, Rgba.White);
         return b.Build("GlowHalo");
     }
 }

@@ -42,22 +42,23 @@ public static class TreeMeshes
         b.Tube([new(0f, 0f, 0f), new(0.02f, 0.5f, 0f), new(0.05f, 1.0f, 0.02f), new(0.06f, 1.45f, 0.03f)], [0.17f, 0.15f, 0.13f, 0.1f], 7,
             [Palette.LeafDark, Palette.PalmBark, Palette.LeafDark], capEnds: true);
         var top = new Vector3(0.06f, 1.45f, 0.03f);
-        for (var i = 0; i < 7; i++)
+        // Few, very broad, bright leaves that rise before they droop: unlike the coconut's thin fronds.
+        for (var i = 0; i < 6; i++)
         {
-            var yaw = (i * 360f / 7f) + 10f;
-            Foliage.DroopingLeaf(b, top, yaw, 1.1f, 0.42f, 0.5f, 1.1f, i % 2 == 0 ? Palette.PalmLeaf : Palette.LeafLight, Palette.LeafDark);
+            var yaw = (i * 60f) + 10f;
+            Foliage.DroopingLeaf(b, top, yaw, 1.0f, 0.62f, 0.95f, 1.15f, i % 2 == 0 ? Palette.LeafLight : Palette.PalmLeaf, Palette.LeafDark);
         }
 
-        // A hanging hand of bananas under the crown.
-        var hang = new Vector3(0.22f, 1.2f, 0.05f);
-        b.Cylinder(hang + new Vector3(0f, -0.05f, 0f), 0.025f, 0.025f, 0.3f, 4, Palette.Stem);
-        for (var i = 0; i < 5; i++)
+        // A big hanging hand of bananas under the crown, towards the viewer's side.
+        var hang = new Vector3(0.3f, 1.05f, -0.2f);
+        b.Cylinder(hang + new Vector3(0f, -0.02f, 0f), 0.03f, 0.03f, 0.4f, 4, Palette.Stem);
+        for (var i = 0; i < 6; i++)
         {
-            var yaw = i * MathF.Tau / 5f;
+            var yaw = i * MathF.Tau / 6f;
             var (s, c) = MathF.SinCos(yaw);
-            var root = hang + new Vector3(c * 0.06f, -0.02f - (i % 2 * 0.06f), s * 0.06f);
-            var tip = root + new Vector3(c * 0.12f, 0.14f, s * 0.12f);
-            b.Tube([root, root + new Vector3(c * 0.08f, 0.02f, s * 0.08f), tip], [0.03f, 0.045f, 0.015f], 5, Palette.BananaYellow);
+            var root = hang + new Vector3(c * 0.07f, 0.05f - (i % 2 * 0.09f), s * 0.07f);
+            var tip = root + new Vector3(c * 0.16f, 0.2f, s * 0.16f);
+            b.Tube([root, root + new Vector3(c * 0.11f, 0.03f, s * 0.11f), tip], [0.035f, 0.055f, 0.018f], 5, Palette.BananaYellow);
         }
 
         return b.Build("BananaTree");

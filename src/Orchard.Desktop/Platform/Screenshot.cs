@@ -1,0 +1,56 @@
+using Orchard.Runtime;
+using Raylib_cs;
+
+namespace Orchard.Desktop.Platform;
+
+/// <summary>Writes what the window shows as a PNG file, atomically (raylib's own call drops folders).</summary>
+internal static unsafe class Screenshot
+{
+    /// <summary>Call between drawing and the end of the frame. False, after a log line, when it cannot be written.</summary>
+    public static bool Capture(string path, Log log)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var size = 0;
+            byte* png;
+            fixed (byte* type = ".png\0"u8)
+            {
+                png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            }
+
+            if (png == null || size <= 0)
+            {
+                log.Warning($"Could not encode the screenshot for {path}.");
+                return false;
+            }
+
+            try
+            {
+                var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+                if (!string.IsNullOrEmpty(folder))
+                {
+                    Directory.CreateDirectory(folder);
+                }
+
+                AtomicFile.WriteAllBytes(path, new ReadOnlySpan<byte>(png, size));
+                log.Info($"Screenshot written to {path}");
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                log.Warning($"Could not write the screenshot {path}: {e.Message}");
+                return false;
+            }
+            finally
+            {
+                Raylib.MemFree(png);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

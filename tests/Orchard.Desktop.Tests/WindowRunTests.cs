@@ -1,0 +1,72 @@
+using System.Diagnostics;
+using Orchard.Runtime;
+
+namespace Orchard.Desktop.Tests;
+
+/// <summary>The real program in a real window, as a child process (raylib keeps to one thread per process).</summary>
+public sealed class WindowRunTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("orchard-window-").FullName;
+
+    [Fact]
+    public async Task Autoplay_run_writes_a_portrait_screenshot_with_the_timer_drawn()
+    {
+        var shot = Path.Combine(folder, "shot.png");
+        var alsa = Path.Combine(folder, "asound.conf");
+        File.WriteAllText(alsa, "pcm.!default { type null }\n");
+        var program = Path.Combine(AppContext.BaseDirectory, "Orchard.Desktop.dll");
+        var start = new ProcessStartInfo("dotnet")
+        {
+            ArgumentList = { program, "--autoplay", "--frames", "240", "--seed", "7", "--data-dir", Path.Combine(folder, "data"), "--screenshot", shot },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            Environment = { ["ALSA_CONFIG_PATH"] = alsa },
+        };
+
+        using var run = Process.Start(start)!;
+        var output = run.StandardOutput.ReadToEndAsync();
+        var errors = run.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(3));
+        try
+        {
+            await run.WaitForExitAsync(timeout.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            run.Kill(entireProcessTree: true);
+            Assert.Fail("The program did not finish 240 frames in time.");
+        }
+
+        var log = await output + await errors;
+        Assert.True(run.ExitCode == 0, log);
+        Assert.DoesNotContain("Failed to compile", log);
+        var picture = ImageCodec.Decode(await File.ReadAllBytesAsync(shot));
+        Assert.Equal((540, 960), (picture.Width, picture.Height));
+
+        // Not blank: a drawn field has many colours.
+        var colours = new HashSet<int>();
+        for (var i = 0; i < picture.Pixels.Length; i += 4 * 97)
+        {
+            colours.Add(picture.Pixels[i] | (picture.Pixels[i + 1] << 8) | (picture.Pixels[i + 2] << 16));
+        }
+
+        Assert.True(colours.Count > 50, $"{colours.Count} colours");
+
+        // The countdown sits top centre: light digits on a dark pill, neither of which the sky or grass has.
+        int light = 0, dark = 0;
+        for (var y = 30; y < 70; y++)
+        {
+            for (var x = 200; x < 340; x++)
+            {
+                var p = ((y * picture.Width) + x) * 4;
+                int r = picture.Pixels[p], g = picture.Pixels[p + 1], b = picture.Pixels[p + 2];
+                light += r > 220 && g > 220 && b > 220 ? 1 : 0;
+                dark += (r + g + b) / 3 < 110 ? 1 : 0;
+            }
+        }
+
+        Assert.True(light > 40 && dark > 400, $"timer region: {light} light, {dark} dark pixels");
+    }
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+}

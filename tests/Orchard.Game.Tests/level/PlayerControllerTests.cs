@@ -1,0 +1,82 @@
+using System.Numerics;
+using Orchard.Runtime;
+
+namespace Orchard.Game.Tests;
+
+public sealed class PlayerControllerTests
+{
+    private static readonly float C = MathF.Cos(MathF.PI / 4f);
+
+    [Theory]
+    [InlineData(1f, 0f, 1f, 1f)]
+    [InlineData(0f, 1f, -1f, 1f)]
+    [InlineData(-1f, 0f, -1f, -1f)]
+    [InlineData(0f, -1f, 1f, -1f)]
+    public void TheStickTurnsMinusFortyFiveDegreesIntoTheField(float h, float v, float x, float z) =>
+        Assert.Equal(new Vector3(x * C * 0.05f, 0f, z * C * 0.05f), PlayerController.IsometricStep(h, v, 0.05f));
+
+    [Fact]
+    public void FullRightWalksAtTheSetSpeedAlongTheDiagonal()
+    {
+        using var kit = new LevelKit(0, 1);
+        kit.TapEmptySpot();
+        var start = kit.Player.Entity.Position;
+        var press = new Vector2(kit.World.Screen.Width * 0.5f, kit.World.Screen.Height * 0.3f);
+        kit.Finger.Press(press);
+        kit.Step();
+        kit.Finger.PointerPosition = press + new Vector2(400f, 0f);
+        kit.Step(31);
+
+        // 3 units a second at 1/60 s a frame: steps of 0.05 and "WalkSpeed" 1.0. A frame without a physics
+        // step (one in six at 60 frames and 50 steps a second) has its move replaced by the next frame's.
+        Assert.Equal(1f, kit.Player.animator.GetFloat("WalkSpeed"), 4);
+        var moved = kit.Player.Entity.Position - start;
+        Assert.Equal(moved.X, moved.Z, 4);
+        Assert.InRange(moved.X / C, 0.05f * 24, 0.05f * 31);
+        Assert.Equal("WalkS", kit.Player.animator.CurrentState);
+
+        kit.Finger.Release();
+        kit.Step();
+        Assert.Equal(Vector3.Zero, kit.Player.rb.Velocity);
+        kit.Step();
+        Assert.Equal("IdleS", kit.Player.animator.CurrentState);
+    }
+
+    [Fact]
+    public void OnlyTheFirstPressStartsPlay()
+    {
+        using var kit = new LevelKit(0, 1);
+        kit.TapEmptySpot();
+        kit.Panels.ClosePanel(PanelNames.InGame);
+
+        kit.TapEmptySpot();
+
+        Assert.Empty(kit.OpenPanels());
+    }
+
+    [Fact]
+    public void TeleportMovesTheCharacterAtOnceEvenWithControlsOff()
+    {
+        using var kit = new LevelKit(0, 1);
+        Assert.False(kit.Player.controlsEnabled);
+
+        kit.Player.Teleport(new Vector3(-2f, 0f, 3f));
+
+        Assert.Equal(new Vector3(-2f, 0f, 3f), kit.Player.Entity.Position);
+    }
+
+    [Fact]
+    public void TheLevelEndsOnlyOnce()
+    {
+        using var kit = new LevelKit(0, 1);
+        kit.TapEmptySpot();
+        kit.Player.Win();
+        kit.Player.Fail();
+        kit.Step(2);
+        Assert.Equal("Happy", kit.Player.animator.CurrentState);
+
+        kit.StepUntil(() => kit.IsOpen(PanelNames.WinPanel));
+        kit.Step(180);
+        Assert.Equal([PanelNames.WinPanel], kit.OpenPanels());
+    }
+}
