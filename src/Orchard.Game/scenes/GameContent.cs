@@ -30,5 +30,6 @@ public static class GameContent
     private static void DefineGameScene(SceneContent content)
     {
         GameWorldScene.Build(content);
+        FeedbackContent.AddTo(content);
     }
 }

@@ -226,6 +226,7 @@ public static class GameWorldScene
             grabTransform = player.FindDescendant(CharacterRig.GrabPointName)!,
         });
         player.Add<BendingGrass>();
+        Wardrobe.Dress(player);
         return player;
     }
 

@@ -21,7 +21,7 @@ internal static class InterfaceContent
 
     public static void AddTo(SceneContent content)
     {
-        content.Add(BuildInterface());
+        MetaScreens.AddTo(content, content.Add(BuildInterface()));
         content.Add(BuildAnalytics());
     }
 

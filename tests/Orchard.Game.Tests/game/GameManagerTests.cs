@@ -118,6 +118,8 @@ public sealed class GameManagerTests
         using var game = new GameFixture();
         var manager = game.StartGame();
 
+        // Only what the load itself reports: the start-up scene's own creation lines are not part of it.
+        game.LogSink.Entries.Clear();
         game.Steps(1);
         Assert.True(manager.loadingScene);
         Assert.True(manager.IsScene(SceneName._preload));

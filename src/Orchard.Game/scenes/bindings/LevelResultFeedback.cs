@@ -1,0 +1,44 @@
+using Orchard.Runtime;
+
+namespace Orchard.Game;
+
+/// <summary>
+/// Celebrates when the win panel opens (a burst of colour and the winning tune) and commiserates when the fail
+/// panel opens. Listens to the long-lived panels only while this scene's copy is active.
+/// </summary>
+public sealed class LevelResultFeedback : Component
+{
+    private readonly Action onWin;
+    private readonly Action onFail;
+    private UIManager? listeningTo;
+
+    public LevelResultFeedback()
+    {
+        onWin = () => Feedback.Play(World, EffectTrigger.LevelWon, SoundTrigger.LevelWon);
+        onFail = () => Feedback.Play(World, EffectTrigger.LevelLost, SoundTrigger.LevelFailed);
+    }
+
+    protected override void OnActivated()
+    {
+        if (UIManager.Instance is not { IsDestroyed: false } ui || ui.World != World)
+        {
+            return;
+        }
+
+        listeningTo = ui;
+        ui.UIPanelsDictionary[PanelNames.WinPanel].UIPanelSetup?.AddListener(onWin);
+        ui.UIPanelsDictionary[PanelNames.FailPanel].UIPanelSetup?.AddListener(onFail);
+    }
+
+    protected override void OnDeactivated()
+    {
+        if (listeningTo is not { } ui)
+        {
+            return;
+        }
+
+        ui.UIPanelsDictionary[PanelNames.WinPanel].UIPanelSetup?.RemoveListener(onWin);
+        ui.UIPanelsDictionary[PanelNames.FailPanel].UIPanelSetup?.RemoveListener(onFail);
+        listeningTo = null;
+    }
+}

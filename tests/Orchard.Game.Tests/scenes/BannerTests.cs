@@ -1,0 +1,85 @@
+using Orchard.Runtime;
+using Orchard.Runtime.Tests;
+
+namespace Orchard.Game.Tests;
+
+public sealed class BannerTests : IDisposable
+{
+    private readonly GameFixture game = new();
+    private readonly LocalHttpServer server = new();
+
+    public void Dispose()
+    {
+        server.Dispose();
+        game.Dispose();
+    }
+
+    private string CacheFile => Path.Combine(game.DataPath!, "Banners", BannerLoader.CacheName + ".png");
+
+    private static TextureData Picture(byte shade) => new(3, 2, [.. Enumerable.Range(0, 24).Select(i => (byte)(shade + i))]);
+
+    /// <summary>Starts the game and steps until the banner shows or <paramref name="seconds"/> of waiting have passed.</summary>
+    private RawImageView Start(double seconds = 5)
+    {
+        game.StartGame();
+        var banner = UIManager.Instance.UIPanelsDictionary[PanelNames.MainMenu].UIPanel.FindDescendant("Banner")!.Get<RawImageView>()!;
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!banner.Entity.ActiveSelf && DateTime.UtcNow < deadline)
+        {
+            game.Steps(1);
+            Thread.Sleep(2);
+        }
+
+        return banner;
+    }
+
+    [Fact]
+    public void ACachedCopyShowsAtOnceWithoutDownloading()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(CacheFile)!);
+        File.WriteAllBytes(CacheFile, ImageCodec.EncodePng(Picture(40)));
+        var asked = false;
+        server.Route("/banner.png", (_, _) =>
+        {
+            asked = true;
+            return Task.CompletedTask;
+        });
+        game.World.Preferences.SetString(BannerLoader.UrlKey, server.Url("/banner.png"));
+
+        var banner = Start();
+
+        Assert.True(banner.Entity.ActiveSelf);
+        Assert.Equal(Picture(40).Pixels, banner.Texture!.Pixels);
+        Assert.False(asked);
+    }
+
+    [Fact]
+    public void WithoutACacheTheBannerIsDownloadedShownAndCached()
+    {
+        server.Serve("/banner.png", ImageCodec.EncodePng(Picture(90)));
+        game.World.Preferences.SetString(BannerLoader.UrlKey, server.Url("/banner.png"));
+
+        var banner = Start();
+        game.Steps(1);
+
+        Assert.True(banner.Entity.ActiveSelf);
+        Assert.Equal(Picture(90).Pixels, banner.Texture!.Pixels);
+        Assert.Equal(Picture(90).Pixels, ImageCodec.Decode(File.ReadAllBytes(CacheFile)).Pixels);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("/missing.png")]
+    public void NoAddressOrAFailedDownloadKeepsItHidden(string? path)
+    {
+        if (path is not null)
+        {
+            game.World.Preferences.SetString(BannerLoader.UrlKey, server.Url(path));
+        }
+
+        var banner = Start(seconds: 0.5);
+
+        Assert.False(banner.Entity.ActiveSelf);
+        Assert.False(File.Exists(CacheFile));
+    }
+}

@@ -1,0 +1,75 @@
+using Orchard.Runtime;
+
+namespace Orchard.Game.Tests;
+
+public sealed class FeedbackTests
+{
+    private static (LevelKit Kit, AudioRecorder Audio) Level(int level, int seed = 7)
+    {
+        var kit = new LevelKit(level, seed);
+        var audio = new AudioRecorder();
+        kit.World.Audio.Output = audio;
+        return (kit, audio);
+    }
+
+    /// <summary>Names of the effect copies showing in front of the live effects camera.</summary>
+    private static string[] Effects(World world) =>
+        [.. world.FindWithTag(Tags.EFFECTS_CAMERA)!.Children.Where(c => c.Get<SelfDestruct>() is not null).Select(c => c.Name)];
+
+    [Fact]
+    public void DeliveringTheAskedFruitCheersOnce()
+    {
+        var (kit, audio) = Level(1);
+        using var _ = kit;
+        kit.TapEmptySpot();
+        var asked = kit.Manager.GetCurrentObjective();
+        var fruit = kit.FruitOf(asked);
+        kit.WalkTo(() => fruit.Entity.Position, () => kit.Player.hasFruit && kit.Player.controlsEnabled);
+        kit.WalkTo(() => kit.Manager.basketTransform.Position, () => kit.Manager.objectiveIndex == 1);
+        kit.Step(120);
+
+        Assert.Equal(1, audio.Count(SoundTrigger.CorrectAnswer));
+        Assert.Equal(0, audio.Count(SoundTrigger.WrongAnswer));
+        Assert.Contains(nameof(EffectTrigger.PerfectMatch), Effects(kit.World));
+    }
+
+    [Fact]
+    public void AFruitOfTheWrongKindBuzzesOncePerLighting()
+    {
+        var (kit, audio) = Level(1);
+        using var _ = kit;
+        kit.TapEmptySpot();
+        var asked = kit.Manager.GetCurrentObjective();
+        var wrong = kit.FruitOf(kit.Manager.Objectives.First(k => k != asked));
+        kit.WalkTo(() => wrong.Entity.Position, () => wrong.glow.ActiveSelf);
+        kit.Step(30);
+        Assert.Equal(1, audio.Count(SoundTrigger.WrongAnswer));
+        Assert.Contains(nameof(EffectTrigger.BadMatch), Effects(kit.World));
+
+        // Sent back and dark again: nothing more until it lights up red once more.
+        kit.StepUntil(() => !wrong.glow.ActiveSelf);
+        kit.Step(60);
+        Assert.Equal(1, audio.Count(SoundTrigger.WrongAnswer));
+        Assert.Equal(0, audio.Count(SoundTrigger.CorrectAnswer));
+    }
+
+    [Theory]
+    [InlineData(PanelNames.WinPanel, SoundTrigger.LevelWon, EffectTrigger.LevelWon)]
+    [InlineData(PanelNames.FailPanel, SoundTrigger.LevelFailed, EffectTrigger.LevelLost)]
+    public void AResultPanelPlaysItsMomentOnceEachTimeItOpensAlsoAfterReloads(PanelNames panel, SoundTrigger sound, EffectTrigger effect)
+    {
+        var (kit, audio) = Level(0);
+        using var _ = kit;
+        for (var load = 1; load <= 2; load++)
+        {
+            kit.Panels.OpenPanel(panel, true);
+            kit.Step();
+
+            Assert.Equal(load, audio.Count(sound));
+            Assert.Equal([effect.ToString()], Effects(kit.World));
+
+            GameManager.Instance.ReloadLevel();
+            kit.Step(3);
+        }
+    }
+}

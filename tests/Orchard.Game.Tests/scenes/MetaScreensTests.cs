@@ -1,0 +1,199 @@
+using Orchard.Runtime;
+
+namespace Orchard.Game.Tests;
+
+/// <summary>The screens around the levels, driven as a player would: a scripted pointer tapping buttons.</summary>
+public sealed class MetaScreensTests
+{
+    /// <summary>A level in play with <paramref name="panel"/> open over it.</summary>
+    private static LevelKit WithPanel(PanelNames panel, int seed = 3)
+    {
+        var kit = new LevelKit(0, seed);
+        kit.TapEmptySpot();
+        kit.Panels.OpenPanel(panel, true);
+        kit.Step();
+        return kit;
+    }
+
+    private static Entity Find(Entity under, string name) =>
+        under.FindDescendant(name) ?? throw new InvalidOperationException($"No {name} under {under.Name}.");
+
+    private static Widget WidgetOf(Entity under, string name) => Find(under, name).Get<Widget>()!;
+
+    private static Entity Interface(LevelKit kit) => kit.Panels.Entity;
+
+    [Theory]
+    [InlineData(PanelNames.WinPanel, "ChestRoomButton", "ChestRoom")]
+    [InlineData(PanelNames.WinPanel, "FortuneWheelButton", "FortuneWheel")]
+    [InlineData(PanelNames.WinPanel, "ShopButton", "Shop")]
+    [InlineData(PanelNames.FailPanel, "ChestRoomButton", "ChestRoom")]
+    [InlineData(PanelNames.FailPanel, "FortuneWheelButton", "FortuneWheel")]
+    [InlineData(PanelNames.FailPanel, "ShopButton", "Shop")]
+    public void EachScreenOpensFromItsButtonAndClosesBackToThePanel(PanelNames panel, string entry, string screenName)
+    {
+        using var kit = WithPanel(panel);
+        var panelEntity = kit.Panels.UIPanelsDictionary[panel].UIPanel;
+        var screen = Find(Interface(kit), screenName);
+        Assert.False(screen.ActiveInHierarchy);
+
+        kit.Tap(WidgetOf(panelEntity, entry));
+        Assert.True(screen.ActiveInHierarchy);
+
+        // The screen takes every press: the panel's own control below it is not reached.
+        var covered = kit.World.Interface.HitTest(WidgetOf(panelEntity, entry).ScreenRect.Center);
+        Assert.True(covered!.Entity.IsDescendantOf(screen));
+
+        kit.Tap(WidgetOf(screen, "Close"));
+        Assert.False(screen.ActiveInHierarchy);
+        Assert.True(panelEntity.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void ChestsOpenWhereTappedUntilTheKeysRunOutAndTheOfferRefillsThem()
+    {
+        using var kit = WithPanel(PanelNames.WinPanel);
+        var room = Find(Interface(kit), "ChestRoom");
+        var manager = room.Get<ChestRoomManager>()!;
+        kit.Tap(WidgetOf(kit.Panels.UIPanelsDictionary[PanelNames.WinPanel].UIPanel, "ChestRoomButton"));
+        Assert.Equal(["5", "10", "25", "50", "75", "100", "150", "200", "500"], manager.chests.Select(c => c.rewardText.Text).OrderBy(int.Parse));
+
+        foreach (var number in (int[])[1, 5, 9])
+        {
+            kit.Tap(WidgetOf(Find(room, "Chest" + number), "ChestButton"));
+        }
+
+        Assert.Equal([1, 5, 9], manager.chests.Where(c => !c.chestButton.Entity.ActiveSelf).Select(c => c.index));
+        Assert.All(manager.keys, k => Assert.Same(manager.grayKey, k.Picture));
+        Assert.True(manager.RewardedThanks.ActiveInHierarchy);
+
+        kit.Tap(WidgetOf(room, "GetKeys"));
+        Assert.True(manager.SelectKey.ActiveInHierarchy);
+        Assert.False(manager.RewardedThanks.ActiveSelf);
+        Assert.All(manager.keys, k => Assert.Same(manager.yellowKey, k.Picture));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void TheWheelNamesTheSectorWhoseLabelStopsUnderThePointer(int seed)
+    {
+        using var kit = WithPanel(PanelNames.WinPanel, seed);
+        var wheel = Find(Interface(kit), "FortuneWheel");
+        kit.Tap(WidgetOf(kit.Panels.UIPanelsDictionary[PanelNames.WinPanel].UIPanel, "FortuneWheelButton"));
+        var spin = Find(wheel, "Spin").Get<Button>()!;
+
+        kit.Tap(spin);
+        Assert.False(spin.Interactable);
+        kit.StepUntil(() => spin.Interactable, maxSeconds: 6);
+        kit.Step();
+
+        string[] sectors = ["0-45", "45-90", "90-135", "135-180", "180-225", "225-270", "270-315", "315-360"];
+        var named = Array.IndexOf(sectors, kit.Game.Lines.Last(l => Array.IndexOf(sectors, l) >= 0));
+        var labels = wheel.Get<WheelLabels>()!.labels;
+        var highest = labels.MaxBy(l => l.Offset.Y)!;
+        Assert.Equal((named + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), highest.Text);
+
+        // The disc's picture under the pointer, turned back into the picture's own frame, has that sector's colour.
+        var disc = Find(wheel, "Wheel").Get<ImageView>()!;
+        var texture = disc.Picture!.Texture!;
+        var (sin, cos) = MathF.SinCos(-disc.RotationDegrees * (MathF.PI / 180f));
+        var x = (int)((texture.Width / 2f) * (1f - (0.8f * sin)));
+        var y = (int)((texture.Height / 2f) * (1f - (0.8f * cos)));
+        var i = ((y * texture.Width) + x) * 4;
+        var painted = Rgba.FromBytes(texture.Pixels[i], texture.Pixels[i + 1], texture.Pixels[i + 2]);
+        var expected = MetaMeshes.SectorColors[named];
+        Assert.True(MathF.Abs(painted.R - expected.R) + MathF.Abs(painted.G - expected.G) + MathF.Abs(painted.B - expected.B) < 0.05f, $"{painted} under the pointer, {expected} expected");
+    }
+
+    [Fact]
+    public void ShopPressesDressTheCharacterAndTakeTheHatOffAgain()
+    {
+        using var kit = WithPanel(PanelNames.FailPanel);
+        var shop = Find(Interface(kit), "Shop");
+        kit.Tap(WidgetOf(kit.Panels.UIPanelsDictionary[PanelNames.FailPanel].UIPanel, "ShopButton"));
+        var outfit = kit.Player.Entity.Get<CharacterOutfit>()!;
+        var hat = Find(kit.Player.Entity, "hat_crown");
+        var body = Find(kit.Player.Entity, CharacterRig.BodyName).Get<Renderer>()!;
+
+        kit.Tap(WidgetOf(shop, "hat_crown"));
+        kit.Tap(WidgetOf(shop, "body_gold"));
+        Assert.True(hat.ActiveSelf);
+        Assert.Equal(ShopCatalogue.Articles.Single(a => a.Id == "body_gold").BodyTint, body.Material.Color);
+        Assert.Equal(new Rgba(0f, 0f, 1f, 1f), Find(shop, "hat_crown").Get<ImageView>()!.Color);
+        Assert.Contains("\"id\":\"hat_crown\",\"cost\":500,\"purchased\":true,\"equipped\":true", File.ReadAllText(Path.Combine(kit.Game.DataPath!, "ShopItems.json")));
+
+        kit.Tap(WidgetOf(shop, "hat_cap"));
+        Assert.False(hat.ActiveSelf);
+        Assert.True(Find(kit.Player.Entity, "hat_cap").ActiveSelf);
+
+        kit.Tap(WidgetOf(shop, "hat_cap"));
+        Assert.True(hat.ActiveSelf);
+        Assert.Equal(ShopCatalogue.Articles.ToList().FindIndex(a => a.Id == "hat_crown"), outfit.ShownHat);
+
+        // A fresh level dresses the new character from what the store kept.
+        GameManager.Instance.ReloadLevel();
+        kit.Step(3);
+        Assert.True(Find(kit.Player.Entity, "hat_crown").ActiveSelf);
+        Assert.False(Find(kit.Player.Entity, "hat_cap").ActiveSelf);
+    }
+
+    [Fact]
+    public void TheRatePromptAsksAfterTheThirdWinAndNeverOnceRated()
+    {
+        using var kit = WithPanel(PanelNames.MainMenu);
+        var win = kit.Panels.UIPanelsDictionary[PanelNames.WinPanel].UIPanel;
+        var prompt = Find(win, "RateUs");
+        var opener = new RecordingOpener();
+        prompt.Get<RateUs>()!.PageOpener = opener;
+
+        bool ShownAfterWin()
+        {
+            kit.Panels.OpenPanel(PanelNames.WinPanel, true);
+            kit.Step();
+            return prompt.ActiveInHierarchy;
+        }
+
+        Assert.Equal(new[] { false, false, true, false }, new[] { ShownAfterWin(), ShownAfterWin(), ShownAfterWin(), ShownAfterWin() });
+
+        kit.World.Preferences.SetInt(RatePrompt.WinsKey, 9);
+        Assert.True(ShownAfterWin());
+        kit.Tap(WidgetOf(prompt, "RateNow"));
+        Assert.False(prompt.ActiveSelf);
+        Assert.Single(opener.Opened);
+        Assert.Equal(1, kit.World.Preferences.GetInt(RatePrompt.RatedKey));
+
+        kit.World.Preferences.SetInt(RatePrompt.WinsKey, 24);
+        Assert.False(ShownAfterWin());
+    }
+
+    [Fact]
+    public void LaterClosesThePromptAndKeepsAskingAtTheNextMilestone()
+    {
+        using var kit = WithPanel(PanelNames.MainMenu);
+        var prompt = Find(kit.Panels.UIPanelsDictionary[PanelNames.WinPanel].UIPanel, "RateUs");
+        kit.World.Preferences.SetInt(RatePrompt.WinsKey, 2);
+        kit.Panels.OpenPanel(PanelNames.WinPanel, true);
+        kit.Step();
+
+        kit.Tap(WidgetOf(prompt, "Later"));
+        Assert.False(prompt.ActiveSelf);
+        Assert.Equal(0, kit.World.Preferences.GetInt(RatePrompt.RatedKey));
+
+        kit.World.Preferences.SetInt(RatePrompt.WinsKey, 9);
+        kit.Panels.OpenPanel(PanelNames.WinPanel, true);
+        kit.Step();
+        Assert.True(prompt.ActiveInHierarchy);
+    }
+
+    private sealed class RecordingOpener : IPageOpener
+    {
+        public List<string> Opened { get; } = [];
+
+        public bool Open(string address, Log log)
+        {
+            Opened.Add(address);
+            return true;
+        }
+    }
+}
