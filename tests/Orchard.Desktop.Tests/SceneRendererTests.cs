@@ -128,4 +128,38 @@ public sealed class SceneRendererTests(RaylibThread raylib) : IClassFixture<Rayl
         // Thick letters about 44 px tall cover a good share of their box; an empty box would have none.
         Assert.True(inked > 600, $"{inked} dark pixels");
     }
+    [WindowFact]
+    public void Icon_shows_its_mesh_the_right_way_up()
+    {
+        var picture = raylib.Run(() =>
+        {
+            var world = new World();
+            world.Screen.Width = 216;
+            world.Screen.Height = 384;
+            var canvas = new Entity("Canvas");
+            canvas.Add(new Canvas());
+            var icon = new Entity("Icon");
+            icon.Add(new ImageView { Picture = Orchard.Runtime.Picture.Icon("RedOverBlue", RedOverBlue(), [new Material("lit", Rgba.White)]), Size = new Vector2(600f, 600f) });
+            canvas.AddChild(icon);
+            world.Spawn(canvas);
+            return FrameFixture.Render(world, raylib.Log);
+        });
+
+        // The icon is 120 px square round the screen's centre (108, 192); rows count from the top.
+        var above = picture[108, 192 - 25];
+        var below = picture[108, 192 + 25];
+        Assert.True(above.R > 60 && above.B < 30, $"above {above}");
+        Assert.True(below.B > 60 && below.R < 30, $"below {below}");
+    }
+
+    // A card facing -z, red above its middle and blue below.
+    private static MeshData RedOverBlue()
+    {
+        Vector3[] positions = [new(-1f, 0f, 0f), new(1f, 0f, 0f), new(1f, 1f, 0f), new(-1f, 1f, 0f), new(-1f, -1f, 0f), new(1f, -1f, 0f), new(1f, 0f, 0f), new(-1f, 0f, 0f)];
+        var normals = new Vector3[positions.Length];
+        Array.Fill(normals, -Vector3.UnitZ);
+        var red = new Rgba(1f, 0f, 0f);
+        var blue = new Rgba(0f, 0f, 1f);
+        return new MeshData("red-over-blue", positions, normals, [0, 3, 2, 0, 2, 1, 4, 7, 6, 4, 6, 5], [red, red, red, red, blue, blue, blue, blue]);
+    }
 }

@@ -96,14 +96,16 @@ internal sealed class IconCache(GpuResources gpu) : IDisposable
 
         // Camera at -z looking along +z, as everywhere in our left-handed world.
         var view = Matrix4x4.CreateTranslation(0f, 0f, 3f * radius) * Matrix4x4.CreateScale(1f, 1f, -1f);
-        var projection = Matrix4x4.CreateOrthographic(2.1f * radius, 2.1f * radius, 0.01f, 6f * radius);
+        // Drawn upside down: a render texture keeps its bottom row first, and the interface draws every texture
+        // top row first. The flip mirrors the winding, so the faces to cull swap too.
+        var projection = Matrix4x4.CreateOrthographic(2.1f * radius, 2.1f * radius, 0.01f, 6f * radius) * Matrix4x4.CreateScale(1f, -1f, 1f);
 
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(Color.Blank);
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 45f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(GlMatrix.FromProjection(projection));
         Rlgl.SetMatrixModelView(GlMatrix.From(view));
-        Rlgl.SetCullFace(SceneRenderer.CullFrontFaces);
+        Rlgl.SetCullFace(SceneRenderer.CullBackFaces);
         if (gpu.Mesh(data) is { } mesh)
         {
             var materials = picture.IconMaterials;

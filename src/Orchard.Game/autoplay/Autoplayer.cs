@@ -189,7 +189,7 @@ public sealed class Autoplayer : IInputSource
                 return;
             }
 
-            // Press on the joystick's area, away from any button.
+            // Press low on the joystick's area, away from any button.
             position = PressPoint(world, joystick);
             held = true;
             lastCharacterPosition = character;
@@ -220,12 +220,16 @@ public sealed class Autoplayer : IInputSource
         position = joystick.BaseScreenPosition + (Vector2.Normalize(onScreen) * range * DragOvershoot);
     }
 
+    /// <summary>
+    /// Where a thumb rests: the lower middle of the joystick's area, well below the character at the screen's
+    /// centre, so neither the joystick nor the hand hides it.
+    /// </summary>
     private Vector2 PressPoint(World world, FloatingJoystick joystick)
     {
         var area = joystick.ScreenRect;
-        for (var row = 3; row >= 1; row--)
+        for (var row = 1; row <= 3; row++)
         {
-            var candidate = new Vector2(area.Center.X, area.Y + (area.Height * (row / 4f)));
+            var candidate = new Vector2(area.Center.X, area.Y + (area.Height * (row / 5f)));
             if (!IsOverButton(world, candidate))
             {
                 return candidate;

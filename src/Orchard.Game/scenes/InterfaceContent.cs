@@ -14,6 +14,7 @@ internal static class InterfaceContent
     private static readonly Rgba Leaf = Rgba.FromHex("#3F9A3A");
     private static readonly Rgba Go = Rgba.FromHex("#5BBF45");
     private static readonly Rgba Retry = Rgba.FromHex("#FF8B3D");
+    private static readonly Rgba Gold = Rgba.FromHex("#FFC233");
 
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
@@ -49,8 +50,8 @@ internal static class InterfaceContent
 
         AddPanel(manager, PanelNames.MainMenu, BuildMainMenu(root, manager), manager.OnMainMenuSceneCanvasOpened);
         AddPanel(manager, PanelNames.InGame, BuildInGame(root, manager), manager.OnGameSceneCanvasOpened);
-        AddResultPanel(manager, root, PanelNames.WinPanel, "Level complete!", "Next", Go, static () => EventCenter.Instance.OnLevelAdvanced());
-        AddResultPanel(manager, root, PanelNames.FailPanel, "Time's up!", "Retry", Retry, static () => EventCenter.Instance.OnLevelFailed());
+        AddResultPanel(manager, root, PanelNames.WinPanel, "Level complete!", InterfaceIcons.Star(), Gold, "Next", Go, static () => EventCenter.Instance.OnLevelAdvanced());
+        AddResultPanel(manager, root, PanelNames.FailPanel, "Time's up!", InterfaceIcons.Clock(), Retry, "Retry", Retry, static () => EventCenter.Instance.OnLevelFailed());
         return root;
     }
 
@@ -98,7 +99,7 @@ internal static class InterfaceContent
         return panel;
     }
 
-    private static void AddResultPanel(UIManager manager, Entity root, PanelNames name, string title, string action, Rgba color, Action onChosen)
+    private static void AddResultPanel(UIManager manager, Entity root, PanelNames name, string title, TextureData badge, Rgba badgeColor, string action, Rgba color, Action onChosen)
     {
         var panel = Panel(root, name);
         var dim = Image(panel, "Dim", Picture.RoundedRect("Dim", new Rgba(0f, 0f, 0f, 0.45f), 0f), Rgba.White, Middle, Vector2.Zero, Vector2.Zero);
@@ -106,6 +107,8 @@ internal static class InterfaceContent
 
         var card = Image(panel, "Card", Picture.RoundedRect("Card", Cream, 64f), Rgba.White, Middle, new Vector2(0f, 160f), new Vector2(880f, 720f));
         Label(card.Entity, "Title", title, 100f, Ink, Top, new Vector2(0f, -170f), new Vector2(820f, 170f));
+        // Read before the words: a star for a win, a clock for a time-out.
+        Image(card.Entity, "Badge", Picture.FromTexture(name + "Badge", badge), badgeColor, Middle, new Vector2(0f, 30f), new Vector2(165f, 165f)).BlocksPointer = false;
 
         var buttonImage = Image(card.Entity, action, Picture.RoundedRect(action + "Button", color, 70f), Rgba.White, Bottom, new Vector2(0f, 190f), new Vector2(600f, 180f));
         var button = buttonImage.Entity.Add(new Button { SubmitWithEnter = true });

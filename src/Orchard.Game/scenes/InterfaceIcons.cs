@@ -65,6 +65,20 @@ internal static class InterfaceIcons
         return MathF.Min(dot, MathF.Min(inner, outer));
     });
 
+    /// <summary>A five-pointed star, point up: a level won.</summary>
+    public static TextureData Star() => Paint(p => Star(p, new Vector2(64, 68), 60, 26));
+
+    /// <summary>A clock face showing a quarter past: time ran out.</summary>
+    public static TextureData Clock() => Paint(p =>
+    {
+        var centre = new Vector2(64, 64);
+        var rim = MathF.Abs(Circle(p, centre, 52)) - 7;
+        var hour = Segment(p, centre, new Vector2(92, 64)) - 6;
+        var minute = Segment(p, centre, new Vector2(64, 26)) - 5;
+        var hub = Circle(p, centre, 9);
+        return MathF.Min(MathF.Min(rim, hub), MathF.Min(hour, minute));
+    });
+
     private static TextureData Paint(Func<Vector2, float> distance)
     {
         var texture = new TextureData(Size, Size);
@@ -93,6 +107,33 @@ internal static class InterfaceIcons
     private static byte ToByte(float unit) => (byte)MathF.Round(Math.Clamp(unit, 0f, 1f) * 255f);
 
     private static float Circle(Vector2 p, Vector2 centre, float radius) => Vector2.Distance(p, centre) - radius;
+
+    // Folded into one half-point by symmetry, then the distance to that half-point's edge, negative inside.
+    private static float Star(Vector2 p, Vector2 centre, float outer, float inner)
+    {
+        const float Half = MathF.PI / 5f;
+        var offset = p - centre;
+        // Angle from straight up; texture rows grow downwards.
+        var angle = MathF.Atan2(offset.X, -offset.Y);
+        angle -= 2f * Half * MathF.Floor(angle / (2f * Half));
+        if (angle > Half)
+        {
+            angle = (2f * Half) - angle;
+        }
+
+        var q = offset.Length() * new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        var tip = new Vector2(outer, 0f);
+        var notch = inner * new Vector2(MathF.Cos(Half), MathF.Sin(Half));
+        var edge = notch - tip;
+        var away = new Vector2(edge.Y, -edge.X);
+        if (Vector2.Dot(away, tip) < 0f)
+        {
+            away = -away;
+        }
+
+        var side = Vector2.Dot(q - tip, away) > 0f ? 1f : -1f;
+        return side * Segment(q, tip, notch);
+    }
 
     private static float RoundedBox(Vector2 p, Vector2 centre, Vector2 half, float radius)
     {

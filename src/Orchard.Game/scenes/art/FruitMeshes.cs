@@ -87,11 +87,17 @@ public static class FruitMeshes
 
     private static MeshData BuildLemon()
     {
-        var b = new MeshBuilder { Variation = 0.05f };
-        using (b.With(new Vector3(-0.14f, 0.09f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f)))
+        var b = new MeshBuilder { Variation = 0.04f };
+        // Laid on its side; upright -x is world up. The pointed nubs at both ends and the leaf by the stem
+        // tell it from a yellow egg, even as a small icon.
+        using (b.With(new Vector3(-0.15f, 0.09f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f)))
         {
-            b.Lathe([new(0f, 0f), new(0.025f, 0.02f), new(0.075f, 0.06f), new(0.09f, 0.14f), new(0.075f, 0.22f), new(0.025f, 0.26f), new(0f, 0.28f)], 8,
-                Palette.LemonYellow);
+            b.Lathe(
+                [new(0f, 0f), new(0.014f, 0.008f), new(0.022f, 0.026f), new(0.062f, 0.055f), new(0.086f, 0.1f), new(0.09f, 0.15f),
+                 new(0.086f, 0.2f), new(0.062f, 0.245f), new(0.022f, 0.274f), new(0.014f, 0.292f), new(0f, 0.3f)],
+                10, Palette.LemonYellow);
+            b.Cylinder(new(0f, 0.295f, 0f), 0.008f, 0.006f, 0.02f, 4, Palette.Stem);
+            Foliage.SmallLeaf(b, new(0f, 0.305f, 0f), new(-0.085f, 0.05f, 0f), new(-0.014f, -0.022f, 0.014f), Palette.CitrusLeaf);
         }
 
         return b.Build("Lemon");
