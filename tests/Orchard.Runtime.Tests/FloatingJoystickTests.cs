@@ -87,25 +87,14 @@ public sealed class FloatingJoystickTests
     }
 
     [Fact]
-    public void External_input_drives_it_only_while_the_pointer_does_not()
+    public void Hiding_the_stick_mid_press_ends_the_press()
     {
         var (ui, stick) = LowerHalfStick();
 
-        stick.ExternalInput = new(1f, 0f);
-        Assert.Equal(1f, stick.Horizontal);
-        stick.SetInput(Vector2.Zero);
-        Assert.Equal(0f, stick.Horizontal);
-        stick.ExternalInput = new(1f, 0f);
-        Assert.Equal(1f, stick.Horizontal);
-        stick.ExternalInput = Vector2.Zero;
-        Assert.Equal(0f, stick.Horizontal);
-
         ui.Press(new(100, 100));
         ui.Drag(new(100, 125));
-        stick.ExternalInput = new(-1f, 0f);
         Assert.Equal(new Vector2(0f, 0.5f), stick.Direction);
 
-        // Hiding the stick mid-press ends the press for it.
         stick.Entity.SetActive(false);
         Assert.False(stick.IsShown);
         Assert.Equal(Vector2.Zero, stick.Direction);

@@ -90,3 +90,56 @@ public sealed class SpawnTests
         Assert.Contains(world.Roots, e => e.Name == "kept");
     }
 }
+
+public sealed class LateChildTests
+{
+    private sealed class Marker : Component
+    {
+        public bool Created { get; private set; }
+
+        protected internal override void OnCreate() => Created = true;
+    }
+
+    [Fact]
+    public void A_detached_tree_put_under_a_live_entity_comes_alive()
+    {
+        var world = new World();
+        var parent = world.Spawn(new Entity("parent"));
+        var child = new Entity("child");
+        var marker = child.Add(new Marker());
+
+        parent.AddChild(child);
+
+        Assert.True(child.IsLive);
+        Assert.True(marker.Created);
+        Assert.DoesNotContain(child, world.Roots);
+    }
+}
+
+public sealed class SpawnPoseTests
+{
+    private sealed class PoseAtCreation : Component
+    {
+        public System.Numerics.Vector3 Seen { get; private set; }
+
+        protected internal override void OnCreate() => Seen = Entity.Position;
+    }
+
+    [Fact]
+    public void A_copy_spawned_under_a_parent_sees_its_world_pose_at_creation()
+    {
+        var world = new World();
+        var parent = world.Spawn(new Entity("parent") { LocalPosition = new(10f, 0f, 0f) });
+        var template = new Template("probe", () =>
+        {
+            var e = new Entity();
+            e.Add(new PoseAtCreation());
+            return e;
+        });
+
+        var copy = world.Spawn(template, new System.Numerics.Vector3(1f, 2f, 3f), System.Numerics.Quaternion.Identity, parent);
+
+        Assert.Equal(new System.Numerics.Vector3(1f, 2f, 3f), copy.Get<PoseAtCreation>()!.Seen);
+        Assert.Equal(new System.Numerics.Vector3(-9f, 2f, 3f), copy.LocalPosition);
+    }
+}

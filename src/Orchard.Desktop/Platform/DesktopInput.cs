@@ -7,8 +7,7 @@ namespace Orchard.Desktop.Platform;
 /// <summary>
 /// The desktop's devices as one input source: the mouse (or the first finger) as the primary pointer, touch
 /// points with their phases, the keyboard, and the first gamepad (left stick with a dead zone, A as Enter).
-/// Keys and stick also steer every floating joystick through its external input, which leaves the
-/// pointer's own behaviour as it is.
+/// WASD, the arrow keys and the stick steer through a virtual thumb on the pointer (see <see cref="VirtualThumb"/>).
 /// </summary>
 internal sealed class DesktopInput : IInputSource
 {
@@ -23,7 +22,7 @@ internal sealed class DesktopInput : IInputSource
     ];
 
     private readonly bool[] held = new bool[Enum.GetValues<Key>().Length];
-    private readonly List<FloatingJoystick> joysticks = [];
+    private readonly VirtualThumb thumb = new();
     private readonly HashSet<int> fingersDown = [];
     private readonly HashSet<int> fingersNow = [];
     private readonly Dictionary<int, Vector2> lastFinger = [];
@@ -52,13 +51,11 @@ internal sealed class DesktopInput : IInputSource
             frame.PointerHeld = true;
             frame.PointerPosition = frame.Touches[0].Position;
         }
-        else
+        else if (Raylib.IsMouseButtonDown(MouseButton.Left) || !thumb.Drive(frame, world, Steering(stick)))
         {
             frame.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
             frame.PointerPosition = Viewport.ToPicture(Raylib.GetMousePosition());
         }
-
-        SteerJoysticks(world, stick);
     }
 
     /// <summary>A stick reading with a radial dead zone, rescaled so just past the zone reads as zero.</summary>
@@ -117,7 +114,8 @@ internal sealed class DesktopInput : IInputSource
         fingersDown.UnionWith(fingersNow);
     }
 
-    private void SteerJoysticks(World world, Vector2 stick)
+    /// <summary>The direction the keys and the stick ask for together, at most of length 1.</summary>
+    private Vector2 Steering(Vector2 stick)
     {
         var keys = new Vector2(
             (Held(Key.Right) || Held(Key.D) ? 1f : 0f) - (Held(Key.Left) || Held(Key.A) ? 1f : 0f),
@@ -128,16 +126,7 @@ internal sealed class DesktopInput : IInputSource
         }
 
         var direction = stick + keys;
-        if (direction.LengthSquared() > 1f)
-        {
-            direction = Vector2.Normalize(direction);
-        }
-
-        world.FindAll(joysticks);
-        foreach (var j in joysticks)
-        {
-            j.ExternalInput = direction;
-        }
+        return direction.LengthSquared() > 1f ? Vector2.Normalize(direction) : direction;
     }
 
     private bool Held(Key key) => held[(int)key];

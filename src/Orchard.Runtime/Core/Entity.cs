@@ -187,6 +187,11 @@ public sealed class Entity
         else
         {
             activeInHierarchy = activeSelf && (Parent?.activeInHierarchy ?? true);
+            if (world is null && newParent is { IsLive: true })
+            {
+                // Put under a live entity, a detached tree comes alive with it.
+                newParent.World.Spawn(this);
+            }
         }
     }
 

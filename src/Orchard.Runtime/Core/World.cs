@@ -158,9 +158,18 @@ public sealed class World
 
     // ---- spawning and destruction ----
 
-    /// <summary>Brings a detached entity tree into the world; creation callbacks run now.</summary>
+    /// <summary>
+    /// Brings a detached entity tree into the world (as a top-level entity, or under the live parent it was
+    /// put under); creation callbacks run now.
+    /// </summary>
     public Entity Spawn(Entity root)
     {
+        if (root.world == this && !root.removed)
+        {
+            // Already alive here, for example because it was put under a live parent.
+            return root;
+        }
+
         if (root.world is not null)
         {
             throw new InvalidOperationException($"Entity '{root.Name}' is already in a world.");
@@ -187,13 +196,17 @@ public sealed class World
     public Entity Spawn(Template template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Entity? parent = null)
     {
         var entity = template.Build();
-        if (parent is not null)
+        if (parent is null)
         {
-            entity.SetParent(parent, keepWorldPose: false);
+            entity.Position = position;
+            entity.Rotation = rotation;
+            return Spawn(entity);
         }
 
-        entity.Position = position;
-        entity.Rotation = rotation;
+        // The pose is set before the copy joins its parent, so its creation callbacks already see it.
+        entity.LocalPosition = parent.InverseTransformPoint(position);
+        entity.LocalRotation = System.Numerics.Quaternion.Inverse(parent.Rotation) * rotation;
+        entity.SetParent(parent, keepWorldPose: false);
         return Spawn(entity);
     }
 

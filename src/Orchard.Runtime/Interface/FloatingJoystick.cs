@@ -13,7 +13,7 @@ public enum AxisSnap
 
 /// <summary>
 /// An on-screen stick that appears where the pointer goes down inside its rectangle and follows the pointer
-/// while it is held. Keyboard or gamepad input from the host comes in through <see cref="ExternalInput"/>.
+/// while it is held.
 /// </summary>
 /// <remarks>
 /// Put it early in its canvas so buttons drawn after it stay clickable: it only gets the presses nothing above it takes.
@@ -21,7 +21,6 @@ public enum AxisSnap
 public sealed class FloatingJoystick : Widget, IPointerPressHandler, IPointerDragHandler, IPointerReleaseHandler
 {
     private Vector2 input;
-    private Vector2 externalInput;
     private bool pointerDriven;
 
     /// <summary>How far the handle travels from the base for a full deflection, in reference units.</summary>
@@ -71,33 +70,6 @@ public sealed class FloatingJoystick : Widget, IPointerPressHandler, IPointerDra
     public Vector2 BaseScreenPosition { get; private set; }
 
     public Vector2 HandleScreenPosition { get; private set; }
-
-    /// <summary>
-    /// A direction from keys or a gamepad, set by the host each frame. While the pointer does not hold the stick,
-    /// a non-zero value becomes the input, and its return to zero clears the input.
-    /// </summary>
-    public Vector2 ExternalInput
-    {
-        get => externalInput;
-        set
-        {
-            var wasSet = externalInput != Vector2.Zero;
-            externalInput = value;
-            if (pointerDriven)
-            {
-                return;
-            }
-
-            if (value != Vector2.Zero)
-            {
-                SetInput(value);
-            }
-            else if (wasSet)
-            {
-                SetInput(Vector2.Zero);
-            }
-        }
-    }
 
     /// <summary>Overrides the deflection (clamped to length 1) until the pointer or the host moves it again.</summary>
     public void SetInput(Vector2 value)
