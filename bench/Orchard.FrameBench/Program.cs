@@ -15,6 +15,9 @@ using Raylib_cs;
 const int WarmUpFrames = 180;
 const int MeasuredFrames = 600;
 
+// Longer than the renderer's 600-frame sweep of unused resources: the process's first unloads allocate once.
+const int SteadyWarmUpFrames = 660;
+
 var dataDir = Directory.CreateTempSubdirectory("orchard-bench-").FullName;
 var log = new Log();
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -67,7 +70,7 @@ try
     steadyWorld.Screen.Width = viewport.PictureWidth;
     steadyWorld.Screen.Height = viewport.PictureHeight;
     SteadyPlay.WalkingIntoTheFence(steadyWorld, level: 5);
-    for (var i = 0; i < WarmUpFrames; i++)
+    for (var i = 0; i < SteadyWarmUpFrames; i++)
     {
         steadyWorld.Step(SteadyPlay.FrameSeconds);
         frame.Render(steadyWorld, target);
