@@ -6,7 +6,7 @@ namespace Orchard.Bench;
 
 /// <summary>
 /// A level of the real game, played headless by the built-in player: a whole level from the scene load to the
-/// next level's start (far faster than the minute or so it takes in real time), and one steady-state frame in
+/// next level's start (about 520 frames, nine seconds of play, computed far faster), and one steady-state frame in
 /// the middle of play, which allocates nothing.
 /// </summary>
 [MemoryDiagnoser]
