@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Orchard.Bench;
 using Orchard.Desktop;
 using Orchard.Desktop.Platform;
 using Orchard.Desktop.Rendering;
@@ -8,9 +9,14 @@ using Raylib_cs;
 
 // Frame times of one level in a real window, three ways: (a) the game's whole frame, (b) drawing only with the
 // logic frozen, (c) a bare Raylib-cs loop drawing the same meshes with raylib's default material. Also the
-// heap allocated per frame, by the game's frame and by the renderer alone. Run under a display (xvfb-run -a).
+// heap allocated per frame by the logic and by the renderer: over the built-in player's run, whose picks,
+// flights and level changes allocate when they happen, and in steady play, which allocates nothing.
+// Run under a display (xvfb-run -a).
 const int WarmUpFrames = 180;
 const int MeasuredFrames = 600;
+
+// Longer than the renderer's 600-frame sweep of unused resources: the process's first unloads allocate once.
+const int SteadyWarmUpFrames = 660;
 
 var dataDir = Directory.CreateTempSubdirectory("orchard-bench-").FullName;
 var log = new Log();
@@ -36,26 +42,13 @@ try
 
     for (var i = 0; i < WarmUpFrames; i++)
     {
-        world.Step(1.0 / 60.0);
+        world.Step(SteadyPlay.FrameSeconds);
         frame.Render(world, target);
         Present();
     }
 
-    var gameAllocated = 0L;
-    var renderAllocated = 0L;
-    var allocatingFrames = 0;
-    var game = Measure(() =>
-    {
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        world.Step(1.0 / 60.0);
-        var stepped = GC.GetAllocatedBytesForCurrentThread();
-        frame.Render(world, target);
-        var drawn = GC.GetAllocatedBytesForCurrentThread();
-        gameAllocated += drawn - before;
-        renderAllocated += drawn - stepped;
-        allocatingFrames += drawn > stepped ? 1 : 0;
-        Present();
-    });
+    var autoplay = new Allocations();
+    var game = Measure(() => autoplay.Frame(world, frame, target, Present));
 
     var drawOnly = Measure(() =>
     {
@@ -70,7 +63,23 @@ try
     Console.WriteLine($"(b) drawing only (logic frozen):  {drawOnly:F3} ms");
     Console.WriteLine($"(c) bare Raylib-cs, same meshes:  {bare:F3} ms");
     Console.WriteLine($"ratios: a/b {game / drawOnly:F2}, b/c {drawOnly / bare:F2}, a/c {game / bare:F2}");
-    Console.WriteLine($"allocated per game frame: {gameAllocated / (double)MeasuredFrames:F1} bytes; by the renderer: {renderAllocated / (double)MeasuredFrames:F1} bytes, in {allocatingFrames} of {MeasuredFrames} frames (new meshes, icons or labels coming into view)");
+    autoplay.Print("built-in player");
+
+    // The same scene as the headless steady-frame benchmark, drawn: nothing should allocate.
+    var steadyWorld = new World(new WorldOptions { DataPath = dataDir, Seed = 3, Log = log });
+    steadyWorld.Screen.Width = viewport.PictureWidth;
+    steadyWorld.Screen.Height = viewport.PictureHeight;
+    SteadyPlay.WalkingIntoTheFence(steadyWorld, level: 5);
+    for (var i = 0; i < SteadyWarmUpFrames; i++)
+    {
+        steadyWorld.Step(SteadyPlay.FrameSeconds);
+        frame.Render(steadyWorld, target);
+        Present();
+    }
+
+    var steady = new Allocations();
+    Measure(() => steady.Frame(steadyWorld, frame, target, Present));
+    steady.Print("steady play    ");
     Raylib.UnloadRenderTexture(target);
     return 0;
 }
@@ -133,4 +142,42 @@ static double BareLoop(World world, GpuResources gpu, RenderTexture2D target, Ac
         present();
     });
     return time;
+}
+
+// Heap bytes per frame, the logic's (World.Step) apart from the renderer's.
+internal sealed class Allocations
+{
+    private long logic;
+    private long render;
+    private long logicMax;
+    private long renderMax;
+    private int logicFrames;
+    private int renderFrames;
+    private int frames;
+
+    public void Frame(World world, FrameRenderer renderer, RenderTexture2D target, Action present)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        world.Step(SteadyPlay.FrameSeconds);
+        var stepped = GC.GetAllocatedBytesForCurrentThread();
+        renderer.Render(world, target);
+        var drawn = GC.GetAllocatedBytesForCurrentThread();
+        Add(stepped - before, ref logic, ref logicMax, ref logicFrames);
+        Add(drawn - stepped, ref render, ref renderMax, ref renderFrames);
+        frames++;
+        present();
+    }
+
+    public void Print(string what)
+    {
+        Console.WriteLine($"{what}: logic {logic / (double)frames:F1} B/frame ({logicFrames} of {frames} frames allocate, largest {logicMax} B); " +
+            $"renderer {render / (double)frames:F1} B/frame ({renderFrames} of {frames} frames, largest {renderMax} B)");
+    }
+
+    private static void Add(long bytes, ref long total, ref long max, ref int count)
+    {
+        total += bytes;
+        max = Math.Max(max, bytes);
+        count += bytes > 0 ? 1 : 0;
+    }
 }

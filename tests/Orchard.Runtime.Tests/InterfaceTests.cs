@@ -94,6 +94,23 @@ public sealed class InterfaceTests
     }
 
     [Fact]
+    public void A_click_taken_away_from_one_press_leaves_the_next_press_clickable()
+    {
+        var ui = new InterfaceFixture();
+        var button = ui.Add<Button>("Play", new(500, 500), new(200, 100));
+        var recorder = button.Entity.Add(new PressRecorder { ClearEligibleOnRelease = true });
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+
+        ui.Tap(new(500, 500));
+        recorder.ClearEligibleOnRelease = false;
+        ui.Tap(new(500, 500));
+
+        Assert.Equal(1, clicks);
+        Assert.Equal(["press Play Play", "release Play 500", "press Play Play", "release Play 500"], recorder.Heard);
+    }
+
+    [Fact]
     public void Listeners_run_in_order_and_a_failing_one_is_logged_without_stopping_the_frame()
     {
         var ui = new InterfaceFixture();

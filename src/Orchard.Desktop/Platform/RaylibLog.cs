@@ -22,6 +22,12 @@ internal static unsafe class RaylibLog
         Raylib.SetTraceLogCallback(&OnTrace);
     }
 
+    /// <summary>
+    /// From now on only warnings and errors come through. Once the window, shaders and sound device are up,
+    /// raylib's information lines only report routine uploads, and each would build strings in the frame.
+    /// </summary>
+    public static void KeepProblemsOnly() => Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnTrace(int level, sbyte* text, sbyte* args)
     {

@@ -63,6 +63,7 @@ public sealed class WindowHost(HostOptions options, Log log)
         using var frame = new FrameRenderer(log);
         var audio = RaylibAudio.Open(log);
         world.Audio.Output = audio;
+        RaylibLog.KeepProblemsOnly();
         var input = new DesktopInput();
         world.Input.Source ??= input;
 

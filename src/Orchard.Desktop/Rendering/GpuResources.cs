@@ -16,7 +16,6 @@ internal sealed unsafe class GpuResources : IDisposable
     private readonly Dictionary<MeshData, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<TextureData, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, ShaderProgram> shaders = new(StringComparer.Ordinal);
-    private readonly List<object> evicted = [];
     private readonly Log log;
     private readonly HashSet<string> unknownShaders = new(StringComparer.Ordinal);
     private int frame;
@@ -63,12 +62,13 @@ internal sealed unsafe class GpuResources : IDisposable
             return;
         }
 
-        evicted.Clear();
+        // Removing while enumerating is allowed for a dictionary and needs no list of what to drop.
         foreach (var (data, gpu) in meshes)
         {
             if (frame - gpu.LastUsed > EvictAfterFrames)
             {
-                evicted.Add(data);
+                meshes.Remove(data);
+                Raylib.UnloadMesh(gpu.Mesh);
             }
         }
 
@@ -76,23 +76,10 @@ internal sealed unsafe class GpuResources : IDisposable
         {
             if (frame - gpu.LastUsed > EvictAfterFrames)
             {
-                evicted.Add(data);
+                textures.Remove(data);
+                Raylib.UnloadTexture(gpu.Texture);
             }
         }
-
-        foreach (var key in evicted)
-        {
-            if (key is MeshData m && meshes.Remove(m, out var gm))
-            {
-                Raylib.UnloadMesh(gm.Mesh);
-            }
-            else if (key is TextureData t && textures.Remove(t, out var gt))
-            {
-                Raylib.UnloadTexture(gt.Texture);
-            }
-        }
-
-        evicted.Clear();
     }
 
     /// <summary>The program for a material's shader name; unknown names draw lit, with one warning each.</summary>

@@ -17,7 +17,6 @@ internal sealed class IconCache(GpuResources gpu) : IDisposable
 
     private readonly Dictionary<Picture, Entry> icons = new(ReferenceEqualityComparer.Instance);
     private readonly ShaderGlobals none = new();
-    private readonly List<Picture> stale = [];
 
     /// <summary>The icon's texture, or null until <see cref="Prepare"/> has drawn it.</summary>
     public Texture2D? Get(Picture picture) =>
@@ -39,19 +38,14 @@ internal sealed class IconCache(GpuResources gpu) : IDisposable
     /// <summary>Forgets icons whose pictures are no longer shown.</summary>
     public void Sweep(List<Widget> shown)
     {
-        stale.Clear();
-        foreach (var picture in icons.Keys)
+        // Removing while enumerating is allowed for a dictionary and needs no list of what to drop.
+        foreach (var (picture, entry) in icons)
         {
             if (!IsShown(picture, shown))
             {
-                stale.Add(picture);
+                Raylib.UnloadRenderTexture(entry.Target);
+                icons.Remove(picture);
             }
-        }
-
-        foreach (var picture in stale)
-        {
-            Raylib.UnloadRenderTexture(icons[picture].Target);
-            icons.Remove(picture);
         }
     }
 

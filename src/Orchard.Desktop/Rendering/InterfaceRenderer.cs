@@ -23,7 +23,6 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
     private readonly TextFont font;
     private readonly List<Widget> widgets = [];
     private readonly Dictionary<TextLabel, EncodedText> texts = new(ReferenceEqualityComparer.Instance);
-    private readonly List<TextLabel> staleTexts = [];
     private int frame;
 
     public InterfaceRenderer(GpuResources gpu)
@@ -260,18 +259,13 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
 
     private void SweepTexts()
     {
-        staleTexts.Clear();
+        // Removing while enumerating is allowed for a dictionary and needs no list of what to drop.
         foreach (var (label, encoded) in texts)
         {
             if (frame - encoded.LastUsed > SweepEveryFrames)
             {
-                staleTexts.Add(label);
+                texts.Remove(label);
             }
-        }
-
-        foreach (var label in staleTexts)
-        {
-            texts.Remove(label);
         }
     }
 

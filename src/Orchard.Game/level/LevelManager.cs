@@ -117,7 +117,7 @@ public sealed class LevelManager : Component
         if (total != shownSeconds)
         {
             shownSeconds = total;
-            UIManager.Instance!.timeText.Text = TimeLabels[total] ??= string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+            UIManager.Instance!.timeText.Text = TimeLabels[total] ??= string.Create(CultureInfo.InvariantCulture, $"{minutes:00}:{seconds:00}");
         }
     }
 

@@ -14,6 +14,7 @@ public sealed class InterfaceSystem
     private readonly List<Widget> scratch = [];
     private int registrations;
     private bool orderChanged;
+    private readonly PointerEvent pressEvent = new();
     private PointerEvent? press;
     private Button? pressedButton;
     private Button? hoveredButton;
@@ -146,7 +147,8 @@ public sealed class InterfaceSystem
 
     private void BeginPress(Vector2 position, Widget? hit)
     {
-        press = hit is null ? null : new PointerEvent(position, hit);
+        // One press at a time, so one event object serves them all.
+        press = hit is null ? null : pressEvent.Begin(position, hit);
         SetPressedButton(hit is null ? null : NearestButton(hit.Entity));
         if (press is not null && FindHandler<IPointerPressHandler>(press.Target!.Entity) is { } handler)
         {

@@ -5,10 +5,8 @@ namespace Orchard.Runtime;
 /// <summary>One press of the primary pointer, from going down to coming up, as the interface sees it.</summary>
 public sealed class PointerEvent
 {
-    internal PointerEvent(Vector2 position, Widget? target)
+    internal PointerEvent()
     {
-        Position = position;
-        Target = target;
     }
 
     /// <summary>Where the pointer is now, in screen pixels.</summary>
@@ -18,7 +16,15 @@ public sealed class PointerEvent
     public bool EligibleForClick { get; set; } = true;
 
     /// <summary>The topmost pointer-blocking widget under the press.</summary>
-    public Widget? Target { get; }
+    public Widget? Target { get; private set; }
+
+    internal PointerEvent Begin(Vector2 position, Widget target)
+    {
+        Position = position;
+        Target = target;
+        EligibleForClick = true;
+        return this;
+    }
 }
 
 /// <summary>Heard by the nearest component (on the pressed widget's entity or above) that implements it.</summary>
