@@ -28,6 +28,7 @@ public static class GameWorldScene
     private const int GrassPatchesPerSide = 4;
     private const int BladesPerPatch = 100;
     private const float WallHeight = 1.1f;
+    private const float CutoutEyeDistance = 30f;
     private const float WallThickness = 0.4f;
 
     /// <summary>The kinds whose plants are small, faded only when the character is right at them.</summary>
@@ -250,7 +251,12 @@ public static class GameWorldScene
         });
         cameraEntity.Add<OrthographicCameraManager>();
         cameraEntity.Add<CameraManager>();
-        cameraEntity.Add(new CutoutObjects { targetObject = player, wallMask = Layers.Mask(Layers.Walls) });
+
+        // The cut-out looks from a twin standing back along the view axis (see CameraMirror); it draws nothing.
+        var eye = cameraEntity.AddChild(new Entity("Cut-out Eye") { LocalPosition = new Vector3(0f, 0f, -CutoutEyeDistance) });
+        eye.Add(new Camera { Orthographic = true, OrthographicSize = CameraSize, NearPlane = -60f, FarPlane = 60f, CullingMask = 0 });
+        eye.Add<CameraMirror>();
+        eye.Add(new CutoutObjects { targetObject = player, wallMask = Layers.Mask(Layers.Walls) });
 
         var effects = cameraEntity.AddChild(new Entity("Effects Camera") { Tag = Tags.EFFECTS_CAMERA, Layer = Layers.CameraEffects });
         var effectsCamera = effects.Add(new Camera
