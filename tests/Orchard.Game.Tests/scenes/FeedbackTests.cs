@@ -72,4 +72,18 @@ public sealed class FeedbackTests
             kit.Step(3);
         }
     }
+
+    [Fact]
+    public void WithSoundOffTheMomentShowsButStartsNoSoundToBurstOutLater()
+    {
+        var (kit, audio) = Level(0);
+        using var _ = kit;
+        kit.Panels.ToggleSound();
+
+        kit.Panels.OpenPanel(PanelNames.WinPanel, true);
+        kit.Step();
+
+        Assert.Equal(0, audio.Count(SoundTrigger.LevelWon));
+        Assert.Equal([nameof(EffectTrigger.LevelWon)], Effects(kit.World));
+    }
 }
