@@ -38,6 +38,21 @@ public sealed class InterfaceContentTests
     }
 
     [Fact]
+    public void TappingTheSoundToggleOnTheMainMenuTurnsSoundOffAsPlayBegins()
+    {
+        using var kit = new LevelKit(0, seed: 3);
+        Assert.True(kit.IsOpen(PanelNames.MainMenu));
+
+        // The press starts the level and closes the menu; the toggle must still be there for the release.
+        kit.Tap(kit.Panels.soundImage.Entity.Parent!.Get<Button>()!);
+
+        Assert.False(GameManager.Instance.SoundOn);
+        Assert.True(kit.World.Audio.Paused);
+        Assert.Same(kit.Panels.offSprite, kit.Panels.soundImage.Picture);
+        Assert.True(kit.IsOpen(PanelNames.InGame));
+    }
+
+    [Fact]
     public void MainMenuShowsStoredSettingsWhenItOpens()
     {
         using var game = new GameFixture();

@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Orchard.Desktop.Rendering;
 
-/// <summary>One frame's picture: the scene for the main camera and its stack, then the interface over it.</summary>
+/// <summary>One frame's picture: the scene for the main camera and its stack, the interface at its camera's place in it.</summary>
 internal sealed class FrameRenderer : IDisposable
 {
     public FrameRenderer(Log log)
@@ -25,8 +25,7 @@ internal sealed class FrameRenderer : IDisposable
         // Icons need a target of their own, so they are drawn before the frame's is bound.
         Interface.Prepare(world);
         Raylib.BeginTextureMode(target);
-        Scene.Render(world, target.Texture.Width, target.Texture.Height);
-        Interface.Draw(world, target.Texture.Height);
+        Scene.Render(world, target.Texture.Width, target.Texture.Height, Interface);
         Raylib.EndTextureMode();
     }
 

@@ -16,6 +16,7 @@ internal sealed unsafe class SceneRenderer
     private const float OpaqueAlpha = 0.999f;
     internal const int CullFrontFaces = 0;
     internal const int CullBackFaces = 1;
+    private static readonly int InterfaceMask = Layers.Mask(Layers.Interface);
 
     private readonly GpuResources gpu;
     private readonly ParticleDrawer particles;
@@ -40,27 +41,40 @@ internal sealed unsafe class SceneRenderer
     /// <summary>Draw calls of the last frame (meshes and instanced batches), for benchmarks.</summary>
     public int DrawCalls { get; private set; }
 
-    /// <summary>Draws the frame into the bound target of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
-    public void Render(World world, int width, int height)
+    /// <summary>
+    /// Draws the frame into the bound target of <paramref name="width"/> × <paramref name="height"/> pixels. The
+    /// interface, when given, draws where the camera that sees only the interface layer stands in the main
+    /// camera's stack, so cameras stacked after it draw over the panels; with no such camera it draws last.
+    /// </summary>
+    public void Render(World world, int width, int height, InterfaceRenderer? ui = null)
     {
         gpu.BeginFrame();
         DrawCalls = 0;
         Collect(world);
         var main = world.MainCamera;
         Raylib.ClearBackground(GpuResources.ToColor(main?.Background ?? new Rgba(0.55f, 0.78f, 0.95f)));
-        if (main is null)
+        if (main is not null)
         {
-            return;
-        }
-
-        DrawCamera(world, main, width, height, overlay: false);
-        foreach (var overlay in main.OverlayStack)
-        {
-            if (overlay.IsActive && overlay != main)
+            DrawCamera(world, main, width, height, overlay: false);
+            foreach (var overlay in main.OverlayStack)
             {
+                if (!overlay.IsActive || overlay == main)
+                {
+                    continue;
+                }
+
+                if (ui is not null && overlay.CullingMask == InterfaceMask)
+                {
+                    ui.Draw(world, height);
+                    ui = null;
+                    continue;
+                }
+
                 DrawCamera(world, overlay, width, height, overlay: true);
             }
         }
+
+        ui?.Draw(world, height);
     }
 
     public void Unload() => Raylib.UnloadMesh(shadowQuad);

@@ -88,19 +88,20 @@ public static class EffectTemplates
         {
             ps.StartColor = new ColorSetting(Confetti) with { Mode = ColorSettingMode.RandomColor };
             ps.Shape = EmitterShape.Cone;
-            ps.ConeAngle = 35f;
-            ps.ShapeRadius = 0.4f;
-            ps.StartSpeed = 3f;
-            ps.SpeedJitter = 1.5f;
-            ps.StartSize = 0.13f;
+            // A fountain from low on the screen that climbs past the win panel's title before it rains down.
+            ps.ConeAngle = 30f;
+            ps.ShapeRadius = 0.6f;
+            ps.StartSpeed = 9f;
+            ps.SpeedJitter = 3f;
+            ps.StartSize = 0.22f;
             ps.EndSizeFactor = 0.6f;
-            ps.Lifetime = 1.6f;
+            ps.Lifetime = 2.2f;
             ps.LifetimeJitter = 0.5f;
-            ps.Gravity = new Vector3(0f, -4f, 0f);
+            ps.Gravity = new Vector3(0f, -8f, 0f);
             ps.Duration = 1f;
-            ps.Bursts.Add(new ParticleBurst(0f, 60));
-            ps.Bursts.Add(new ParticleBurst(0.35f, 40));
-        }, localRotation: Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f), position: new Vector3(0f, -1.5f, 0f)));
+            ps.Bursts.Add(new ParticleBurst(0f, 90));
+            ps.Bursts.Add(new ParticleBurst(0.35f, 60));
+        }, localRotation: Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f), position: new Vector3(0f, -5f, 0f)));
 
     private static Template Drizzle(EffectTrigger trigger) =>
         new(trigger.ToString(), () => Emitter(ps =>

@@ -67,8 +67,12 @@ internal static class InterfaceContent
         var hint = Label(panel, "TapToPlay", "Tap to play", 104f, Cream, Bottom, new Vector2(0f, 420f), new Vector2(960f, 150f), outline: true);
         hint.Entity.Add<PulsingAlpha>();
 
-        manager.soundImage = Toggle(panel, "SoundToggle", InterfaceIcons.Speaker(), new Vector2(-115f, -115f), manager.ToggleSound);
-        manager.vibrationImage = Toggle(panel, "VibrationToggle", InterfaceIcons.Phone(), new Vector2(-290f, -115f), manager.ToggleVibration);
+        // Beside the menu, not on it: the first press of a level closes the menu, so a toggle on it would vanish
+        // between press and release and never be clicked. The later panels draw over them.
+        var settings = Node(root, "Settings");
+        settings.Add(new Widget { BlocksPointer = false }).Stretch();
+        manager.soundImage = Toggle(settings, "SoundToggle", InterfaceIcons.Speaker(), new Vector2(-115f, -115f), manager.ToggleSound);
+        manager.vibrationImage = Toggle(settings, "VibrationToggle", InterfaceIcons.Phone(), new Vector2(-290f, -115f), manager.ToggleVibration);
         return panel;
     }
 

@@ -26,6 +26,10 @@ internal static class MetaScreens
     private static readonly Vector2 Bottom = new(0.5f, 0f);
 
     private static readonly Vector2 CardSize = new(940f, 1500f);
+    private static readonly Vector2 ChestTileSize = new(240f, 240f);
+
+    private static readonly Picture ChestTile = Picture.RoundedRect("ChestTile", Rgba.FromHex("#F7DDA8"), 40f);
+    private static readonly Picture ChestSlot = Picture.RoundedRect("ChestSlot", Rgba.FromHex("#4A342614"), 40f);
 
     private static readonly Picture CloseCross = Picture.FromTexture("CloseCross", MetaPictures.Cross(Cream));
 
@@ -76,21 +80,24 @@ internal static class MetaScreens
             room.keys[i] = Image(card, "Key" + (i + 1).ToString(CultureInfo.InvariantCulture), room.yellowKey, new((i - 1) * 130f, 370f), new(110f, 110f), blocks: false);
         }
 
+        var chestIcon = Picture.Icon("Chest", MetaMeshes.Chest, [ArtMaterials.Lit("Chest")]);
         room.chests = new ChestRoomManager.Chest[9];
         for (var p = 0; p < room.chests.Length; p++)
         {
             var number = p + 1;
             var cell = Node(card, "Chest" + number.ToString(CultureInfo.InvariantCulture));
             cell.Add(Place(new Widget { BlocksPointer = false }, Middle, new(((p % 3) - 1) * 270f, 150f - ((p / 3) * 270f)), new(250f, 250f)));
+            Image(cell, "Slot", ChestSlot, Vector2.Zero, ChestTileSize, blocks: false);
             var chest = new ChestRoomManager.Chest
             {
                 index = number,
                 rewardImage = Image(cell, "Reward", coin, new(0f, 30f), new(120f, 120f), blocks: false),
-                rewardText = Label(cell, "RewardText", "0", 60f, Ink, new(0f, -75f), new(230f, 70f)),
+                rewardText = Label(cell, "RewardText", "0", 60f, Ink, new(0f, -75f), new(220f, 70f)),
             };
 
-            // Last, so the closed chest covers its prize until it is opened.
-            var lid = Image(cell, "ChestButton", Picture.Icon("Chest", MetaMeshes.Chest, [ArtMaterials.Lit("Chest")]), Vector2.Zero, new(230f, 230f));
+            // Last, and an opaque tile larger than the prize: the chest's own outline has gaps the value would show through.
+            var lid = Image(cell, "ChestButton", ChestTile, Vector2.Zero, ChestTileSize);
+            Image(lid.Entity, "Chest", chestIcon, new(0f, 5f), new(210f, 210f), blocks: false);
             chest.chestButton = lid.Entity.Add(new Button());
             chest.chestButton.OnClick.AddListener(() => room.ChestOnClick(number));
             room.chests[p] = chest;
@@ -122,8 +129,25 @@ internal static class MetaScreens
 
         screen.Add(new WheelLabels { disc = disc, labels = labels });
         Image(card, "Pointer", Picture.FromTexture("WheelPointer", MetaPictures.Pointer(Rgba.FromHex("#E8413A"))), new(0f, 470f), new(110f, 110f), blocks: false);
-        wheel.TurnButton = PillButton(card, "Spin", "Spin", Go, new(0f, -520f), new(440f, 160f), wheel.TurnWheel);
+        wheel.TurnButton = SpinButton(card, wheel);
         return screen;
+    }
+
+    /// <summary>
+    /// The wheel tints its button's own picture white, half see-through while it spins, so that picture is a white
+    /// rim round the green face; the face and its label fade with the button.
+    /// </summary>
+    private static Button SpinButton(Entity card, FortuneWheelManager wheel)
+    {
+        var size = new Vector2(440f, 160f);
+        var rim = Image(card, "Spin", Picture.RoundedRect("SpinRim", Rgba.White, size.Y / 2f), new(0f, -520f), size);
+        var button = rim.Entity.Add(new Button());
+        button.OnClick.AddListener(wheel.TurnWheel);
+        var faceSize = size - new Vector2(24f, 24f);
+        var face = Image(rim.Entity, "Face", Picture.RoundedRect("SpinFace", Go, faceSize.Y / 2f), Vector2.Zero, faceSize, blocks: false);
+        var label = Label(rim.Entity, "Label", "Spin", size.Y * 0.45f, Rgba.White, Vector2.Zero, faceSize - new Vector2(30f, 10f), outline: true);
+        rim.Entity.Add(new FadesWithButton { button = button, images = [face], labels = [label] });
+        return button;
     }
 
     private static (Entity Screen, Entity Store) BuildShop(Entity root)
@@ -137,12 +161,15 @@ internal static class MetaScreens
         for (var i = 0; i < articles.Count; i++)
         {
             var article = articles[i];
-            var cellImage = Image(card, article.Id, Picture.RoundedRect("ShopCard", Rgba.White, 36f), new(((i % 3) - 1) * 290f, 380f - ((i / 3) * 370f)), new(270f, 340f));
+            // The store tints the item's image by its state in pure blue or green: a frame round a white card
+            // shows that state without drowning the title and price.
+            var cellImage = Image(card, article.Id, Picture.RoundedRect("ShopFrame", Rgba.White, 44f), new(((i % 3) - 1) * 290f, 380f - ((i / 3) * 370f)), new(270f, 340f));
             var cell = cellImage.Entity;
-            cell.Add(new Button()).OnClick.AddListener(() => store.UnlockItem(article.Id));
+            var face = Image(cell, "Card", Picture.RoundedRect("ShopCard", Rgba.White, 32f), Vector2.Zero, new(246f, 316f), blocks: false);
+            cell.Add(new Button { TargetGraphic = face }).OnClick.AddListener(() => store.UnlockItem(article.Id));
             Image(cell, "Icon", article.Icon(), new(0f, 45f), new(190f, 190f), blocks: false);
-            Label(cell, "Title", article.Title, 46f, Rgba.White, new(0f, -80f), new(260f, 60f), outline: true);
-            var cost = Label(cell, "Cost", "0", 52f, Rgba.White, new(25f, -135f), new(170f, 60f), outline: true);
+            Label(cell, "Title", article.Title, 46f, Ink, new(0f, -80f), new(240f, 60f));
+            var cost = Label(cell, "Cost", "0", 52f, Gold, new(25f, -135f), new(170f, 60f), outline: true);
             Image(cost.Entity, "Coin", coin, new(-110f, 0f), new(56f, 56f), blocks: false);
 
             var view = cell.Add(new UIItem { image = cellImage, costText = cost });

@@ -72,4 +72,35 @@ public sealed class FeedbackTests
             kit.Step(3);
         }
     }
+
+    [Fact]
+    public void WithSoundOffTheMomentShowsButStartsNoSoundToBurstOutLater()
+    {
+        var (kit, audio) = Level(0);
+        using var _ = kit;
+        kit.Panels.ToggleSound();
+
+        kit.Panels.OpenPanel(PanelNames.WinPanel, true);
+        kit.Step();
+
+        Assert.Equal(0, audio.Count(SoundTrigger.LevelWon));
+        Assert.Equal([nameof(EffectTrigger.LevelWon)], Effects(kit.World));
+    }
+
+    [Fact]
+    public void EffectsDrawOverTheInterfaceOnEveryLoad()
+    {
+        var (kit, _) = Level(0);
+        using var __ = kit;
+        var ui = kit.Panels.Entity.FindInDescendants<Camera>(includeInactive: true)!;
+        for (var load = 1; load <= 2; load++)
+        {
+            var stack = kit.World.MainCamera!.OverlayStack;
+            var effects = kit.World.FindWithTag(Tags.EFFECTS_CAMERA)!.Get<Camera>()!;
+            Assert.True(stack.IndexOf(ui) >= 0 && stack.IndexOf(ui) < stack.IndexOf(effects), $"load {load}: effects are not stacked over the interface");
+
+            GameManager.Instance.ReloadLevel();
+            kit.Step(3);
+        }
+    }
 }

@@ -72,6 +72,27 @@ public sealed class MetaScreensTests
         Assert.All(manager.keys, k => Assert.Same(manager.yellowKey, k.Picture));
     }
 
+    [Fact]
+    public void AClosedChestHidesItsPrizeUnderAnOpaqueTile()
+    {
+        using var kit = WithPanel(PanelNames.WinPanel);
+        var manager = Find(Interface(kit), "ChestRoom").Get<ChestRoomManager>()!;
+        kit.Tap(WidgetOf(kit.Panels.UIPanelsDictionary[PanelNames.WinPanel].UIPanel, "ChestRoomButton"));
+
+        static bool Inside(RectF outer, RectF inner) =>
+            inner.X >= outer.X && inner.Y >= outer.Y && inner.Max.X <= outer.Max.X && inner.Max.Y <= outer.Max.Y;
+
+        foreach (var chest in manager.chests)
+        {
+            // A picture with see-through parts (the chest's own outline) would let the value show before it is opened.
+            var lid = chest.chestButton.Entity.Get<ImageView>()!;
+            Assert.Equal(PictureShape.RoundedRect, lid.Picture!.Shape);
+            Assert.Equal(1f, lid.DrawnColor.A);
+            Assert.True(Inside(lid.ScreenRect, chest.rewardText.ScreenRect), $"chest {chest.index}'s value sticks out");
+            Assert.True(Inside(lid.ScreenRect, chest.rewardImage.ScreenRect), $"chest {chest.index}'s coin sticks out");
+        }
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
@@ -83,10 +104,17 @@ public sealed class MetaScreensTests
         kit.Tap(WidgetOf(kit.Panels.UIPanelsDictionary[PanelNames.WinPanel].UIPanel, "FortuneWheelButton"));
         var spin = Find(wheel, "Spin").Get<Button>()!;
 
+        // The wheel tints the button's own picture full white; the green face under the label keeps its colour.
+        var face = Find(spin.Entity, "Face").Get<ImageView>()!;
+        var idle = face.DrawnColor;
+        Assert.True(idle.G > idle.R && idle.G > idle.B && idle.A == 1f, $"{idle} is not the green face");
+
         kit.Tap(spin);
         Assert.False(spin.Interactable);
+        Assert.Equal(0.5f, face.DrawnColor.A);
         kit.StepUntil(() => spin.Interactable, maxSeconds: 6);
         kit.Step();
+        Assert.Equal(idle, face.DrawnColor);
 
         string[] sectors = ["0-45", "45-90", "90-135", "135-180", "180-225", "225-270", "270-315", "315-360"];
         var named = Array.IndexOf(sectors, kit.Game.Lines.Last(l => Array.IndexOf(sectors, l) >= 0));

@@ -2,7 +2,7 @@ using Orchard.Runtime;
 
 namespace Orchard.Game;
 
-/// <summary>Plays one moment's effect and sound through the long-lived managers of <paramref name="world"/>.</summary>
+/// <summary>Plays one moment's effect, and its sound while sound is on, through the long-lived managers of <paramref name="world"/>.</summary>
 internal static class Feedback
 {
     public static void Play(World world, EffectTrigger effect, SoundTrigger sound)
@@ -12,7 +12,8 @@ internal static class Feedback
             effects.PlayEffect(effect);
         }
 
-        if (SoundManager.Instance is { IsDestroyed: false } sounds && sounds.World == world)
+        // With sound off a started source is only held by the global pause, and would burst out when sound comes back on.
+        if (!world.Audio.Paused && SoundManager.Instance is { IsDestroyed: false } sounds && sounds.World == world)
         {
             sounds.PlaySound(sound);
         }
