@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orchard.Runtime;
+using static Orchard.Game.InterfaceKit;
 
 namespace Orchard.Game;
 
@@ -9,16 +10,8 @@ namespace Orchard.Game;
 /// </summary>
 internal static class InterfaceContent
 {
-    private static readonly Rgba Cream = Rgba.FromHex("#FFF8EA");
-    private static readonly Rgba Ink = Rgba.FromHex("#4A3426");
-    private static readonly Rgba Leaf = Rgba.FromHex("#3F9A3A");
-    private static readonly Rgba Go = Rgba.FromHex("#5BBF45");
     private static readonly Rgba Retry = Rgba.FromHex("#FF8B3D");
     private static readonly Rgba Gold = Rgba.FromHex("#FFC233");
-
-    private static readonly Vector2 Top = new(0.5f, 1f);
-    private static readonly Vector2 Bottom = new(0.5f, 0f);
-    private static readonly Vector2 Middle = new(0.5f, 0.5f);
 
     public static void AddTo(SceneContent content)
     {
@@ -150,8 +143,6 @@ internal static class InterfaceContent
         return state;
     }
 
-    private static Entity Node(Entity parent, string name) => parent.AddChild(new Entity(name) { Layer = Layers.Interface });
-
     private static Entity Panel(Entity root, PanelNames name)
     {
         var panel = Node(root, name.ToString());
@@ -160,31 +151,4 @@ internal static class InterfaceContent
         panel.SetActive(false);
         return panel;
     }
-
-    private static ImageView Image(Entity parent, string name, Picture? picture, Rgba color, Vector2 anchor, Vector2 offset, Vector2 size) =>
-        Node(parent, name).Add(new ImageView
-        {
-            Picture = picture,
-            Color = color,
-            AnchorMin = anchor,
-            AnchorMax = anchor,
-            Pivot = Middle,
-            Offset = offset,
-            Size = size,
-        });
-
-    private static TextLabel Label(Entity parent, string name, string text, float fontSize, Rgba color, Vector2 anchor, Vector2 offset, Vector2 size, bool outline = false) =>
-        Node(parent, name).Add(new TextLabel
-        {
-            Text = text,
-            FontSize = fontSize,
-            Color = color,
-            Outline = outline,
-            BlocksPointer = false,
-            AnchorMin = anchor,
-            AnchorMax = anchor,
-            Pivot = Middle,
-            Offset = offset,
-            Size = size,
-        });
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Brivel;
 using Orchard.Runtime;
+using static Orchard.Game.InterfaceKit;
 
 namespace Orchard.Game;
 
@@ -15,15 +16,8 @@ internal static class MetaScreens
 {
     public const string EntryRowName = "ExtraButtons";
 
-    private static readonly Rgba Cream = Rgba.FromHex("#FFF8EA");
-    private static readonly Rgba Ink = Rgba.FromHex("#4A3426");
-    private static readonly Rgba Go = Rgba.FromHex("#5BBF45");
     private static readonly Rgba Calm = Rgba.FromHex("#9AA3AD");
     private static readonly Rgba Gold = Rgba.FromHex("#F2A91F");
-    private static readonly Rgba Found = Rgba.FromHex("#3F9A3A");
-    private static readonly Vector2 Middle = new(0.5f, 0.5f);
-    private static readonly Vector2 Top = new(0.5f, 1f);
-    private static readonly Vector2 Bottom = new(0.5f, 0f);
 
     private static readonly Vector2 CardSize = new(940f, 1500f);
     private static readonly Vector2 ChestTileSize = new(240f, 240f);
@@ -72,7 +66,7 @@ internal static class MetaScreens
         room.topPrize = Image(card, "TopPrize", coin, new(-300f, 500f), new(120f, 120f), blocks: false);
         Label(card, "TopPrizeValue", "500", 84f, Gold, new(-150f, 500f), new(200f, 110f), outline: true);
         room.topPrizeNotDone = Label(card, "TopPrizeNotDone", "Find the top prize!", 50f, Ink, new(160f, 500f), new(460f, 90f)).Entity;
-        room.topPrizeDone = Label(card, "TopPrizeDone", "Top prize found!", 50f, Found, new(160f, 500f), new(460f, 90f)).Entity;
+        room.topPrizeDone = Label(card, "TopPrizeDone", "Top prize found!", 50f, Leaf, new(160f, 500f), new(460f, 90f)).Entity;
 
         room.keys = new ImageView[3];
         for (var i = 0; i < room.keys.Length; i++)
@@ -239,26 +233,4 @@ internal static class MetaScreens
         Label(image.Entity, "Label", text, size.Y * 0.45f, Rgba.White, Vector2.Zero, size - new Vector2(30f, 20f), outline: true);
         return button;
     }
-
-    private static Entity Node(Entity parent, string name) => parent.AddChild(new Entity(name) { Layer = Layers.Interface });
-
-    private static T Place<T>(T widget, Vector2 anchor, Vector2 offset, Vector2 size)
-        where T : Widget
-    {
-        widget.AnchorMin = anchor;
-        widget.AnchorMax = anchor;
-        widget.Pivot = Middle;
-        widget.Offset = offset;
-        widget.Size = size;
-        return widget;
-    }
-
-    private static ImageView Image(Entity parent, string name, Picture? picture, Vector2 offset, Vector2 size, bool blocks = true) =>
-        Image(parent, name, picture, Rgba.White, Middle, offset, size, blocks);
-
-    private static ImageView Image(Entity parent, string name, Picture? picture, Rgba color, Vector2 anchor, Vector2 offset, Vector2 size, bool blocks = true) =>
-        Node(parent, name).Add(Place(new ImageView { Picture = picture, Color = color, BlocksPointer = blocks }, anchor, offset, size));
-
-    private static TextLabel Label(Entity parent, string name, string text, float fontSize, Rgba color, Vector2 offset, Vector2 size, bool outline = false) =>
-        Node(parent, name).Add(Place(new TextLabel { Text = text, FontSize = fontSize, Color = color, Outline = outline, BlocksPointer = false }, Middle, offset, size));
 }

@@ -1,6 +1,6 @@
-using EffectMap = Orchard.Game.Effects;
 using System.Numerics;
 using Orchard.Runtime;
+using EffectMap = Orchard.Game.Effects;
 
 namespace Orchard.Game.Tests;
 

@@ -123,64 +123,64 @@ public sealed class CharacterPose : Component
             case Motion.WalkS:
             case Motion.WalkH:
             case Motion.WalkHS:
-            {
-                var swing = MathF.Sin(phase);
-                var stride = motion is Motion.WalkS or Motion.WalkHS ? 0.7f : 0.55f;
-                pose.LegLeft = stride * swing;
-                pose.LegRight = -stride * swing;
-                pose.HipsLift = 0.018f * MathF.Abs(MathF.Cos(phase));
-                pose.BodyLean = motion is Motion.WalkS or Motion.WalkHS ? 0.18f : 0.08f;
-                pose.BodyTwist = 0.08f * swing;
-                if (motion is Motion.WalkH or Motion.WalkHS)
                 {
-                    Holding(ref pose, 0.05f * swing);
-                }
-                else
-                {
-                    pose.ArmLeft = -0.6f * swing;
-                    pose.ArmRight = 0.6f * swing;
-                }
+                    var swing = MathF.Sin(phase);
+                    var stride = motion is Motion.WalkS or Motion.WalkHS ? 0.7f : 0.55f;
+                    pose.LegLeft = stride * swing;
+                    pose.LegRight = -stride * swing;
+                    pose.HipsLift = 0.018f * MathF.Abs(MathF.Cos(phase));
+                    pose.BodyLean = motion is Motion.WalkS or Motion.WalkHS ? 0.18f : 0.08f;
+                    pose.BodyTwist = 0.08f * swing;
+                    if (motion is Motion.WalkH or Motion.WalkHS)
+                    {
+                        Holding(ref pose, 0.05f * swing);
+                    }
+                    else
+                    {
+                        pose.ArmLeft = -0.6f * swing;
+                        pose.ArmRight = 0.6f * swing;
+                    }
 
-                break;
-            }
+                    break;
+                }
 
             case Motion.Grab:
-            {
-                var k = SmoothStep(t / 0.35f);
-                pose.BodyLean = 0.55f * k;
-                pose.HeadNod = 0.25f * k;
-                pose.HipsLift = -0.05f * k;
-                pose.LegLeft = pose.LegRight = 0.3f * k;
-                pose.ArmLeft = pose.ArmRight = 1.1f * k;
-                pose.ArmSpreadLeft = pose.ArmSpreadRight = 0.12f - (0.25f * k);
-                break;
-            }
+                {
+                    var k = SmoothStep(t / 0.35f);
+                    pose.BodyLean = 0.55f * k;
+                    pose.HeadNod = 0.25f * k;
+                    pose.HipsLift = -0.05f * k;
+                    pose.LegLeft = pose.LegRight = 0.3f * k;
+                    pose.ArmLeft = pose.ArmRight = 1.1f * k;
+                    pose.ArmSpreadLeft = pose.ArmSpreadRight = 0.12f - (0.25f * k);
+                    break;
+                }
 
             case Motion.Deposit:
-            {
-                // Wind up overhead, then throw forward and down.
-                var up = SmoothStep(t / 0.15f);
-                var down = SmoothStep((t - 0.15f) / 0.2f);
-                pose.ArmLeft = pose.ArmRight = 1.2f + (0.9f * up) - (1.6f * down);
-                pose.ArmSpreadLeft = pose.ArmSpreadRight = -0.15f;
-                pose.BodyLean = (-0.12f * up) + (0.4f * down);
-                pose.HeadNod = 0.2f * down;
-                break;
-            }
+                {
+                    // Wind up overhead, then throw forward and down.
+                    var up = SmoothStep(t / 0.15f);
+                    var down = SmoothStep((t - 0.15f) / 0.2f);
+                    pose.ArmLeft = pose.ArmRight = 1.2f + (0.9f * up) - (1.6f * down);
+                    pose.ArmSpreadLeft = pose.ArmSpreadRight = -0.15f;
+                    pose.BodyLean = (-0.12f * up) + (0.4f * down);
+                    pose.HeadNod = 0.2f * down;
+                    break;
+                }
 
             case Motion.Happy:
-            {
-                var hop = MathF.Max(0f, MathF.Sin(t * MathF.Tau / 0.6f));
-                pose.HipsLift = 0.14f * hop;
-                pose.LegLeft = pose.LegRight = -0.35f * hop;
-                var wave = 0.25f * MathF.Sin(t * MathF.Tau / 0.3f);
-                // Arms up and out in a V, waving.
-                pose.ArmLeft = 2.8f + wave;
-                pose.ArmRight = 2.8f - wave;
-                pose.ArmSpreadLeft = pose.ArmSpreadRight = 0.5f;
-                pose.HeadNod = -0.25f;
-                break;
-            }
+                {
+                    var hop = MathF.Max(0f, MathF.Sin(t * MathF.Tau / 0.6f));
+                    pose.HipsLift = 0.14f * hop;
+                    pose.LegLeft = pose.LegRight = -0.35f * hop;
+                    var wave = 0.25f * MathF.Sin(t * MathF.Tau / 0.3f);
+                    // Arms up and out in a V, waving.
+                    pose.ArmLeft = 2.8f + wave;
+                    pose.ArmRight = 2.8f - wave;
+                    pose.ArmSpreadLeft = pose.ArmSpreadRight = 0.5f;
+                    pose.HeadNod = -0.25f;
+                    break;
+                }
 
             case Motion.Sad:
                 pose.BodyLean = 0.32f;

@@ -62,7 +62,14 @@ public static class CharacterRig
 
         root.Add(new CharacterPose
         {
-            Machine = machine, Hips = hips, Body = body, Head = head, LeftArm = armL, RightArm = armR, LeftLeg = legL, RightLeg = legR,
+            Machine = machine,
+            Hips = hips,
+            Body = body,
+            Head = head,
+            LeftArm = armL,
+            RightArm = armR,
+            LeftLeg = legL,
+            RightLeg = legR,
         });
         return root;
     }

@@ -1,0 +1,43 @@
+using System.Numerics;
+using Orchard.Runtime;
+
+namespace Orchard.Game;
+
+/// <summary>The interface's shared palette and the small builders its screens are laid out with.</summary>
+internal static class InterfaceKit
+{
+    public static readonly Rgba Cream = Rgba.FromHex("#FFF8EA");
+    public static readonly Rgba Ink = Rgba.FromHex("#4A3426");
+    public static readonly Rgba Leaf = Rgba.FromHex("#3F9A3A");
+    public static readonly Rgba Go = Rgba.FromHex("#5BBF45");
+
+    public static readonly Vector2 Top = new(0.5f, 1f);
+    public static readonly Vector2 Bottom = new(0.5f, 0f);
+    public static readonly Vector2 Middle = new(0.5f, 0.5f);
+
+    public static Entity Node(Entity parent, string name) => parent.AddChild(new Entity(name) { Layer = Layers.Interface });
+
+    /// <summary>Anchors <paramref name="widget"/> at one point of its parent, centred on it.</summary>
+    public static T Place<T>(T widget, Vector2 anchor, Vector2 offset, Vector2 size)
+        where T : Widget
+    {
+        widget.AnchorMin = anchor;
+        widget.AnchorMax = anchor;
+        widget.Pivot = Middle;
+        widget.Offset = offset;
+        widget.Size = size;
+        return widget;
+    }
+
+    public static ImageView Image(Entity parent, string name, Picture? picture, Vector2 offset, Vector2 size, bool blocks = true) =>
+        Image(parent, name, picture, Rgba.White, Middle, offset, size, blocks);
+
+    public static ImageView Image(Entity parent, string name, Picture? picture, Rgba color, Vector2 anchor, Vector2 offset, Vector2 size, bool blocks = true) =>
+        Node(parent, name).Add(Place(new ImageView { Picture = picture, Color = color, BlocksPointer = blocks }, anchor, offset, size));
+
+    public static TextLabel Label(Entity parent, string name, string text, float fontSize, Rgba color, Vector2 offset, Vector2 size, bool outline = false) =>
+        Label(parent, name, text, fontSize, color, Middle, offset, size, outline);
+
+    public static TextLabel Label(Entity parent, string name, string text, float fontSize, Rgba color, Vector2 anchor, Vector2 offset, Vector2 size, bool outline = false) =>
+        Node(parent, name).Add(Place(new TextLabel { Text = text, FontSize = fontSize, Color = color, Outline = outline, BlocksPointer = false }, anchor, offset, size));
+}
