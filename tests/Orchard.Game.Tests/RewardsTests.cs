@@ -167,6 +167,22 @@ public sealed class RewardsTests
     }
 
     [Fact]
+    public void The_store_host_setting_replaces_the_default_host()
+    {
+        var world = new World();
+        world.Preferences.SetString(RateUs.StoreHostKey, "store.example.org");
+        var root = new Entity("Rate");
+        var rate = root.Add(new RateUs { RateUsPanel = root.AddChild(new Entity("Prompt")) });
+        var opener = new RecordingOpener(succeeds: true);
+        rate.PageOpener = opener;
+        world.Spawn(root);
+
+        rate.RateNowClick();
+
+        Assert.Equal(["https://store.example.org/store/apps/details?id=" + world.App.Identifier], opener.Opened);
+    }
+
+    [Fact]
     public void The_system_opener_reports_a_missing_program_as_a_log_line()
     {
         var log = new Log();

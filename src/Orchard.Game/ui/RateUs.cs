@@ -7,6 +7,9 @@ public sealed class RateUs : Component
 {
     public const string StorePath = "/store/apps/details?id=";
 
+    /// <summary>Preference that names the store's host; absent, the application's own default is used.</summary>
+    public const string StoreHostKey = "StoreHost";
+
     public Entity RateUsPanel = null!;
 
     /// <summary>How the store page is shown; tests put their own here.</summary>
@@ -23,7 +26,8 @@ public sealed class RateUs : Component
     /// <summary>Opens the store page, then closes the prompt whatever the outcome.</summary>
     public void RateNowClick()
     {
-        if (StoreAddress(World.App, World.Log) is { } address)
+        var app = World.App with { StoreHost = World.Preferences.GetString(StoreHostKey, World.App.StoreHost) };
+        if (StoreAddress(app, World.Log) is { } address)
         {
             PageOpener.Open(address, World.Log);
         }
