@@ -42,6 +42,49 @@ public sealed class PlayerControllerTests
         Assert.Equal("IdleS", kit.Player.animator.CurrentState);
     }
 
+    // 1/60 s frames at full right deflection: a speed of 1.2 steps 0.02 a frame, 6 steps 0.1, 3 steps 0.05.
+    [Theory]
+    [InlineData(1.2f, 0.001f, 0.5f, "WalkS")]
+    [InlineData(6f, 0.001f, 1.3f, "WalkS")]
+    [InlineData(3f, -1f, 0f, "IdleS")]
+    public void TheFramesStepSetsTheWalkSpeedAndTheDeadZone(float speed, float walkOffset, float walkSpeed, string state)
+    {
+        using var kit = new LevelKit(0, 1);
+        kit.TapEmptySpot();
+        kit.Player.speedMultiplier = speed;
+
+        // A negative offset stands for "exactly this frame's step", which must count as standing still.
+        kit.Player.walkOffset = walkOffset < 0f ? speed * (float)LevelKit.Frame : walkOffset;
+        var start = new Vector3(0f, 0f, -3f);
+        kit.Player.Teleport(start);
+        var press = new Vector2(kit.World.Screen.Width * 0.5f, kit.World.Screen.Height * 0.3f);
+        kit.Finger.Press(press);
+        kit.Step();
+        kit.Finger.PointerPosition = press + new Vector2(400f, 0f);
+        kit.Step(6);
+
+        Assert.Equal(walkSpeed, kit.Player.animator.GetFloat("WalkSpeed"), 4);
+        Assert.Equal(state, kit.Player.animator.CurrentState);
+        Assert.Equal(walkSpeed == 0f, kit.Player.Entity.Position == start);
+    }
+
+    [Theory]
+    [InlineData(1.5f, "IdleS")]
+    [InlineData(1.49f, "Idle")]
+    public void TheIdleVariantFollowsTheDistanceFromTheCentre(float x, string state)
+    {
+        using var kit = new LevelKit(0, 1);
+        kit.TapEmptySpot();
+        kit.Player.Teleport(new Vector3(x, 0f, 0f));
+        kit.Step();
+        kit.Finger.Press(new Vector2(kit.World.Screen.Width * 0.5f, kit.World.Screen.Height * 0.3f));
+        kit.Step();
+        kit.Finger.Release();
+        kit.Step(2);
+
+        Assert.Equal(state, kit.Player.animator.CurrentState);
+    }
+
     [Fact]
     public void OnlyTheFirstPressStartsPlay()
     {

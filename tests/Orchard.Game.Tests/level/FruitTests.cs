@@ -1,0 +1,73 @@
+using System.Numerics;
+using Orchard.Runtime;
+
+namespace Orchard.Game.Tests;
+
+/// <summary>Fruit reached by a character placed beside it, in a started level of the real game scene.</summary>
+public sealed class FruitTests
+{
+    private const double Slack = 0.03;
+
+    [Theory]
+    [InlineData(0.5f, false)]
+    [InlineData(0.49f, true)]
+    public void AFruitAppearsOnlyStrictlyWithinItsReach(float distance, bool appears)
+    {
+        using var kit = new LevelKit(level: 0, seed: 1);
+        kit.TapEmptySpot();
+        var fruit = kit.FruitOf(kit.Manager.Objectives[0]);
+        fruit.Entity.Position = new Vector3(2f, LevelCreator.FruitHeight, 2f);
+        kit.Player.Teleport(new Vector3(2f + distance, LevelCreator.FruitHeight, 2f));
+
+        kit.Step(3);
+
+        Assert.Equal(appears, fruit.justShowed);
+        Assert.Equal(!appears, kit.Player.controlsEnabled);
+    }
+
+    [Fact]
+    public void TheGlowKeepsTheColourChosenWhenTheFruitAppeared()
+    {
+        using var kit = new LevelKit(level: 1, seed: 11);
+        kit.TapEmptySpot();
+        var asked = kit.FruitOf(kit.Manager.Objectives[0]);
+        kit.Player.Teleport(asked.oldPos);
+        kit.StepUntil(() => asked.justShowed);
+
+        // The objective moves on while the fruit is still flying in.
+        kit.Manager.CompleteAnObjective();
+        kit.StepUntil(() => asked.glow.ActiveSelf);
+
+        var material = asked.glow.Get<Renderer>()!.Material;
+        var green = new Rgba(0f, 1f, 0f, Fruit.GlowAlpha);
+        Assert.Equal(green, material.Color);
+        Assert.Equal(green, material.GetColor(Fruit.EmissionProperty));
+    }
+
+    [Fact]
+    public void ASecondFruitReachedWhileCarryingGoesBackAndTheCarriedOneStays()
+    {
+        using var kit = new LevelKit(level: 1, seed: 11);
+        kit.TapEmptySpot();
+        var (first, second) = (kit.FruitOf(kit.Manager.Objectives[0]), kit.FruitOf(kit.Manager.Objectives[1]));
+        kit.Player.Teleport(first.oldPos);
+        kit.StepUntil(() => kit.Player.hasFruit && kit.Player.controlsEnabled);
+
+        kit.Player.Teleport(second.oldPos);
+        var appeared = kit.StepUntil(() => second.justShowed);
+        Assert.Equal(appeared + 3.1, kit.StepUntil(() => kit.Player.controlsEnabled), Slack);
+
+        Assert.Equal(second.oldPos, second.Entity.Position);
+        Assert.Same(kit.Player.handtransform, first.Entity.Parent);
+        Assert.True(kit.Player.hasFruit);
+        Assert.Same(first, kit.Player.fruitOnHand);
+        var centre = kit.Player.Entity.Position.Length() < PlayerController.CentreDistance;
+        Assert.Equal(centre ? "Idle" : "IdleS", kit.Player.animator.CurrentState);
+
+        // The carried fruit's 5 s have long passed in the hand: it never appears again.
+        Assert.False(first.justShowed);
+        kit.Step(30);
+        Assert.True(kit.Player.controlsEnabled);
+        Assert.False(first.justShowed);
+    }
+}
