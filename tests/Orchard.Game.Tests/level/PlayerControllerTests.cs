@@ -86,6 +86,23 @@ public sealed class PlayerControllerTests
     }
 
     [Fact]
+    public void ThePushedBodyTakesItsForceOnEveryPhysicsStep()
+    {
+        var world = new World();
+        var stick = new ScriptedInput { Stick = new Vector2(1f, -0.5f) };
+        world.Input.Source = stick;
+        var entity = new Entity("Pushed");
+        var body = entity.Add(new Body());
+        entity.Add(new Player { speed = 2f });
+        world.Spawn(entity);
+
+        // One frame of two physics steps: the force acts through both.
+        world.Step(0.04);
+
+        Assert.Equal(2f * 0.02f * new Vector3(2f, 0f, -1f), body.Velocity);
+    }
+
+    [Fact]
     public void OnlyTheFirstPressStartsPlay()
     {
         using var kit = new LevelKit(0, 1);
