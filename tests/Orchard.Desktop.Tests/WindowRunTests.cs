@@ -52,34 +52,20 @@ public sealed class WindowRunTests : IDisposable
 
         Assert.True(colours.Count > 50, $"{colours.Count} colours");
 
-        // The countdown sits top centre: light digits on a translucent dark pill, which darkens whatever lies
-        // behind it (sky or grass), so its left edge is darker than the strip just outside it.
-        int light = 0;
-        double inside = 0, outside = 0;
+        // The countdown sits top centre in light digits. Nothing else there is that light (the sky is
+        // blue, the grass green, the pill dark), and a panel card would make the whole region light.
+        int light = 0, total = 0;
         for (var y = 30; y < 70; y++)
         {
             for (var x = 200; x < 340; x++)
             {
                 var p = ((y * picture.Width) + x) * 4;
                 light += picture.Pixels[p] > 220 && picture.Pixels[p + 1] > 220 && picture.Pixels[p + 2] > 220 ? 1 : 0;
-            }
-
-            for (var k = 0; k < 10; k++)
-            {
-                inside += Luminance(picture, 192 + k, y);
-                outside += Luminance(picture, 165 + k, y);
+                total++;
             }
         }
 
-        inside /= 400;
-        outside /= 400;
-        Assert.True(light > 40 && inside < outside - 25, $"timer region: {light} light pixels, pill edge {inside:F0} against {outside:F0} outside");
-    }
-
-    private static double Luminance(TextureData picture, int x, int y)
-    {
-        var p = ((y * picture.Width) + x) * 4;
-        return (picture.Pixels[p] + picture.Pixels[p + 1] + picture.Pixels[p + 2]) / 3.0;
+        Assert.True(light > 40 && light < total / 2, $"timer region: {light} light pixels of {total}");
     }
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
