@@ -8,10 +8,12 @@ namespace Orchard.Game;
 /// </summary>
 public static class FeedbackContent
 {
-    /// <summary>Adds after the scene's cameras, which the effects manager looks for when it is created.</summary>
     public static void AddTo(SceneContent content)
     {
+        // The effects camera rides with the long-lived manager, so a celebration still running when the next
+        // level loads plays to its end; a later scene's copy goes with that scene's manager copy.
         var effects = new Entity(nameof(EffectsManager));
+        effects.AddChild(EffectsCamera());
         effects.Add(new EffectsManager { effects = EffectTemplates.CreateAll() });
         content.Add(effects);
 
@@ -25,5 +27,21 @@ public static class FeedbackContent
         bindings.Add<WrongFruitFeedback>();
         bindings.Add<LevelResultFeedback>();
         content.Add(bindings);
+    }
+
+    // Effects stand in the camera's own frame, so it needs no place in the field, only the main camera's picture
+    // size; EffectsCameraLink stacks it over each scene's main camera.
+    private static Entity EffectsCamera()
+    {
+        var entity = new Entity("Effects Camera") { Tag = Tags.EFFECTS_CAMERA, Layer = Layers.CameraEffects, LocalRotation = GameWorldScene.CameraRotation };
+        entity.Add(new Camera
+        {
+            Orthographic = true,
+            OrthographicSize = GameWorldScene.CameraSize,
+            NearPlane = -60f,
+            FarPlane = 60f,
+            CullingMask = Layers.Mask(Layers.CameraEffects),
+        });
+        return entity;
     }
 }

@@ -258,16 +258,6 @@ public static class GameWorldScene
         eye.Add<CameraMirror>();
         eye.Add(new CutoutObjects { targetObject = player, wallMask = Layers.Mask(Layers.Walls) });
 
-        var effects = cameraEntity.AddChild(new Entity("Effects Camera") { Tag = Tags.EFFECTS_CAMERA, Layer = Layers.CameraEffects });
-        var effectsCamera = effects.Add(new Camera
-        {
-            Orthographic = true,
-            OrthographicSize = CameraSize,
-            NearPlane = -60f,
-            FarPlane = 60f,
-            CullingMask = Layers.Mask(Layers.CameraEffects),
-        });
-        main.OverlayStack.Add(effectsCamera);
         return cameraEntity;
     }
 }

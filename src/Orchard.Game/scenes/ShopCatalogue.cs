@@ -11,26 +11,31 @@ public static class ShopCatalogue
         ShopArticle.Hat("hat_strawhat", 150, "Straw hat", MetaMeshes.StrawHat),
         ShopArticle.Hat("hat_flower", 80, "Flower", MetaMeshes.Flower),
         ShopArticle.Hat("hat_crown", 500, "Crown", MetaMeshes.Crown),
-        ShopArticle.BodyColor("body_red", 50, "Red", new Rgba(1f, 0.55f, 0.55f)),
-        ShopArticle.BodyColor("body_blue", 50, "Blue", new Rgba(0.55f, 0.75f, 1f)),
-        ShopArticle.BodyColor("body_gold", 300, "Gold", new Rgba(1f, 0.85f, 0.35f)),
+        ShopArticle.BodyColor("body_red", 50, "Red", Rgba.FromHex("#E8392E")),
+        ShopArticle.BodyColor("body_blue", 50, "Blue", Rgba.FromHex("#2E7CF0")),
+        ShopArticle.BodyColor("body_gold", 300, "Gold", Rgba.FromHex("#FFC21A")),
     ];
 }
 
-/// <summary>One article of the shop: a hat (its mesh) or a body colour (its tint), with its price and name.</summary>
-public sealed record ShopArticle(string Id, int Cost, string Title, MeshData? HatMesh, Rgba BodyTint)
+/// <summary>
+/// One article of the shop: a hat (its mesh) or a body colour (its clothes: the shirt in the colour, the overalls
+/// in a deeper shade of it), with its price and name.
+/// </summary>
+public sealed record ShopArticle(string Id, int Cost, string Title, MeshData? HatMesh, Rgba OutfitColor, CharacterMeshes.Clothes? Clothes)
 {
+    // Deep enough to part the overalls from the shirt, light enough to stay the same colour.
+    private const float OverallsShade = 0.68f;
+
     public bool IsHat => HatMesh is not null;
 
-    public static ShopArticle Hat(string id, int cost, string title, MeshData mesh) => new(id, cost, title, mesh, Rgba.White);
+    public static ShopArticle Hat(string id, int cost, string title, MeshData mesh) => new(id, cost, title, mesh, Rgba.White, null);
 
-    public static ShopArticle BodyColor(string id, int cost, string title, Rgba tint) => new(id, cost, title, null, tint);
-
-    /// <summary>How the article looks on its shop card: the hat itself, or the body in its colour.</summary>
-    public Picture Icon()
+    public static ShopArticle BodyColor(string id, int cost, string title, Rgba color)
     {
-        var material = ArtMaterials.Lit(Id);
-        material.Color = BodyTint;
-        return Picture.Icon(Id, HatMesh ?? CharacterMeshes.Body, [material]);
+        var overalls = new Rgba(color.R * OverallsShade, color.G * OverallsShade, color.B * OverallsShade, color.A);
+        return new(id, cost, title, null, color, CharacterMeshes.Dress(color, overalls));
     }
+
+    /// <summary>How the article looks on its shop card: the hat itself, or the body in its clothes.</summary>
+    public Picture Icon() => Picture.Icon(Id, HatMesh ?? Clothes!.Body, [ArtMaterials.Lit(Id)]);
 }

@@ -25,6 +25,18 @@ public static class Wardrobe
             }
         }
 
-        return character.Add(new CharacterOutfit { hats = hats, body = body });
+        return character.Add(new CharacterOutfit
+        {
+            hats = hats,
+            body = body,
+            arms = [Part(character, CharacterRig.LeftArmName), Part(character, CharacterRig.RightArmName)],
+            legs = [Part(character, CharacterRig.LeftLegName), Part(character, CharacterRig.RightLegName)],
+        });
+    }
+
+    private static Renderer Part(Entity character, string name)
+    {
+        return character.FindDescendant(name)?.Get<Renderer>()
+            ?? throw new ArgumentException($"The character has no {name} renderer.", nameof(character));
     }
 }

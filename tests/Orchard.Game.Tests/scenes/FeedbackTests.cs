@@ -65,12 +65,32 @@ public sealed class FeedbackTests
             kit.Panels.OpenPanel(panel, true);
             kit.Step();
 
+            // The copy from the load before is still playing: a quick "Next" does not cut it short.
             Assert.Equal(load, audio.Count(sound));
-            Assert.Equal([effect.ToString()], Effects(kit.World));
+            Assert.Equal(Enumerable.Repeat(effect.ToString(), load), Effects(kit.World));
 
             GameManager.Instance.ReloadLevel();
             kit.Step(3);
         }
+    }
+
+    [Fact]
+    public void TheWinConfettiPlaysToItsEndAcrossAQuickNext()
+    {
+        var (kit, _) = Level(0);
+        using var __ = kit;
+        var camera = kit.World.FindWithTag(Tags.EFFECTS_CAMERA)!;
+        kit.Panels.OpenPanel(PanelNames.WinPanel, true);
+        kit.Step();
+        var confetti = camera.Children.Single(c => c.Get<SelfDestruct>() is not null);
+
+        GameManager.Instance.ReloadLevel();
+        kit.Step(60);
+        Assert.True(confetti.IsLive);
+        Assert.Same(camera, kit.World.FindWithTag(Tags.EFFECTS_CAMERA));
+        Assert.Contains(camera.Get<Camera>()!, kit.World.MainCamera!.OverlayStack);
+
+        kit.StepUntil(() => !confetti.IsLive, maxSeconds: 4);
     }
 
     [Fact]

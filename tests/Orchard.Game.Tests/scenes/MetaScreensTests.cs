@@ -147,7 +147,11 @@ public sealed class MetaScreensTests
         kit.Tap(WidgetOf(shop, "hat_crown"));
         kit.Tap(WidgetOf(shop, "body_gold"));
         Assert.True(hat.ActiveSelf);
-        Assert.Equal(ShopCatalogue.Articles.Single(a => a.Id == "body_gold").BodyTint, body.Material.Color);
+        var gold = ShopCatalogue.Articles.Single(a => a.Id == "body_gold").Clothes!;
+        Assert.Same(gold.Body, body.Mesh);
+        Assert.Same(gold.Arm, Find(kit.Player.Entity, CharacterRig.LeftArmName).Get<Renderer>()!.Mesh);
+        Assert.Same(gold.Leg, Find(kit.Player.Entity, CharacterRig.RightLegName).Get<Renderer>()!.Mesh);
+        Assert.Equal(Rgba.White, body.Material.Color);
         Assert.Equal(new Rgba(0f, 0f, 1f, 1f), Find(shop, "hat_crown").Get<ImageView>()!.Color);
         Assert.Contains("\"id\":\"hat_crown\",\"cost\":500,\"purchased\":true,\"equipped\":true", File.ReadAllText(Path.Combine(kit.Game.DataPath!, "ShopItems.json")));
 
@@ -164,6 +168,37 @@ public sealed class MetaScreensTests
         kit.Step(3);
         Assert.True(Find(kit.Player.Entity, "hat_crown").ActiveSelf);
         Assert.False(Find(kit.Player.Entity, "hat_cap").ActiveSelf);
+    }
+
+    // The colour must show as itself: tinting the everyday clothes turned gold into green and orange.
+    [Theory]
+    [InlineData("body_red")]
+    [InlineData("body_blue")]
+    [InlineData("body_gold")]
+    public void AColourArticleClothesTheBodyInThatColour(string id)
+    {
+        var article = ShopCatalogue.Articles.Single(a => a.Id == id);
+        var want = article.OutfitColor;
+        var colors = article.Clothes!.Body.Colors!;
+        bool HueOf(Rgba c, Rgba of) => Hue(c) is { } hue && MathF.Abs(hue - Hue(of)!.Value) < 0.03f;
+
+        // Everything but the gold buttons is shirt or overalls.
+        Assert.All(colors, c => Assert.True(HueOf(c, want) || HueOf(c, Palette.Gold), $"{c} is not a shade of {want}"));
+        Assert.True(colors.Count(c => HueOf(c, want)) > colors.Length / 2);
+        Assert.Same(article.Clothes.Body, article.Icon().IconMesh);
+    }
+
+    private static float? Hue(Rgba c)
+    {
+        var max = MathF.Max(c.R, MathF.Max(c.G, c.B));
+        var span = max - MathF.Min(c.R, MathF.Min(c.G, c.B));
+        if (span < 0.05f)
+        {
+            return null;
+        }
+
+        var h = max == c.R ? (c.G - c.B) / span : max == c.G ? 2f + ((c.B - c.R) / span) : 4f + ((c.R - c.G) / span);
+        return ((h / 6f) + 1f) % 1f;
     }
 
     [Fact]

@@ -15,21 +15,28 @@ public static class CharacterMeshes
     public const float HeadRadius = 0.17f;
 
     private static readonly Lazy<MeshData> HeadMesh = new(BuildHead);
-    private static readonly Lazy<MeshData> BodyMesh = new(BuildBody);
-    private static readonly Lazy<MeshData> ArmMesh = new(BuildArm);
-    private static readonly Lazy<MeshData> LegMesh = new(BuildLeg);
+    private static readonly Lazy<Clothes> EverydayClothes = new(() => Dress(Palette.Shirt, Palette.Overalls));
 
     /// <summary>Head with face and hair; its pivot is the neck.</summary>
     public static MeshData Head => HeadMesh.Value;
 
+    /// <summary>The character's own shirt and overalls.</summary>
+    public static Clothes Everyday => EverydayClothes.Value;
+
     /// <summary>Torso in shirt and overalls; its pivot is the hips.</summary>
-    public static MeshData Body => BodyMesh.Value;
+    public static MeshData Body => Everyday.Body;
 
     /// <summary>Sleeve and round hand, hanging down from the shoulder pivot.</summary>
-    public static MeshData Arm => ArmMesh.Value;
+    public static MeshData Arm => Everyday.Arm;
 
     /// <summary>Trouser leg and shoe, hanging down from the hip pivot.</summary>
-    public static MeshData Leg => LegMesh.Value;
+    public static MeshData Leg => Everyday.Leg;
+
+    /// <summary>
+    /// The clothed parts with the shirt and overalls in the given colours. The colours are painted into the
+    /// meshes rather than tinted by the material, so a colour shows as itself over the whole outfit.
+    /// </summary>
+    public static Clothes Dress(Rgba shirt, Rgba overalls) => new(BuildBody(shirt, overalls), BuildArm(shirt), BuildLeg(overalls));
 
     private static MeshData BuildHead()
     {
@@ -52,36 +59,39 @@ public static class CharacterMeshes
         return b.Build("CharacterHead");
     }
 
-    private static MeshData BuildBody()
+    private static MeshData BuildBody(Rgba shirt, Rgba overalls)
     {
         var b = new MeshBuilder { Variation = 0.03f };
         b.Lathe([new(0f, -0.02f), new(0.1f, -0.015f), new(0.13f, 0.05f), new(0.135f, 0.13f), new(0.125f, 0.2f), new(0.11f, 0.27f), new(0.05f, TorsoHeight), new(0f, TorsoHeight)],
-            10, [Palette.Overalls, Palette.Overalls, Palette.Overalls, Palette.Shirt, Palette.Shirt, Palette.Shirt, Palette.Shirt]);
+            10, [overalls, overalls, overalls, shirt, shirt, shirt, shirt]);
         // The overalls' bib and straps.
-        b.Box(new(0f, 0.17f, 0.115f), new(0.13f, 0.1f, 0.03f), Palette.Overalls);
+        b.Box(new(0f, 0.17f, 0.115f), new(0.13f, 0.1f, 0.03f), overalls);
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            b.Box(new(side * 0.055f, 0.235f, 0.1f), new(0.025f, 0.06f, 0.03f), Palette.Overalls);
+            b.Box(new(side * 0.055f, 0.235f, 0.1f), new(0.025f, 0.06f, 0.03f), overalls);
             b.Icosphere(new(side * 0.05f, 0.2f, 0.132f), new(0.012f, 0.012f, 0.006f), 0, Palette.Gold);
         }
 
         return b.Build("CharacterBody");
     }
 
-    private static MeshData BuildArm()
+    private static MeshData BuildArm(Rgba shirt)
     {
         var b = new MeshBuilder { Variation = 0.03f };
         b.Tube([new(0f, 0.02f, 0f), new(0f, -0.08f, 0f), new(0f, -ArmLength + 0.04f, 0f)], [0.045f, 0.038f, 0.032f], 6,
-            [Palette.Shirt, Palette.Skin]);
+            [shirt, Palette.Skin]);
         b.Icosphere(new(0f, -ArmLength + 0.01f, 0f), new(0.042f, 0.042f, 0.042f), 1, Palette.Skin);
         return b.Build("CharacterArm");
     }
 
-    private static MeshData BuildLeg()
+    private static MeshData BuildLeg(Rgba overalls)
     {
         var b = new MeshBuilder { Variation = 0.03f };
-        b.Tube([new(0f, 0.02f, 0f), new(0f, -LegLength + 0.05f, 0f)], [0.055f, 0.048f], 6, Palette.Overalls);
+        b.Tube([new(0f, 0.02f, 0f), new(0f, -LegLength + 0.05f, 0f)], [0.055f, 0.048f], 6, overalls);
         b.Box(new(0f, -LegLength + 0.03f, 0.025f), new(0.09f, 0.06f, 0.14f), Palette.Shoe);
         return b.Build("CharacterLeg");
     }
+
+    /// <summary>The parts that wear clothes, all in one outfit.</summary>
+    public sealed record Clothes(MeshData Body, MeshData Arm, MeshData Leg);
 }

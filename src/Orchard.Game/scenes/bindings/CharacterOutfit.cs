@@ -4,7 +4,7 @@ namespace Orchard.Game;
 
 /// <summary>
 /// Dresses the character in what the shop has equipped: the most recently equipped hat shows on the head and
-/// the most recently equipped colour tints the body. The store raises no change notice, so the equipped set is
+/// the most recently equipped colour puts on its clothes (the body, arms and legs take that colour's meshes). The store raises no change notice, so the equipped set is
 /// compared each frame, which is a few flag reads.
 /// </summary>
 public sealed class CharacterOutfit : Component
@@ -13,6 +13,10 @@ public sealed class CharacterOutfit : Component
     public Entity?[] hats = [];
 
     public Renderer body = null!;
+
+    public Renderer[] arms = [];
+
+    public Renderer[] legs = [];
 
     public IReadOnlyList<ShopArticle> Articles { get; set; } = ShopCatalogue.Articles;
 
@@ -43,7 +47,17 @@ public sealed class CharacterOutfit : Component
             hats[i]?.SetActive(i == shownHat);
         }
 
-        body.Material.Color = shownColor >= 0 ? Articles[shownColor].BodyTint : Rgba.White;
+        var clothes = shownColor >= 0 ? Articles[shownColor].Clothes! : CharacterMeshes.Everyday;
+        body.Mesh = clothes.Body;
+        foreach (var arm in arms)
+        {
+            arm.Mesh = clothes.Arm;
+        }
+
+        foreach (var leg in legs)
+        {
+            leg.Mesh = clothes.Leg;
+        }
     }
 
     // A bit per article that the store has equipped; an article the store does not list counts as not equipped.

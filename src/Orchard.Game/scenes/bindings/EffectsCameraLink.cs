@@ -3,9 +3,9 @@ using Orchard.Runtime;
 namespace Orchard.Game;
 
 /// <summary>
-/// Points the long-lived effects manager at this scene's effects camera. The manager finds the camera only when
-/// it is first created, and the camera ends with the scene, so every later load of the scene hands it the new one.
-/// Also stacks the effects camera over the interface.
+/// Points the long-lived effects manager at this scene's effects camera should the one it found have gone (the
+/// camera normally lives as long as the manager), and stacks the manager's camera over the interface of this
+/// scene's main camera, which is new on every load.
 /// </summary>
 public sealed class EffectsCameraLink : Component
 {
@@ -28,10 +28,11 @@ public sealed class EffectsCameraLink : Component
     // celebration shows over the panel that opens with it.
     protected override void OnBegin()
     {
-        if (World.FindWithTag(Tags.EFFECTS_CAMERA)?.Get<Camera>() is { } effects
-            && World.MainCamera is { } main
-            && main.OverlayStack.Remove(effects))
+        if (EffectsManager.Instance is { IsDestroyed: false, effectsCamera: { IsDestroyed: false } effects } manager
+            && manager.World == World
+            && World.MainCamera is { } main)
         {
+            main.OverlayStack.Remove(effects);
             main.OverlayStack.Add(effects);
         }
     }
