@@ -1,4 +1,3 @@
-using System.Text;
 using Orchard.Game;
 using Orchard.Runtime;
 
@@ -33,45 +32,10 @@ public sealed class HeadlessHostTests : IDisposable
     [Fact]
     public void A_run_takes_up_the_progress_of_a_save_another_writer_made()
     {
-        File.WriteAllBytes(Path.Combine(data, SaveSystem.FileName), ForeignSave(score: 31, level: 4, coins: -2));
+        File.WriteAllBytes(Path.Combine(data, SaveSystem.FileName), Orchard.Game.Tests.ForeignSaves.PlayerData(score: 31, version: null, level: 4, coins: -2));
 
         Assert.Equal(0, Run(3));
 
         Assert.Equal((31, 4, 0), (GameManager.Instance.Score, GameManager.Instance.Level, GameManager.Instance.Coins));
-    }
-
-    /// <summary>A PlayerData record as another MS-NRBF writer lays it out: its own library name and ids.</summary>
-    private static byte[] ForeignSave(int score, int level, int coins)
-    {
-        using var buffer = new MemoryStream();
-        using (var w = new BinaryWriter(buffer, Encoding.UTF8, leaveOpen: true))
-        {
-            w.Write((byte)0);
-            w.Write(9);
-            w.Write(-1);
-            w.Write(1);
-            w.Write(0);
-            w.Write((byte)12);
-            w.Write(4);
-            w.Write("Saves, Version=3.0.0.0, Culture=neutral, PublicKeyToken=null");
-            w.Write((byte)5);
-            w.Write(9);
-            w.Write("PlayerData");
-            w.Write(4);
-            foreach (var member in new[] { "_score", "_version", "_level", "_coins" })
-            {
-                w.Write(member);
-            }
-
-            w.Write([0, 1, 0, 0, 8, 8, 8]);
-            w.Write(4);
-            w.Write(score);
-            w.Write((byte)10);
-            w.Write(level);
-            w.Write(coins);
-            w.Write((byte)11);
-        }
-
-        return buffer.ToArray();
     }
 }

@@ -1,7 +1,4 @@
-in vec3 fragWorld;
-in vec3 fragNormal;
-in vec4 fragColor;
-in vec2 fragTexCoord;
+#include "mesh-inputs.glsl"
 in float fragAlpha;
 
 uniform vec4 _Color = vec4(1.0);

@@ -215,7 +215,7 @@ public sealed class GameManagerTests
     public void A_file_from_another_writer_is_taken_and_its_negative_counters_refused()
     {
         using var game = new GameFixture();
-        File.WriteAllBytes(game.SavePath, SaveFileTests.ForeignSave(score: -3, version: "0.9", level: 6, coins: -8));
+        File.WriteAllBytes(game.SavePath, ForeignSaves.PlayerData(score: -3, version: "0.9", level: 6, coins: -8));
 
         var manager = game.StartGame();
 

@@ -63,7 +63,7 @@ public sealed class SaveFileTests
     [Fact]
     public void A_file_from_another_writer_with_other_ids_library_and_member_order_is_read()
     {
-        var data = SaveSystem.Decode(ForeignSave(score: 70, version: "2.3", level: 9, coins: 55), out _);
+        var data = SaveSystem.Decode(ForeignSaves.PlayerData(score: 70, version: "2.3", level: 9, coins: 55), out _);
 
         Assert.NotNull(data);
         Assert.Equal((70, "2.3", 9, 55), (data._score, data._version, data._level, data._coins));
@@ -77,7 +77,7 @@ public sealed class SaveFileTests
         { "no end marker", SaveSystem.Encode(new PlayerData(1, "1.0", 2, 3))[..^1] },
         { "another class", Rename(SaveSystem.Encode(new PlayerData(1, "1.0", 2, 3)), "PlayerData", "PlayerDatb") },
         { "a member renamed", Rename(SaveSystem.Encode(new PlayerData(1, "1.0", 2, 3)), "_coins", "_coinz") },
-        { "a counter stored as text", ForeignSave(1, "1.0", 2, 3, levelAsText: true) },
+        { "a counter stored as text", ForeignSaves.PlayerData(1, "1.0", 2, 3, levelAsText: true) },
         { "a bare string as root", [.. Hex("00 01000000 FFFFFFFF 01000000 00000000 06 01000000 03"), .. Ascii("1.0"), .. Hex("0B")] },
         { "oversized", [.. SaveSystem.Encode(new PlayerData(1, "1.0", 2, 3)), .. new byte[SaveSystem.MaxFileBytes]] },
     };
@@ -163,65 +163,6 @@ public sealed class SaveFileTests
         Assert.True(Directory.Exists(game.SavePath));
         Assert.Empty(Directory.GetFiles(game.DataPath!, "*.tmp"));
         Assert.Contains(game.LogSink.Entries, e => e.Level == Runtime.LogLevel.Error && e.Message.StartsWith("Could not save game state", StringComparison.Ordinal));
-    }
-
-    /// <summary>
-    /// The same record as another MS-NRBF writer might lay it out: its own library name and ids, members in
-    /// another order.
-    /// </summary>
-    internal static byte[] ForeignSave(int score, string version, int level, int coins, bool levelAsText = false)
-    {
-        using var buffer = new MemoryStream();
-        using (var w = new BinaryWriter(buffer, Encoding.UTF8, leaveOpen: true))
-        {
-            w.Write((byte)0);
-            w.Write(5);
-            w.Write(-1);
-            w.Write(1);
-            w.Write(0);
-            w.Write((byte)12);
-            w.Write(7);
-            w.Write("Game.Saves, Version=2.1.0.0, Culture=neutral, PublicKeyToken=null");
-            w.Write((byte)5);
-            w.Write(5);
-            w.Write("PlayerData");
-            w.Write(4);
-            w.Write("_coins");
-            w.Write("_version");
-            w.Write("_level");
-            w.Write("_score");
-            w.Write((byte)0);
-            w.Write((byte)1);
-            w.Write(levelAsText ? (byte)1 : (byte)0);
-            w.Write((byte)0);
-            w.Write((byte)8);
-            if (!levelAsText)
-            {
-                w.Write((byte)8);
-            }
-
-            w.Write((byte)8);
-            w.Write(7);
-            w.Write(coins);
-            w.Write((byte)6);
-            w.Write(11);
-            w.Write(version);
-            if (levelAsText)
-            {
-                w.Write((byte)6);
-                w.Write(12);
-                w.Write(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            }
-            else
-            {
-                w.Write(level);
-            }
-
-            w.Write(score);
-            w.Write((byte)11);
-        }
-
-        return buffer.ToArray();
     }
 
     private static byte[] Hex(string spaced) => Convert.FromHexString(spaced.Replace(" ", "", StringComparison.Ordinal));
