@@ -11,10 +11,7 @@ public sealed class RoutineScheduler
 
     private readonly FrameClock clock;
     private readonly Log log;
-    private Slot[] slots = new Slot[64];
-    private readonly Stack<int> free = new();
-    private readonly List<int> order = new(64);
-    private int nextUnused;
+    private readonly SlotPool<Slot> pool = new();
     private int running;
 
     internal RoutineScheduler(FrameClock clock, Log log)
@@ -27,7 +24,7 @@ public sealed class RoutineScheduler
     public int Count => running;
 
     public bool IsRunning(RoutineHandle handle) =>
-        handle.Version != 0 && handle.Slot < nextUnused && slots[handle.Slot].Version == handle.Version && slots[handle.Slot].Body is not null;
+        pool.IsCurrent(handle.Slot, handle.Version);
 
     internal RoutineHandle Start(Component owner, IEnumerator<Wait> body)
     {
@@ -39,20 +36,13 @@ public sealed class RoutineScheduler
             return RoutineHandle.None;
         }
 
-        var index = Allocate();
-        ref var slot = ref slots[index];
+        var index = pool.Take(out var version);
+        ref var slot = ref pool.Slots[index];
         slot.Body = body;
         slot.Owner = owner;
-        slot.Version++;
-        if (slot.Version == 0)
-        {
-            slot.Version = 1;
-        }
-
-        var handle = new RoutineHandle(index, slot.Version);
+        var handle = new RoutineHandle(index, version);
         owner.routineCount++;
         running++;
-        order.Add(index);
         Advance(index);
         return handle;
     }
@@ -72,10 +62,10 @@ public sealed class RoutineScheduler
             return;
         }
 
-        for (var i = 0; i < order.Count; i++)
+        for (var i = 0; i < pool.Order.Count; i++)
         {
-            var index = order[i];
-            if (slots[index].Owner == owner && slots[index].Body is not null)
+            var index = pool.Order[i];
+            if (pool.Slots[index].Owner == owner && pool.Slots[index].Body is not null)
             {
                 Finish(index);
             }
@@ -85,11 +75,11 @@ public sealed class RoutineScheduler
     /// <summary>The routine phase of a frame: resumes every routine whose wait is over.</summary>
     internal void Update()
     {
-        var count = order.Count;
-        for (var i = 0; i < count && i < order.Count; i++)
+        var count = pool.Order.Count;
+        for (var i = 0; i < count && i < pool.Order.Count; i++)
         {
-            var index = order[i];
-            ref var slot = ref slots[index];
+            var index = pool.Order[i];
+            ref var slot = ref pool.Slots[index];
             if (slot.Body is null || slot.StartedFrame == clock.FrameCount)
             {
                 continue;
@@ -101,22 +91,7 @@ public sealed class RoutineScheduler
             }
         }
 
-        // Drop finished entries, keeping start order.
-        var write = 0;
-        for (var read = 0; read < order.Count; read++)
-        {
-            var index = order[read];
-            if (slots[index].Body is not null)
-            {
-                order[write++] = index;
-            }
-            else
-            {
-                free.Push(index);
-            }
-        }
-
-        order.RemoveRange(write, order.Count - write);
+        pool.Compact();
     }
 
     private bool IsDue(ref Slot slot) => slot.Kind switch
@@ -130,7 +105,7 @@ public sealed class RoutineScheduler
 
     private void Advance(int index)
     {
-        ref var slot = ref slots[index];
+        ref var slot = ref pool.Slots[index];
         var body = slot.Body!;
         bool more;
         try
@@ -144,7 +119,7 @@ public sealed class RoutineScheduler
         }
 
         // The step may have stopped this very routine (or others, reallocating the array).
-        slot = ref slots[index];
+        slot = ref pool.Slots[index];
         if (slot.Body != body)
         {
             return;
@@ -170,7 +145,7 @@ public sealed class RoutineScheduler
 
     private void Finish(int index)
     {
-        ref var slot = ref slots[index];
+        ref var slot = ref pool.Slots[index];
         var body = slot.Body;
         var owner = slot.Owner;
         slot.Body = null;
@@ -192,29 +167,17 @@ public sealed class RoutineScheduler
         }
     }
 
-    private int Allocate()
-    {
-        if (free.Count > 0)
-        {
-            return free.Pop();
-        }
-
-        if (nextUnused == slots.Length)
-        {
-            Array.Resize(ref slots, slots.Length * 2);
-        }
-
-        return nextUnused++;
-    }
-
-    private struct Slot
+    private struct Slot : IPoolSlot
     {
         public IEnumerator<Wait>? Body;
         public Component? Owner;
-        public int Version;
         public WaitKind Kind;
         public double ResumeAt;
         public Func<bool>? Condition;
         public long StartedFrame;
+
+        public int Version { get; set; }
+
+        public readonly bool InUse => Body is not null;
     }
 }

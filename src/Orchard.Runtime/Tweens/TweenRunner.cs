@@ -16,10 +16,7 @@ public sealed class TweenRunner
     private const double TimeEpsilon = 1e-6;
 
     private readonly World world;
-    private Slot[] slots = new Slot[64];
-    private readonly Stack<int> free = new();
-    private readonly List<int> order = new(64);
-    private int nextUnused;
+    private readonly SlotPool<Slot> pool = new();
 
     internal TweenRunner(World world)
     {
@@ -34,9 +31,9 @@ public sealed class TweenRunner
         get
         {
             var n = 0;
-            foreach (var index in order)
+            foreach (var index in pool.Order)
             {
-                if (IsLive(ref slots[index]))
+                if (IsLive(ref pool.Slots[index]))
                 {
                     n++;
                 }
@@ -90,7 +87,7 @@ public sealed class TweenRunner
     public void StopAll(Entity target) => target.tweenGeneration++;
 
     public bool IsRunning(TweenHandle handle) =>
-        handle.Version != 0 && handle.Slot < nextUnused && slots[handle.Slot].Version == handle.Version && IsLive(ref slots[handle.Slot]);
+        pool.IsCurrent(handle.Slot, handle.Version) && IsLive(ref pool.Slots[handle.Slot]);
 
     /// <summary>
     /// The tween phase of a frame, in start order. A tween at or past its end writes its end value, then runs its
@@ -99,17 +96,17 @@ public sealed class TweenRunner
     internal void Update()
     {
         var now = world.Clock.Time;
-        var count = order.Count;
+        var count = pool.Order.Count;
         for (var i = 0; i < count; i++)
         {
-            var index = order[i];
-            if (!IsLive(ref slots[index]))
+            var index = pool.Order[i];
+            if (!IsLive(ref pool.Slots[index]))
             {
                 Retire(index);
                 continue;
             }
 
-            ref var slot = ref slots[index];
+            ref var slot = ref pool.Slots[index];
             var elapsed = now - slot.StartTime;
             var done = elapsed + TimeEpsilon >= slot.Duration;
             var t = done ? 1f : Easing.Apply(slot.Ease, (float)(elapsed / slot.Duration));
@@ -134,23 +131,7 @@ public sealed class TweenRunner
             }
         }
 
-        // Drop retired entries, keeping start order; their slots become free only now, so an action above
-        // could not take a slot that is still listed.
-        var write = 0;
-        for (var read = 0; read < order.Count; read++)
-        {
-            var index = order[read];
-            if (slots[index].Target is not null)
-            {
-                order[write++] = index;
-            }
-            else
-            {
-                free.Push(index);
-            }
-        }
-
-        order.RemoveRange(write, order.Count - write);
+        pool.Compact();
     }
 
     /// <summary>The rotation whose forward (+z) points along <paramref name="direction"/> with world up; <paramref name="fallback"/> when there is no direction.</summary>
@@ -208,14 +189,8 @@ public sealed class TweenRunner
     private ref Slot Begin(Entity target, TweenKind kind, float seconds, Ease ease, Action? onComplete, out TweenHandle handle)
     {
         ArgumentNullException.ThrowIfNull(target);
-        var index = Allocate();
-        ref var slot = ref slots[index];
-        slot.Version++;
-        if (slot.Version == 0)
-        {
-            slot.Version = 1;
-        }
-
+        var index = pool.Take(out var version);
+        ref var slot = ref pool.Slots[index];
         slot.Target = target;
         slot.Generation = target.tweenGeneration;
         slot.Kind = kind;
@@ -223,31 +198,15 @@ public sealed class TweenRunner
         slot.StartTime = world.Clock.Time;
         slot.Duration = seconds > 0f ? seconds : 0f; // also turns NaN into an immediate tween
         slot.OnComplete = onComplete;
-        order.Add(index);
-        handle = new TweenHandle(index, slot.Version);
+        handle = new TweenHandle(index, version);
         return ref slot;
     }
 
     private void Retire(int index)
     {
-        ref var slot = ref slots[index];
+        ref var slot = ref pool.Slots[index];
         slot.Target = null;
         slot.OnComplete = null;
-    }
-
-    private int Allocate()
-    {
-        if (free.Count > 0)
-        {
-            return free.Pop();
-        }
-
-        if (nextUnused == slots.Length)
-        {
-            Array.Resize(ref slots, slots.Length * 2);
-        }
-
-        return nextUnused++;
     }
 
     private enum TweenKind : byte
@@ -258,10 +217,9 @@ public sealed class TweenRunner
         LocalRotation,
     }
 
-    private struct Slot
+    private struct Slot : IPoolSlot
     {
         public Entity? Target;
-        public int Version;
         public int Generation;
         public TweenKind Kind;
         public Ease Ease;
@@ -272,5 +230,9 @@ public sealed class TweenRunner
         public Quaternion FromRotation;
         public Quaternion ToRotation;
         public Action? OnComplete;
+
+        public int Version { get; set; }
+
+        public readonly bool InUse => Target is not null;
     }
 }
