@@ -40,7 +40,7 @@ public class LevelBenchmarks
     private static World StartGame(int seed, int level)
     {
         var world = new World(new WorldOptions { Seed = seed });
-        GameContent.Define(world);
+        SceneBuilder.Define(world);
         world.Input.Source = new Autoplayer();
         world.Scenes.LoadNow(nameof(SceneName._preload));
         GameManager.Instance.Level = level;

@@ -16,7 +16,7 @@ public static class SteadyPlay
     /// </summary>
     public static World WalkingIntoTheFence(World world, int level)
     {
-        GameContent.Define(world);
+        SceneBuilder.Define(world);
         var finger = new ScriptedInput();
         world.Input.Source = finger;
         world.Scenes.LoadNow(nameof(SceneName._preload));

@@ -7,10 +7,10 @@ public static class ShopCatalogue
 {
     public static readonly IReadOnlyList<ShopArticle> Articles =
     [
-        ShopArticle.Hat("hat_cap", 100, "Cap", MetaMeshes.Cap),
-        ShopArticle.Hat("hat_strawhat", 150, "Straw hat", MetaMeshes.StrawHat),
-        ShopArticle.Hat("hat_flower", 80, "Flower", MetaMeshes.Flower),
-        ShopArticle.Hat("hat_crown", 500, "Crown", MetaMeshes.Crown),
+        ShopArticle.Hat("hat_cap", 100, "Cap", ExtrasMeshes.Cap),
+        ShopArticle.Hat("hat_strawhat", 150, "Straw hat", ExtrasMeshes.StrawHat),
+        ShopArticle.Hat("hat_flower", 80, "Flower", ExtrasMeshes.Flower),
+        ShopArticle.Hat("hat_crown", 500, "Crown", ExtrasMeshes.Crown),
         ShopArticle.BodyColor("body_red", 50, "Red", Rgba.FromHex("#E8392E")),
         ShopArticle.BodyColor("body_blue", 50, "Blue", Rgba.FromHex("#2E7CF0")),
         ShopArticle.BodyColor("body_gold", 300, "Gold", Rgba.FromHex("#FFC21A")),

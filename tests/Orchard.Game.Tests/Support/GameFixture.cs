@@ -33,7 +33,7 @@ public sealed class GameFixture : IDisposable
     /// <summary>The game's scenes with "_preload" loaded, as a host starts them.</summary>
     public GameManager StartGame()
     {
-        GameContent.Define(World);
+        SceneBuilder.Define(World);
         World.Scenes.LoadNow(nameof(SceneName._preload));
         return GameManager.Instance;
     }

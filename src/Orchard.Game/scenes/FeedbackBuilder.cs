@@ -6,7 +6,7 @@ namespace Orchard.Game;
 /// The game scene's feedback: the effects and sound managers with their effects and sounds (the first copy
 /// stays for the whole run), and the bindings that play them at the moments a player expects.
 /// </summary>
-public static class FeedbackContent
+public static class FeedbackBuilder
 {
     public static void AddTo(SceneContent content)
     {
@@ -33,11 +33,11 @@ public static class FeedbackContent
     // size; EffectsCameraLink stacks it over each scene's main camera.
     private static Entity EffectsCamera()
     {
-        var entity = new Entity("Effects Camera") { Tag = Tags.EFFECTS_CAMERA, Layer = Layers.CameraEffects, LocalRotation = GameWorldScene.CameraRotation };
+        var entity = new Entity("Effects Camera") { Tag = Tags.EFFECTS_CAMERA, Layer = Layers.CameraEffects, LocalRotation = FieldBuilder.CameraRotation };
         entity.Add(new Camera
         {
             Orthographic = true,
-            OrthographicSize = GameWorldScene.CameraSize,
+            OrthographicSize = FieldBuilder.CameraSize,
             NearPlane = -60f,
             FarPlane = 60f,
             CullingMask = Layers.Mask(Layers.CameraEffects),

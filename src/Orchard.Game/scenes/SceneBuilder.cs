@@ -3,7 +3,7 @@ using Orchard.Runtime;
 namespace Orchard.Game;
 
 /// <summary>The game's scenes: "_preload" with the long-lived managers, and "GameScene" with the level.</summary>
-public static class GameContent
+public static class SceneBuilder
 {
     public static void Define(World world)
     {
@@ -24,12 +24,12 @@ public static class GameContent
         });
         content.Add(manager);
         content.Add(new Entity(nameof(EventCenter))).Add<EventCenter>();
-        InterfaceContent.AddTo(content);
+        InterfaceBuilder.AddTo(content);
     }
 
     private static void DefineGameScene(SceneContent content)
     {
-        GameWorldScene.Build(content);
-        FeedbackContent.AddTo(content);
+        FieldBuilder.Build(content);
+        FeedbackBuilder.AddTo(content);
     }
 }

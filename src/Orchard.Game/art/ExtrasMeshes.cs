@@ -8,7 +8,7 @@ namespace Orchard.Game;
 /// whose pivot is the neck), and the chest, key, coin, bag and wheel shown as interface icons (facing -z, the
 /// icon camera's side).
 /// </summary>
-internal static class MetaMeshes
+internal static class ExtrasMeshes
 {
     private static readonly Rgba CapRed = Rgba.FromHex("#E8413A");
     private static readonly Rgba Straw = Rgba.FromHex("#E9C46A");

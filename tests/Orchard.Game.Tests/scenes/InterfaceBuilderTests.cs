@@ -3,7 +3,7 @@ using Orchard.Runtime;
 
 namespace Orchard.Game.Tests;
 
-public sealed class InterfaceContentTests
+public sealed class InterfaceBuilderTests
 {
     private static UIManager Play(GameFixture game)
     {
@@ -109,7 +109,7 @@ public sealed class InterfaceContentTests
     [Fact]
     public void EveryWidgetOfEveryPanelLiesOnTheReferenceScreen()
     {
-        var root = InterfaceContent.BuildInterface();
+        var root = InterfaceBuilder.BuildInterface();
         var world = new World();
         world.Spawn(root);
         var widgets = new List<Widget>();

@@ -4,7 +4,7 @@ using Orchard.Runtime;
 namespace Orchard.Game;
 
 /// <summary>Textures of the fortune wheel, painted once in code with smooth edges.</summary>
-internal static class MetaPictures
+internal static class WheelPictures
 {
     private const int Samples = 2;
 

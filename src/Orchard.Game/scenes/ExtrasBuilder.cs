@@ -12,7 +12,7 @@ namespace Orchard.Game;
 /// prompt on the win panel; and the main menu's banner. The shop's store gets a top-level object of its own,
 /// since it is kept across loads by itself.
 /// </summary>
-internal static class MetaScreens
+internal static class ExtrasBuilder
 {
     public const string EntryRowName = "ExtraButtons";
 
@@ -25,7 +25,7 @@ internal static class MetaScreens
     private static readonly Picture ChestTile = Picture.RoundedRect("ChestTile", Rgba.FromHex("#F7DDA8"), 40f);
     private static readonly Picture ChestSlot = Picture.RoundedRect("ChestSlot", Rgba.FromHex("#4A342614"), 40f);
 
-    private static readonly Picture CloseCross = Picture.FromTexture("CloseCross", MetaPictures.Cross(Cream));
+    private static readonly Picture CloseCross = Picture.FromTexture("CloseCross", WheelPictures.Cross(Cream));
 
     /// <summary>Adds the screens under <paramref name="interfaceRoot"/> (the interface manager's object) and the store to the scene.</summary>
     public static void AddTo(SceneContent content, Entity interfaceRoot)
@@ -41,9 +41,9 @@ internal static class MetaScreens
         {
             var row = manager.UIPanelsDictionary[panel].UIPanel.FindDescendant(EntryRowName)
                 ?? throw new InvalidOperationException($"The {panel} has no row for the extra buttons.");
-            IconButton(row, "ChestRoomButton", Picture.Icon("ChestIcon", MetaMeshes.Chest, [ArtMaterials.Lit("ChestIcon")]), new(-300f, 0f), chestRoom.OpenPanel);
-            IconButton(row, "FortuneWheelButton", Picture.Icon("WheelIcon", MetaMeshes.Wheel, [ArtMaterials.Lit("WheelIcon")]), new(0f, 0f), () => wheel.SetActive(true));
-            IconButton(row, "ShopButton", Picture.Icon("BagIcon", MetaMeshes.ShoppingBag, [ArtMaterials.Lit("BagIcon")]), new(300f, 0f), () => shop.SetActive(true));
+            IconButton(row, "ChestRoomButton", Picture.Icon("ChestIcon", ExtrasMeshes.Chest, [ArtMaterials.Lit("ChestIcon")]), new(-300f, 0f), chestRoom.OpenPanel);
+            IconButton(row, "FortuneWheelButton", Picture.Icon("WheelIcon", ExtrasMeshes.Wheel, [ArtMaterials.Lit("WheelIcon")]), new(0f, 0f), () => wheel.SetActive(true));
+            IconButton(row, "ShopButton", Picture.Icon("BagIcon", ExtrasMeshes.ShoppingBag, [ArtMaterials.Lit("BagIcon")]), new(300f, 0f), () => shop.SetActive(true));
         }
 
         BuildRatePrompt(manager);
@@ -52,12 +52,12 @@ internal static class MetaScreens
 
     private static ChestRoomManager BuildChestRoom(Entity root)
     {
-        var coin = Picture.Icon("Coin", MetaMeshes.Coin, [ArtMaterials.Lit("Coin")]);
+        var coin = Picture.Icon("Coin", ExtrasMeshes.Coin, [ArtMaterials.Lit("Coin")]);
         var room = new ChestRoomManager
         {
             coin = coin,
-            yellowKey = Picture.Icon("YellowKey", MetaMeshes.GoldKey, [ArtMaterials.Lit("YellowKey")]),
-            grayKey = Picture.Icon("GrayKey", MetaMeshes.GrayKey, [ArtMaterials.Lit("GrayKey")]),
+            yellowKey = Picture.Icon("YellowKey", ExtrasMeshes.GoldKey, [ArtMaterials.Lit("YellowKey")]),
+            grayKey = Picture.Icon("GrayKey", ExtrasMeshes.GrayKey, [ArtMaterials.Lit("GrayKey")]),
         };
         var screen = Screen(root, "ChestRoom", "Chest Room", out var card, room.closePanel);
         screen.Add(room);
@@ -74,7 +74,7 @@ internal static class MetaScreens
             room.keys[i] = Image(card, "Key" + (i + 1).ToString(CultureInfo.InvariantCulture), room.yellowKey, new((i - 1) * 130f, 370f), new(110f, 110f), blocks: false);
         }
 
-        var chestIcon = Picture.Icon("Chest", MetaMeshes.Chest, [ArtMaterials.Lit("Chest")]);
+        var chestIcon = Picture.Icon("Chest", ExtrasMeshes.Chest, [ArtMaterials.Lit("Chest")]);
         room.chests = new ChestRoomManager.Chest[9];
         for (var p = 0; p < room.chests.Length; p++)
         {
@@ -113,16 +113,16 @@ internal static class MetaScreens
         var screen = Screen(root, "FortuneWheel", "Fortune Wheel", out var card);
         screen.Add(wheel);
 
-        var disc = Image(card, "Wheel", Picture.FromTexture("WheelDisc", MetaPictures.WheelDisc(MetaMeshes.SectorColors)), new(0f, 60f), new(760f, 760f), blocks: false);
+        var disc = Image(card, "Wheel", Picture.FromTexture("WheelDisc", WheelPictures.WheelDisc(ExtrasMeshes.SectorColors)), new(0f, 60f), new(760f, 760f), blocks: false);
         wheel.Circle = disc.Entity;
-        var labels = new TextLabel[MetaMeshes.SectorColors.Length];
+        var labels = new TextLabel[ExtrasMeshes.SectorColors.Length];
         for (var k = 0; k < labels.Length; k++)
         {
             labels[k] = Label(disc.Entity, "Sector" + (k + 1).ToString(CultureInfo.InvariantCulture), (k + 1).ToString(CultureInfo.InvariantCulture), 76f, Rgba.White, Vector2.Zero, new(120f, 100f), outline: true);
         }
 
         screen.Add(new WheelLabels { disc = disc, labels = labels });
-        Image(card, "Pointer", Picture.FromTexture("WheelPointer", MetaPictures.Pointer(Rgba.FromHex("#E8413A"))), new(0f, 470f), new(110f, 110f), blocks: false);
+        Image(card, "Pointer", Picture.FromTexture("WheelPointer", WheelPictures.Pointer(Rgba.FromHex("#E8413A"))), new(0f, 470f), new(110f, 110f), blocks: false);
         wheel.TurnButton = SpinButton(card, wheel);
         return screen;
     }
@@ -150,7 +150,7 @@ internal static class MetaScreens
         var store = storeEntity.Add(new JsonDataManager());
         var screen = Screen(root, "Shop", "Shop", out var card);
 
-        var coin = Picture.Icon("Coin", MetaMeshes.Coin, [ArtMaterials.Lit("ShopCoin")]);
+        var coin = Picture.Icon("Coin", ExtrasMeshes.Coin, [ArtMaterials.Lit("ShopCoin")]);
         var articles = ShopCatalogue.Articles;
         for (var i = 0; i < articles.Count; i++)
         {

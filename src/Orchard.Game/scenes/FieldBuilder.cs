@@ -7,7 +7,7 @@ namespace Orchard.Game;
 /// The world of the game scene: the fenced field, the basket, a pair of teleporters, the character, the
 /// level's generator and manager with the fruit catalogue, the isometric cameras and the grass.
 /// </summary>
-public static class GameWorldScene
+public static class FieldBuilder
 {
     /// <summary>Half the side of the square that the edge walls close.</summary>
     public const float FieldHalf = 8f;

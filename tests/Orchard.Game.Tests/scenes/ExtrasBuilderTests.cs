@@ -3,7 +3,7 @@ using Orchard.Runtime;
 namespace Orchard.Game.Tests;
 
 /// <summary>The screens around the levels, driven as a player would: a scripted pointer tapping buttons.</summary>
-public sealed class MetaScreensTests
+public sealed class ExtrasBuilderTests
 {
     /// <summary>A level in play with <paramref name="panel"/> open over it.</summary>
     private static LevelKit WithPanel(PanelNames panel, int seed = 3)
@@ -130,7 +130,7 @@ public sealed class MetaScreensTests
         var y = (int)((texture.Height / 2f) * (1f - (0.8f * cos)));
         var i = ((y * texture.Width) + x) * 4;
         var painted = Rgba.FromBytes(texture.Pixels[i], texture.Pixels[i + 1], texture.Pixels[i + 2]);
-        var expected = MetaMeshes.SectorColors[named];
+        var expected = ExtrasMeshes.SectorColors[named];
         Assert.True(MathF.Abs(painted.R - expected.R) + MathF.Abs(painted.G - expected.G) + MathF.Abs(painted.B - expected.B) < 0.05f, $"{painted} under the pointer, {expected} expected");
     }
 

@@ -8,14 +8,14 @@ namespace Orchard.Game;
 /// The long-lived interface and the analytics adapters it reports through. They sit in the start-up scene so
 /// the app-events service has finished initialising before the first level start is reported.
 /// </summary>
-internal static class InterfaceContent
+internal static class InterfaceBuilder
 {
     private static readonly Rgba Retry = Rgba.FromHex("#FF8B3D");
     private static readonly Rgba Gold = Rgba.FromHex("#FFC233");
 
     public static void AddTo(SceneContent content)
     {
-        MetaScreens.AddTo(content, content.Add(BuildInterface()));
+        ExtrasBuilder.AddTo(content, content.Add(BuildInterface()));
         content.Add(BuildAnalytics());
     }
 

@@ -9,7 +9,7 @@ public static class GameWorld
     public static World Create(HostOptions options, Log log)
     {
         var world = new World(new WorldOptions { DataPath = options.DataDir, Seed = options.Seed, Log = log });
-        GameContent.Define(world);
+        SceneBuilder.Define(world);
         world.Scenes.LoadNow(nameof(SceneName._preload));
         if (options.Autoplay)
         {
