@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Orchard.Bench;
-using Orchard.Desktop;
+using Orchard.Desktop.Hosting;
 using Orchard.Desktop.Platform;
 using Orchard.Desktop.Rendering;
 using Orchard.Runtime;

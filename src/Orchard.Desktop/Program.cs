@@ -1,4 +1,4 @@
-using Orchard.Desktop;
+using Orchard.Desktop.Hosting;
 using Orchard.Desktop.Platform;
 using Orchard.Runtime;
 

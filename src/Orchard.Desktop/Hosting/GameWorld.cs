@@ -1,7 +1,7 @@
 using Orchard.Game;
 using Orchard.Runtime;
 
-namespace Orchard.Desktop;
+namespace Orchard.Desktop.Hosting;
 
 /// <summary>The world every host runs: its data folder, seed and log, the game's scenes, the start-up scene loaded.</summary>
 public static class GameWorld

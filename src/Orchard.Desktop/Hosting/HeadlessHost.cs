@@ -1,7 +1,7 @@
 using Orchard.Game;
 using Orchard.Runtime;
 
-namespace Orchard.Desktop;
+namespace Orchard.Desktop.Hosting;
 
 /// <summary>Runs the game without a window: frames of 1/60 s, as fast as they compute.</summary>
 public sealed class HeadlessHost(HostOptions options, Log log)

@@ -2,7 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 
-namespace Orchard.Desktop;
+namespace Orchard.Desktop.Hosting;
 
 /// <summary>The outcome of reading the command line: options to run with, or an exit code to leave with.</summary>
 public readonly record struct CommandLineOutcome(HostOptions? Options, int ExitCode);

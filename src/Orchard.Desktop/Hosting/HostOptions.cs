@@ -1,4 +1,4 @@
-namespace Orchard.Desktop;
+namespace Orchard.Desktop.Hosting;
 
 /// <summary>What the command line asked for.</summary>
 /// <param name="DataDir">The persistent data folder, or null for the per-user default.</param>

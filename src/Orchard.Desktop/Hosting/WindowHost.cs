@@ -1,10 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using Orchard.Desktop.Platform;
 using Orchard.Desktop.Rendering;
 using Orchard.Runtime;
 using Raylib_cs;
 
-namespace Orchard.Desktop.Platform;
+namespace Orchard.Desktop.Hosting;
 
 /// <summary>
 /// Runs the game in a resizable window. The game always sees a 9:16 portrait picture: each frame is drawn

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Orchard.Game;
+namespace Orchard.Runtime;
 
 /// <summary>Unit icosahedra, subdivided and pushed onto the sphere; faces wound clockwise seen from outside.</summary>
 internal static class Icosahedron

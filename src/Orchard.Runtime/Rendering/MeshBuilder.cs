@@ -1,7 +1,5 @@
 using System.Numerics;
-using Orchard.Runtime;
-
-namespace Orchard.Game;
+namespace Orchard.Runtime;
 
 /// <summary>
 /// Appends flat-shaded, vertex-coloured low-poly shapes into one mesh. Every triangle is wound clockwise

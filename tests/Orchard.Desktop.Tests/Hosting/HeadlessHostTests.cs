@@ -1,3 +1,4 @@
+using Orchard.Desktop.Hosting;
 using Orchard.Game;
 using Orchard.Runtime;
 

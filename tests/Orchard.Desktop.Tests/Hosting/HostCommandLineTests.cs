@@ -1,3 +1,5 @@
+using Orchard.Desktop.Hosting;
+
 namespace Orchard.Desktop.Tests;
 
 public sealed class HostCommandLineTests

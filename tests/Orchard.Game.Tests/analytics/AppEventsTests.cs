@@ -18,7 +18,7 @@ public sealed class AppEventsTests
     private static string[] Types(MemoryAnalyticsSink sink) => [.. sink.Records.Select(r => r.Type)];
 
     [Fact]
-    public void EventsBeforeInitialisationCompletesAreDroppedThenActivationArrives()
+    public void Events_before_initialisation_completes_are_dropped_then_activation_arrives()
     {
         var (world, sink, manager) = Start();
 
@@ -37,7 +37,7 @@ public sealed class AppEventsTests
     }
 
     [Fact]
-    public void PauseSendsNothingAndEachResumeOneActivation()
+    public void Pause_sends_nothing_and_each_resume_one_activation()
     {
         var (world, sink, _) = Start();
         world.Step(1 / 60.0);
@@ -50,7 +50,7 @@ public sealed class AppEventsTests
     }
 
     [Fact]
-    public void ResumeWhileInitialisingActivatesOnceItCompletes()
+    public void Resume_while_initialising_activates_once_it_completes()
     {
         var (world, sink, _) = Start();
 
@@ -64,7 +64,7 @@ public sealed class AppEventsTests
     }
 
     [Fact]
-    public void SecondCopyGivesWay()
+    public void Second_copy_gives_way()
     {
         var (world, sink, first) = Start();
         var copy = new Entity("copy");

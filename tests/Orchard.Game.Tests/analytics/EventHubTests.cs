@@ -42,7 +42,7 @@ public sealed class EventHubTests
     }
 
     [Fact]
-    public void GameSceneLoadOpensTheMainMenuReportsAStartAndPlays()
+    public void Game_scene_load_opens_the_main_menu_reports_a_start_and_plays()
     {
         using var game = new GameFixture();
         var manager = Play(game);
@@ -55,7 +55,7 @@ public sealed class EventHubTests
     }
 
     [Fact]
-    public void StartUpSceneLoadOnlyLogs()
+    public void Start_up_scene_load_only_logs()
     {
         using var game = new GameFixture();
         var manager = Play(game);
@@ -72,7 +72,7 @@ public sealed class EventHubTests
     }
 
     [Fact]
-    public void AdvanceAndRetryReportTheLevelPlayedThenTheNextStart()
+    public void Advance_and_retry_report_the_level_played_then_the_next_start()
     {
         using var game = new GameFixture();
         var manager = Play(game);
@@ -101,7 +101,7 @@ public sealed class EventHubTests
     }
 
     [Fact]
-    public void AnalyticsLinesAreCompactWithTheirMembersInOrder()
+    public void Analytics_lines_are_compact_with_their_members_in_order()
     {
         using var game = new GameFixture();
         Play(game);
@@ -121,11 +121,11 @@ public sealed class EventHubTests
     [InlineData(100, "100")]
     [InlineData(1000, "1000")]
     [InlineData(-5, "00-5")]
-    public void FormatLevelPadsToThreeDigits(int level, string expected) =>
+    public void Format_level_pads_to_three_digits(int level, string expected) =>
         Assert.Equal(expected, ProgressionAnalyticsManager.FormatLevel(level));
 
     [Fact]
-    public void ButtonEventIsADesignEvent()
+    public void Button_event_is_a_design_event()
     {
         using var game = new GameFixture();
         Play(game);
@@ -138,7 +138,7 @@ public sealed class EventHubTests
     [Theory]
     [InlineData(PanelNames.WinPanel, 1)]
     [InlineData(PanelNames.FailPanel, 0)]
-    public void ResultButtonActsOncePerOpening(PanelNames panel, int levelAfter)
+    public void Result_button_acts_once_per_opening(PanelNames panel, int levelAfter)
     {
         using var game = new GameFixture();
         var manager = Play(game);

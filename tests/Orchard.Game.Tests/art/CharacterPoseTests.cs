@@ -1,6 +1,6 @@
 using Orchard.Runtime;
 
-namespace Orchard.Game.Tests.Art;
+namespace Orchard.Game.Tests;
 
 public sealed class CharacterPoseTests
 {

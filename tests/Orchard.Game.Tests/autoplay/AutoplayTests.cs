@@ -3,7 +3,7 @@ namespace Orchard.Game.Tests;
 public sealed class AutoplayTests
 {
     [Fact]
-    public void TheBuiltInPlayerPlaysLevelAfterLevelThroughTheInputAlone()
+    public void The_built_in_player_plays_level_after_level_through_the_input_alone()
     {
         using var game = new GameFixture();
         game.World.Input.Source = new Autoplayer();

@@ -34,7 +34,7 @@ public sealed class BannerTests : IDisposable
     }
 
     [Fact]
-    public void ACachedCopyShowsAtOnceWithoutDownloading()
+    public void A_cached_copy_shows_at_once_without_downloading()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(CacheFile)!);
         File.WriteAllBytes(CacheFile, ImageCodec.EncodePng(Picture(40)));
@@ -54,7 +54,7 @@ public sealed class BannerTests : IDisposable
     }
 
     [Fact]
-    public void WithoutACacheTheBannerIsDownloadedShownAndCached()
+    public void Without_a_cache_the_banner_is_downloaded_shown_and_cached()
     {
         server.Serve("/banner.png", ImageCodec.EncodePng(Picture(90)));
         game.World.Preferences.SetString(BannerLoader.UrlKey, server.Url("/banner.png"));
@@ -70,7 +70,7 @@ public sealed class BannerTests : IDisposable
     [Theory]
     [InlineData(null)]
     [InlineData("/missing.png")]
-    public void NoAddressOrAFailedDownloadKeepsItHidden(string? path)
+    public void No_address_or_a_failed_download_keeps_it_hidden(string? path)
     {
         if (path is not null)
         {

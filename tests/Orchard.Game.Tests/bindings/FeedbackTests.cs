@@ -17,7 +17,7 @@ public sealed class FeedbackTests
         [.. world.FindWithTag(Tags.EFFECTS_CAMERA)!.Children.Where(c => c.Get<SelfDestruct>() is not null).Select(c => c.Name)];
 
     [Fact]
-    public void DeliveringTheAskedFruitCheersOnce()
+    public void Delivering_the_asked_fruit_cheers_once()
     {
         var (kit, audio) = Level(1);
         using var _ = kit;
@@ -34,7 +34,7 @@ public sealed class FeedbackTests
     }
 
     [Fact]
-    public void AFruitOfTheWrongKindBuzzesOncePerLighting()
+    public void A_fruit_of_the_wrong_kind_buzzes_once_per_lighting()
     {
         var (kit, audio) = Level(1);
         using var _ = kit;
@@ -56,7 +56,7 @@ public sealed class FeedbackTests
     [Theory]
     [InlineData(PanelNames.WinPanel, SoundTrigger.LevelWon, EffectTrigger.LevelWon)]
     [InlineData(PanelNames.FailPanel, SoundTrigger.LevelFailed, EffectTrigger.LevelLost)]
-    public void AResultPanelPlaysItsMomentOnceEachTimeItOpensAlsoAfterReloads(PanelNames panel, SoundTrigger sound, EffectTrigger effect)
+    public void A_result_panel_plays_its_moment_once_each_time_it_opens_also_after_reloads(PanelNames panel, SoundTrigger sound, EffectTrigger effect)
     {
         var (kit, audio) = Level(0);
         using var _ = kit;
@@ -75,7 +75,7 @@ public sealed class FeedbackTests
     }
 
     [Fact]
-    public void TheWinConfettiPlaysToItsEndAcrossAQuickNext()
+    public void The_win_confetti_plays_to_its_end_across_a_quick_next()
     {
         var (kit, _) = Level(0);
         using var __ = kit;
@@ -94,7 +94,7 @@ public sealed class FeedbackTests
     }
 
     [Fact]
-    public void WithSoundOffTheMomentShowsButStartsNoSoundToBurstOutLater()
+    public void With_sound_off_the_moment_shows_but_starts_no_sound_to_burst_out_later()
     {
         var (kit, audio) = Level(0);
         using var _ = kit;
@@ -108,7 +108,7 @@ public sealed class FeedbackTests
     }
 
     [Fact]
-    public void EffectsDrawOverTheInterfaceOnEveryLoad()
+    public void Effects_draw_over_the_interface_on_every_load()
     {
         var (kit, _) = Level(0);
         using var __ = kit;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Orchard.Runtime;
 
-namespace Orchard.Game.Tests.EnvironmentEffects;
+namespace Orchard.Game.Tests;
 
 public sealed class GrassControllerTests
 {

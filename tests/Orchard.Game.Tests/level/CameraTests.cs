@@ -6,7 +6,7 @@ namespace Orchard.Game.Tests;
 public sealed class CameraTests
 {
     [Fact]
-    public void TheIsometricCameraShowsTheJoysticksRightAndUpAsScreenRightAndUp()
+    public void The_isometric_camera_shows_the_joysticks_right_and_up_as_screen_right_and_up()
     {
         using var kit = new LevelKit(0, 1);
         var camera = kit.World.MainCamera!;
@@ -20,7 +20,7 @@ public sealed class CameraTests
     }
 
     [Fact]
-    public void TheFollowCameraKeepsItsOffsetAndHeightAndNeverTurns()
+    public void The_follow_camera_keeps_its_offset_and_height_and_never_turns()
     {
         using var kit = new LevelKit(0, 1);
         var camera = kit.World.MainCamera!.Entity;
@@ -38,7 +38,7 @@ public sealed class CameraTests
     [Theory]
     [InlineData(1080, 1920, 8f, 0f)]
     [InlineData(900, 1200, 6f, -2f)]
-    public void TheOrthographicCameraFitsTheScreensShape(int width, int height, float size, float cameraHeight)
+    public void The_orthographic_camera_fits_the_screens_shape(int width, int height, float size, float cameraHeight)
     {
         var world = new World();
         world.Screen.Width = width;
@@ -54,7 +54,7 @@ public sealed class CameraTests
     }
 
     [Fact]
-    public void TheSmoothCameraPullsTowardsItsViewAndARestartKeepsItsMotion()
+    public void The_smooth_camera_pulls_towards_its_view_and_a_restart_keeps_its_motion()
     {
         var world = new World();
         var view = world.Spawn(new Entity("View") { LocalPosition = new Vector3(10f, 0f, 0f), LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f) });

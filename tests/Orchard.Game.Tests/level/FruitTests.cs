@@ -11,7 +11,7 @@ public sealed class FruitTests
     [Theory]
     [InlineData(0.5f, false)]
     [InlineData(0.49f, true)]
-    public void AFruitAppearsOnlyStrictlyWithinItsReach(float distance, bool appears)
+    public void A_fruit_appears_only_strictly_within_its_reach(float distance, bool appears)
     {
         using var kit = new LevelKit(level: 0, seed: 1);
         kit.TapEmptySpot();
@@ -26,7 +26,7 @@ public sealed class FruitTests
     }
 
     [Fact]
-    public void TheGlowKeepsTheColourChosenWhenTheFruitAppeared()
+    public void The_glow_keeps_the_colour_chosen_when_the_fruit_appeared()
     {
         using var kit = new LevelKit(level: 1, seed: 11);
         kit.TapEmptySpot();
@@ -45,7 +45,7 @@ public sealed class FruitTests
     }
 
     [Fact]
-    public void ASecondFruitReachedWhileCarryingGoesBackAndTheCarriedOneStays()
+    public void A_second_fruit_reached_while_carrying_goes_back_and_the_carried_one_stays()
     {
         using var kit = new LevelKit(level: 1, seed: 11);
         kit.TapEmptySpot();

@@ -16,7 +16,7 @@ public sealed class LevelCreatorTests
     [InlineData(5, 4)]
     [InlineData(6, 4)]
     [InlineData(40, 4)]
-    public void LevelsFollowThePlacementRulesOverManySeeds(int level, int objectives)
+    public void Levels_follow_the_placement_rules_over_many_seeds(int level, int objectives)
     {
         for (var seed = 1; seed <= 12; seed++)
         {
@@ -57,7 +57,7 @@ public sealed class LevelCreatorTests
     }
 
     [Fact]
-    public void KindsAreDrawnFromTheSharedRandomSource()
+    public void Kinds_are_drawn_from_the_shared_random_source()
     {
         FruitName[] Draw(int seed)
         {
@@ -71,7 +71,7 @@ public sealed class LevelCreatorTests
     }
 
     [Fact]
-    public void RingPointsStayInsideTheirRing()
+    public void Ring_points_stay_inside_their_ring()
     {
         using var kit = new LevelKit(0, 3);
         var origin = new Vector2(2f, -1f);

@@ -12,7 +12,7 @@ public sealed class LevelManagerTests
     [InlineData(2, 70f, "0/2")]
     [InlineData(3, 90f, "0/3")]
     [InlineData(4, 110f, "0/4")]
-    public void ALevelGetsTwentySecondsPerObjectivePlusThirty(int count, float seconds, string progress)
+    public void A_level_gets_twenty_seconds_per_objective_plus_thirty(int count, float seconds, string progress)
     {
         using var kit = new LevelKit(0, 1);
         var kinds = Enum.GetValues<FruitName>()[..count];
@@ -25,7 +25,7 @@ public sealed class LevelManagerTests
     }
 
     [Fact]
-    public void TheCountdownWaitsForTheFirstPress()
+    public void The_countdown_waits_for_the_first_press()
     {
         using var kit = new LevelKit(0, 1);
         var label = kit.Panels.timeText.Text;
@@ -36,7 +36,7 @@ public sealed class LevelManagerTests
     }
 
     [Fact]
-    public void ReachingExactlyZeroDoesNotFailTheNextStepDoesOnce()
+    public void Reaching_exactly_zero_does_not_fail_the_next_step_does_once()
     {
         using var kit = new LevelKit(0, 1);
         kit.TapEmptySpot();
@@ -67,11 +67,11 @@ public sealed class LevelManagerTests
     [InlineData(59.9996f, 1, 0)]
     [InlineData(0f, 0, 0)]
     [InlineData(3661f, 1, 1)]
-    public void TheLabelShowsMinutesAndSecondsOfTheRoundedTime(float time, int minutes, int seconds) =>
+    public void The_label_shows_minutes_and_seconds_of_the_rounded_time(float time, int minutes, int seconds) =>
         Assert.Equal((minutes, seconds), LevelManager.SplitTime(time));
 
     [Fact]
-    public void ObjectivesAdvanceInOrderAndTheLastOneWins()
+    public void Objectives_advance_in_order_and_the_last_one_wins()
     {
         using var kit = new LevelKit(0, 1);
         kit.Manager.InitializeLevel([FruitName.Lemon, FruitName.Coconut]);
@@ -95,7 +95,7 @@ public sealed class LevelManagerTests
     [InlineData(Tags.FTREE, 2.4f, 0.5f, 0.5582f)]
     [InlineData(Tags.TREE, 1f, 0.205f, 0.2f)]
     [InlineData(Tags.TREE, 6f, 0.9895f, 1f)]
-    public void TreesNearThePlayerFadeOneStepAtATime(string tag, float distance, float alpha, float expected)
+    public void Trees_near_the_player_fade_one_step_at_a_time(string tag, float distance, float alpha, float expected)
     {
         using var kit = new LevelKit(0, 1);
         var (tree, shared) = SpawnTree(kit, tag, alpha, distance);
@@ -110,7 +110,7 @@ public sealed class LevelManagerTests
     [Theory]
     [InlineData(0.2f, 1f)]
     [InlineData(1.0f, 6f)]
-    public void TreesAlreadyAtTheirAlphaAreNotWritten(float alpha, float distance)
+    public void Trees_already_at_their_alpha_are_not_written(float alpha, float distance)
     {
         using var kit = new LevelKit(0, 1);
         var (tree, _) = SpawnTree(kit, Tags.TREE, alpha, distance);
@@ -123,7 +123,7 @@ public sealed class LevelManagerTests
     }
 
     [Fact]
-    public void ATreeWhoseRenderersAreAllOnChildrenNeverChanges()
+    public void A_tree_whose_renderers_are_all_on_children_never_changes()
     {
         using var kit = new LevelKit(0, 1);
         var tree = new Entity("Tree") { Tag = Tags.TREE };
@@ -143,7 +143,7 @@ public sealed class LevelManagerTests
     [InlineData(-0.01f, 0.452f)]
     [InlineData(0.01f, 0.50182f)]
     [InlineData(2.8f, 1.00909f)]
-    public void GrassGetsItsTransparencyFromTheDistanceAndTheCamerasSide(float awayFromCamera, float expected)
+    public void Grass_gets_its_transparency_from_the_distance_and_the_cameras_side(float awayFromCamera, float expected)
     {
         using var kit = new LevelKit(0, 1);
         var body = new Vector3(0.5f, 0.7f, 0.5f);

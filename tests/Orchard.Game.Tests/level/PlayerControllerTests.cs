@@ -12,11 +12,11 @@ public sealed class PlayerControllerTests
     [InlineData(0f, 1f, -1f, 1f)]
     [InlineData(-1f, 0f, -1f, -1f)]
     [InlineData(0f, -1f, 1f, -1f)]
-    public void TheStickTurnsMinusFortyFiveDegreesIntoTheField(float h, float v, float x, float z) =>
+    public void The_stick_turns_minus_forty_five_degrees_into_the_field(float h, float v, float x, float z) =>
         Assert.Equal(new Vector3(x * C * 0.05f, 0f, z * C * 0.05f), PlayerController.IsometricStep(h, v, 0.05f));
 
     [Fact]
-    public void FullRightWalksAtTheSetSpeedAlongTheDiagonal()
+    public void Full_right_walks_at_the_set_speed_along_the_diagonal()
     {
         using var kit = new LevelKit(0, 1);
         kit.TapEmptySpot();
@@ -47,7 +47,7 @@ public sealed class PlayerControllerTests
     [InlineData(1.2f, 0.001f, 0.5f, "WalkS")]
     [InlineData(6f, 0.001f, 1.3f, "WalkS")]
     [InlineData(3f, -1f, 0f, "IdleS")]
-    public void TheFramesStepSetsTheWalkSpeedAndTheDeadZone(float speed, float walkOffset, float walkSpeed, string state)
+    public void The_frames_step_sets_the_walk_speed_and_the_dead_zone(float speed, float walkOffset, float walkSpeed, string state)
     {
         using var kit = new LevelKit(0, 1);
         kit.TapEmptySpot();
@@ -71,7 +71,7 @@ public sealed class PlayerControllerTests
     [Theory]
     [InlineData(1.5f, "IdleS")]
     [InlineData(1.49f, "Idle")]
-    public void TheIdleVariantFollowsTheDistanceFromTheCentre(float x, string state)
+    public void The_idle_variant_follows_the_distance_from_the_centre(float x, string state)
     {
         using var kit = new LevelKit(0, 1);
         kit.TapEmptySpot();
@@ -86,7 +86,7 @@ public sealed class PlayerControllerTests
     }
 
     [Fact]
-    public void ThePushedBodyTakesItsForceOnEveryPhysicsStep()
+    public void The_pushed_body_takes_its_force_on_every_physics_step()
     {
         var world = new World();
         var stick = new ScriptedInput { Stick = new Vector2(1f, -0.5f) };
@@ -103,7 +103,7 @@ public sealed class PlayerControllerTests
     }
 
     [Fact]
-    public void OnlyTheFirstPressStartsPlay()
+    public void Only_the_first_press_starts_play()
     {
         using var kit = new LevelKit(0, 1);
         kit.TapEmptySpot();
@@ -115,7 +115,7 @@ public sealed class PlayerControllerTests
     }
 
     [Fact]
-    public void TeleportMovesTheCharacterAtOnceEvenWithControlsOff()
+    public void Teleport_moves_the_character_at_once_even_with_controls_off()
     {
         using var kit = new LevelKit(0, 1);
         Assert.False(kit.Player.controlsEnabled);
@@ -126,7 +126,7 @@ public sealed class PlayerControllerTests
     }
 
     [Fact]
-    public void TheLevelEndsOnlyOnce()
+    public void The_level_ends_only_once()
     {
         using var kit = new LevelKit(0, 1);
         kit.TapEmptySpot();

@@ -10,7 +10,7 @@ public sealed class ScriptedLevelTests
     private const double Slack = 0.03;
 
     [Fact]
-    public void ATwoKindLevelPlaysFromTheFirstPressToTheNextLevel()
+    public void A_two_kind_level_plays_from_the_first_press_to_the_next_level()
     {
         using var kit = new LevelKit(level: 1, seed: 11);
         var (first, second) = (kit.Manager.Objectives[0], kit.Manager.Objectives[1]);
@@ -94,7 +94,7 @@ public sealed class ScriptedLevelTests
     }
 
     [Fact]
-    public void ALevelLeftAloneFailsAtItsTimeAndItsButtonStartsItAgain()
+    public void A_level_left_alone_fails_at_its_time_and_its_button_starts_it_again()
     {
         using var kit = new LevelKit(level: 0, seed: 2);
         kit.TapEmptySpot();
@@ -117,7 +117,7 @@ public sealed class ScriptedLevelTests
     }
 
     [Fact]
-    public void TheBasketRestsTwoSecondsAfterAnyPlayerEntry()
+    public void The_basket_rests_two_seconds_after_any_player_entry()
     {
         using var kit = new LevelKit(level: 0, seed: 4);
         kit.TapEmptySpot();
@@ -130,7 +130,7 @@ public sealed class ScriptedLevelTests
     }
 
     [Fact]
-    public void ATeleporterPlacesThePlayerAtItsPartnerWhichRestsHalfASecond()
+    public void A_teleporter_places_the_player_at_its_partner_which_rests_half_a_second()
     {
         using var kit = new LevelKit(level: 0, seed: 5);
         kit.TapEmptySpot();
@@ -148,7 +148,7 @@ public sealed class ScriptedLevelTests
     }
 
     [Fact]
-    public void OnlyThePlayerTriggersTheBasketAndTheTeleporters()
+    public void Only_the_player_triggers_the_basket_and_the_teleporters()
     {
         using var kit = new LevelKit(level: 0, seed: 6);
         var basket = kit.Manager.basketTransform.Get<BasketTrigger>()!;

@@ -29,7 +29,7 @@ public sealed class ExtrasBuilderTests
     [InlineData(PanelNames.FailPanel, "ChestRoomButton", "ChestRoom")]
     [InlineData(PanelNames.FailPanel, "FortuneWheelButton", "FortuneWheel")]
     [InlineData(PanelNames.FailPanel, "ShopButton", "Shop")]
-    public void EachScreenOpensFromItsButtonAndClosesBackToThePanel(PanelNames panel, string entry, string screenName)
+    public void Each_screen_opens_from_its_button_and_closes_back_to_the_panel(PanelNames panel, string entry, string screenName)
     {
         using var kit = WithPanel(panel);
         var panelEntity = kit.Panels.UIPanelsDictionary[panel].UIPanel;
@@ -49,7 +49,7 @@ public sealed class ExtrasBuilderTests
     }
 
     [Fact]
-    public void ChestsOpenWhereTappedUntilTheKeysRunOutAndTheOfferRefillsThem()
+    public void Chests_open_where_tapped_until_the_keys_run_out_and_the_offer_refills_them()
     {
         using var kit = WithPanel(PanelNames.WinPanel);
         var room = Find(Interface(kit), "ChestRoom");
@@ -73,7 +73,7 @@ public sealed class ExtrasBuilderTests
     }
 
     [Fact]
-    public void AClosedChestHidesItsPrizeUnderAnOpaqueTile()
+    public void A_closed_chest_hides_its_prize_under_an_opaque_tile()
     {
         using var kit = WithPanel(PanelNames.WinPanel);
         var manager = Find(Interface(kit), "ChestRoom").Get<ChestRoomManager>()!;
@@ -97,7 +97,7 @@ public sealed class ExtrasBuilderTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(5)]
-    public void TheWheelNamesTheSectorWhoseLabelStopsUnderThePointer(int seed)
+    public void The_wheel_names_the_sector_whose_label_stops_under_the_pointer(int seed)
     {
         using var kit = WithPanel(PanelNames.WinPanel, seed);
         var wheel = Find(Interface(kit), "FortuneWheel");
@@ -135,7 +135,7 @@ public sealed class ExtrasBuilderTests
     }
 
     [Fact]
-    public void ShopPressesDressTheCharacterAndTakeTheHatOffAgain()
+    public void Shop_presses_dress_the_character_and_take_the_hat_off_again()
     {
         using var kit = WithPanel(PanelNames.FailPanel);
         var shop = Find(Interface(kit), "Shop");
@@ -175,7 +175,7 @@ public sealed class ExtrasBuilderTests
     [InlineData("body_red")]
     [InlineData("body_blue")]
     [InlineData("body_gold")]
-    public void AColourArticleClothesTheBodyInThatColour(string id)
+    public void A_colour_article_clothes_the_body_in_that_colour(string id)
     {
         var article = ShopCatalogue.Articles.Single(a => a.Id == id);
         var want = article.OutfitColor;
@@ -202,7 +202,7 @@ public sealed class ExtrasBuilderTests
     }
 
     [Fact]
-    public void TheRatePromptAsksAfterTheThirdWinAndNeverOnceRated()
+    public void The_rate_prompt_asks_after_the_third_win_and_never_once_rated()
     {
         using var kit = WithPanel(PanelNames.MainMenu);
         var win = kit.Panels.UIPanelsDictionary[PanelNames.WinPanel].UIPanel;
@@ -231,7 +231,7 @@ public sealed class ExtrasBuilderTests
     }
 
     [Fact]
-    public void LaterClosesThePromptAndKeepsAskingAtTheNextMilestone()
+    public void Later_closes_the_prompt_and_keeps_asking_at_the_next_milestone()
     {
         using var kit = WithPanel(PanelNames.MainMenu);
         var prompt = Find(kit.Panels.UIPanelsDictionary[PanelNames.WinPanel].UIPanel, "RateUs");

@@ -15,7 +15,7 @@ public sealed class InterfaceBuilderTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void TogglingTwiceRestoresTheSettingAndItsPicture(bool sound)
+    public void Toggling_twice_restores_the_setting_and_its_picture(bool sound)
     {
         using var game = new GameFixture();
         var ui = Play(game);
@@ -38,7 +38,7 @@ public sealed class InterfaceBuilderTests
     }
 
     [Fact]
-    public void TappingTheSoundToggleOnTheMainMenuTurnsSoundOffAsPlayBegins()
+    public void Tapping_the_sound_toggle_on_the_main_menu_turns_sound_off_as_play_begins()
     {
         using var kit = new LevelKit(0, seed: 3);
         Assert.True(kit.IsOpen(PanelNames.MainMenu));
@@ -53,7 +53,7 @@ public sealed class InterfaceBuilderTests
     }
 
     [Fact]
-    public void MainMenuShowsStoredSettingsWhenItOpens()
+    public void Main_menu_shows_stored_settings_when_it_opens()
     {
         using var game = new GameFixture();
         var ui = Play(game);
@@ -67,7 +67,7 @@ public sealed class InterfaceBuilderTests
     }
 
     [Fact]
-    public void InterfaceKeepsItsCameraAndEveryPanelAcrossReloads()
+    public void Interface_keeps_its_camera_and_every_panel_across_reloads()
     {
         using var game = new GameFixture();
         var ui = Play(game);
@@ -86,7 +86,7 @@ public sealed class InterfaceBuilderTests
     }
 
     [Fact]
-    public void StartGamePlayLeavesTheInGamePanelAloneAndStartsTheLevel()
+    public void Start_game_play_leaves_the_in_game_panel_alone_and_starts_the_level()
     {
         using var game = new GameFixture();
         var ui = Play(game);
@@ -107,7 +107,7 @@ public sealed class InterfaceBuilderTests
     }
 
     [Fact]
-    public void EveryWidgetOfEveryPanelLiesOnTheReferenceScreen()
+    public void Every_widget_of_every_panel_lies_on_the_reference_screen()
     {
         var root = InterfaceBuilder.BuildInterface();
         var world = new World();

@@ -65,7 +65,7 @@ public sealed class PanelTests
     }
 
     [Fact]
-    public void MissingEntryWarnsAndClosesNothingEvenWhenClosingOthers()
+    public void Missing_entry_warns_and_closes_nothing_even_when_closing_others()
     {
         var f = new Fixture(PanelNames.WinPanel);
         f.Manager.OpenPanel(PanelNames.MainMenu);
@@ -81,7 +81,7 @@ public sealed class PanelTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void ReopeningAnOpenPanelKeepsItOpenAndRunsItsSetupAgain(bool closeOthers)
+    public void Reopening_an_open_panel_keeps_it_open_and_runs_its_setup_again(bool closeOthers)
     {
         var f = new Fixture();
         f.Manager.OpenPanel(PanelNames.MainMenu);
@@ -94,7 +94,7 @@ public sealed class PanelTests
     }
 
     [Fact]
-    public void ArrayOpeningClosesOnceAndOpensInOrder()
+    public void Array_opening_closes_once_and_opens_in_order()
     {
         var f = new Fixture(PanelNames.FailPanel);
         f.Manager.OpenPanel(PanelNames.MainMenu);
@@ -109,7 +109,7 @@ public sealed class PanelTests
     }
 
     [Fact]
-    public void DelayedOpeningCountsRealTimeWhileGameTimeIsFrozen()
+    public void Delayed_opening_counts_real_time_while_game_time_is_frozen()
     {
         var f = new Fixture();
         f.World.Clock.Scale = 0f;
@@ -126,7 +126,7 @@ public sealed class PanelTests
     [Theory]
     [InlineData(1 / 60.0)]
     [InlineData(1 / 3.0)] // both fall due within one long frame: still in due order
-    public void DelayedOpeningsFireInDueOrderAndTheLaterDecides(double frame)
+    public void Delayed_openings_fire_in_due_order_and_the_later_decides(double frame)
     {
         var f = new Fixture();
 
@@ -145,7 +145,7 @@ public sealed class PanelTests
     [InlineData(" InGame", true, "Did not find panel:  InGame")]
     [InlineData("MainMenu", false, null)]
     [InlineData("mainmenu", false, "No enum for string: mainmenu")]
-    public void StringNamesMatchExactly(string text, bool open, string? warning)
+    public void String_names_match_exactly(string text, bool open, string? warning)
     {
         var f = new Fixture();
         f.Manager.OpenPanel(PanelNames.MainMenu);
@@ -170,7 +170,7 @@ public sealed class PanelTests
     }
 
     [Fact]
-    public void ClosingRunsNoSetup()
+    public void Closing_runs_no_setup()
     {
         var f = new Fixture();
         f.Manager.OpenPanel(PanelNames.InGame);
@@ -182,7 +182,7 @@ public sealed class PanelTests
     }
 
     [Fact]
-    public void SecondManagerDestroysItselfAndTheFirstKeepsWorking()
+    public void Second_manager_destroys_itself_and_the_first_keeps_working()
     {
         var f = new Fixture();
         var copy = new Entity("Interface copy");
