@@ -8,7 +8,7 @@ public static class GameWorld
 {
     public static World Create(HostOptions options, Log log)
     {
-        var world = new World(new WorldOptions { DataPath = options.DataDir, Seed = options.Seed, Log = log });
+        var world = new World(new WorldOptions { DataPath = options.DataDir, DataReadOnly = options.DataReadOnly, Seed = options.Seed, Log = log });
         SceneBuilder.Define(world);
         world.Scenes.LoadNow(nameof(SceneName._preload));
         if (options.Autoplay)

@@ -6,6 +6,9 @@ public sealed record WorldOptions
     /// <summary>The persistent data folder; null keeps every file in memory (tests, benchmarks).</summary>
     public string? DataPath { get; init; }
 
+    /// <summary>The data folder cannot be written: its files are read but never replaced.</summary>
+    public bool DataReadOnly { get; init; }
+
     public AppInfo App { get; init; } = AppInfo.Default;
 
     /// <summary>Seed of the shared random source; null for an unpredictable run.</summary>
@@ -45,11 +48,12 @@ public sealed class World
         Log = options.Log ?? new Log();
         App = options.App;
         DataPath = options.DataPath;
+        DataReadOnly = options.DataReadOnly;
         WallClock = options.WallClock;
         Random = options.Seed is { } seed ? new SharedRandom(seed) : new SharedRandom();
         Preferences = DataPath is null
             ? new PreferenceStore(Log)
-            : new PreferenceStore(Path.Combine(DataPath, PreferenceStore.FileName), Log);
+            : new PreferenceStore(Path.Combine(DataPath, PreferenceStore.FileName), Log, DataReadOnly);
         Clock = new FrameClock();
         Input = new InputState(Clock);
         Routines = new RoutineScheduler(Clock, Log);
@@ -71,6 +75,9 @@ public sealed class World
 
     /// <summary>The persistent data folder, or null when files are kept in memory only.</summary>
     public string? DataPath { get; }
+
+    /// <summary>True when the data folder may be read but not written; every store then keeps its file as it is.</summary>
+    public bool DataReadOnly { get; }
 
     public TimeProvider WallClock { get; }
 
