@@ -138,11 +138,15 @@ public sealed class JsonDataManager : Component
     private List<Item?>? ReadSaved(string path, DataFileRead file)
     {
         string problem;
-        if (file.Status == DataFileStatus.Read)
+        if (file.Status == DataFileStatus.Read && !System.Text.Unicode.Utf8.IsValid(file.Bytes))
+        {
+            // A damaged byte must not turn one identifier into another.
+            problem = "it is not valid UTF-8";
+        }
+        else if (file.Status == DataFileStatus.Read)
         {
             try
             {
-                // Read as bytes: the reader rejects invalid UTF-8 instead of turning one identifier into another.
                 var saved = JsonSerializer.Deserialize(file.Bytes, ShopJsonContext.Default.ItemList);
                 // "null" or a null list parses but holds no items; rewriting it would pass a damaged file off as a good one.
                 if (saved?.itemList is { } items)

@@ -165,10 +165,16 @@ public sealed class PreferenceStore
                 return;
         }
 
+        // Checked whole and first: the document reader only finds a bad byte in a text when that text is read.
+        if (!System.Text.Unicode.Utf8.IsValid(file.Bytes))
+        {
+            SetAside("it is not valid UTF-8");
+            return;
+        }
+
         JsonDocument document;
         try
         {
-            // The reader rejects invalid UTF-8, so a damaged byte never turns one key into another.
             document = JsonDocument.Parse(file.Bytes, new JsonDocumentOptions { MaxDepth = 16 });
         }
         catch (JsonException e)
