@@ -13,19 +13,11 @@ public sealed class DataFileTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    /// <summary>Makes a FIFO at <paramref name="path"/>; opening it for reading would block until a writer comes.</summary>
-    internal static void MakeFifo(string path)
-    {
-        using var mkfifo = Process.Start("mkfifo", [path]);
-        mkfifo.WaitForExit();
-        Assert.Equal(0, mkfifo.ExitCode);
-    }
-
     [Fact]
     public async Task Only_regular_files_within_the_cap_are_read()
     {
         var fifo = Path.Combine(folder, "fifo");
-        MakeFifo(fifo);
+        Fifo.Make(fifo);
         var big = Path.Combine(folder, "big");
         File.WriteAllBytes(big, new byte[11]);
         var good = Path.Combine(folder, "good");
@@ -118,7 +110,7 @@ public sealed class DataFileTests : IDisposable
         var file = Path.Combine(folder, "a-file");
         File.WriteAllText(file, "x");
         var fifo = Path.Combine(folder, "a-fifo");
-        MakeFifo(fifo);
+        Fifo.Make(fifo);
 
         Assert.Equal(new PreparedDataFolder(Path.Combine(folder, "new"), true), DataFolder.Prepare(Path.Combine(folder, "new"), log));
         Assert.Equal(new PreparedDataFolder(null, false), DataFolder.Prepare(file, log));
