@@ -252,10 +252,10 @@ public sealed class GameManager : Component, IGameManager
             state = SaveFileState.Damaged;
         }
 
+        keepUnreadableSave = state == SaveFileState.Unreadable;
+        setDamagedSaveAside = state == SaveFileState.Damaged;
         if (data is null)
         {
-            keepUnreadableSave = state == SaveFileState.Unreadable;
-            setDamagedSaveAside = state == SaveFileState.Damaged;
             World.Log.Warning(keepUnreadableSave
                 ? "No progress restored from the save file; starting from level 0, and progress is not saved over it."
                 : "No progress restored from the save file; starting from level 0.");

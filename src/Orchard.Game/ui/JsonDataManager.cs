@@ -28,6 +28,7 @@ public sealed class JsonDataManager : Component
     public void LoadItems()
     {
         World.Log.Info("Loading Purchased Shop Items");
+        fileOnDisk = ShopFileState.Good;
         currentItems = new ItemList();
         foreach (var (item, view) in uiItems)
         {
