@@ -22,7 +22,7 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
     public static RaylibAudio? Open(Log log)
     {
         AlsaErrors.Silence();
-        Raylib.InitAudioDevice();
+        RaylibLog.ReportedByCaller(Raylib.InitAudioDevice);
         if (!Raylib.IsAudioDeviceReady())
         {
             log.Warning("No sound device; the game plays without sound.");

@@ -101,6 +101,11 @@ public static partial class AtomicFile
             log.Warning($"Could not clear old temporary files in {folder}: {e.Message}");
         }
 
+        if (removed > 0)
+        {
+            log.Info($"Removed {removed} temporary file(s) that interrupted writes left in {folder}.");
+        }
+
         return removed;
     }
 

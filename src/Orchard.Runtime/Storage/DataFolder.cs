@@ -5,7 +5,7 @@ public static class DataFolder
 {
     public const string AppFolderName = "orchard";
 
-    private const string WriteCheckName = ".write-check";
+    private const string WriteCheckName = "write-check";
 
     public static string ResolveDefault()
     {
@@ -46,6 +46,11 @@ public static class DataFolder
         try
         {
             full = Path.GetFullPath(folder);
+            if (File.Exists(full))
+            {
+                throw new IOException("it is a file, not a folder");
+            }
+
             Directory.CreateDirectory(full);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -95,6 +95,7 @@ public sealed class DataFileTests : IDisposable
         try
         {
             Assert.Equal(1, AtomicFile.RemoveStaleTemporaries(folder, log));
+            Assert.StartsWith("Removed 1 temporary file(s)", Assert.Single(sink.Messages), StringComparison.Ordinal);
         }
         finally
         {
