@@ -79,7 +79,7 @@ public sealed class SoundManagerTests
             playing.Add(source);
         }
 
-        public void Stop(AudioSource source) => playing.Remove(source);
+        public void StopPlaying(AudioSource source) => playing.Remove(source);
 
         public bool IsPlaying(AudioSource source) => playing.Contains(source);
 
