@@ -5,14 +5,6 @@ using Microsoft.Win32.SafeHandles;
 
 namespace Orchard.Runtime;
 
-/// <summary>Where a write can be made to fail in tests, as a full or failing disk would.</summary>
-internal enum InjectedFault
-{
-    None,
-    WriteFails,
-    SyncFails,
-    FolderSyncFails,
-}
 
 /// <summary>
 /// Replaces a file so that a crash or a full disk leaves either the old or the new content:
@@ -23,9 +15,24 @@ public static partial class AtomicFile
     private const int NoSpaceLeft = 28;
     private const int InputOutputError = 5;
 
-    /// <summary>Fails this thread's writes on purpose; for tests only.</summary>
     [ThreadStatic]
-    internal static InjectedFault fault;
+    private static StorageFault fault;
+
+    /// <summary>
+    /// Makes this thread's writes fail as a full or failing disk would, until the returned scope is disposed.
+    /// For tests and stress runs: a real disk cannot be made to fail on cue.
+    /// </summary>
+    public static FaultScope FailOnThisThread(StorageFault failure)
+    {
+        fault = failure;
+        return default;
+    }
+
+    /// <summary>Ends a <see cref="FailOnThisThread"/>.</summary>
+    public readonly struct FaultScope : IDisposable
+    {
+        public void Dispose() => fault = StorageFault.None;
+    }
 
     /// <summary>
     /// Writes <paramref name="content"/> to <paramref name="path"/>. Any failure before the rename (including a
@@ -43,7 +50,7 @@ public static partial class AtomicFile
         {
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                if (fault == InjectedFault.WriteFails)
+                if (fault == StorageFault.WriteFails)
                 {
                     throw Failure(NoSpaceLeft, "write", temp);
                 }
@@ -132,7 +139,7 @@ public static partial class AtomicFile
 
     private static void SyncToDisk(SafeFileHandle handle, string path)
     {
-        if (fault == InjectedFault.SyncFails)
+        if (fault == StorageFault.SyncFails)
         {
             throw Failure(InputOutputError, "flush to disk", path);
         }
@@ -153,7 +160,7 @@ public static partial class AtomicFile
     // Makes the rename itself durable.
     private static void SyncFolder(string folder)
     {
-        if (fault == InjectedFault.FolderSyncFails)
+        if (fault == StorageFault.FolderSyncFails)
         {
             throw Failure(InputOutputError, "flush to disk", folder);
         }

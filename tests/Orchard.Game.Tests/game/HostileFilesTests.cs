@@ -141,14 +141,9 @@ public sealed class HostileFilesTests : IDisposable
         var manager = game.StartGame();
         manager.AdvanceLevel();
 
-        AtomicFile.fault = InjectedFault.SyncFails;
-        try
+        using (AtomicFile.FailOnThisThread(StorageFault.SyncFails))
         {
             game.World.Quit();
-        }
-        finally
-        {
-            AtomicFile.fault = InjectedFault.None;
         }
 
         Assert.Equal(previous, File.ReadAllBytes(game.SavePath));

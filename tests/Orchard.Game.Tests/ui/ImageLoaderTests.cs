@@ -59,7 +59,10 @@ public sealed class ImageLoaderTests : IDisposable
         loader.DownloadImage(widget, server.Url(path), saveLocally, imageName, folder);
         StepUntil(() => widget.Texture != shownBefore || fixture.LogSink.Entries.Count > before);
         // The copy is encoded and written off the frame thread, a few frames later.
-        StepUntil(() => loader.routineCount == 0);
+        if (saveLocally && widget.Texture != shownBefore && DataFolder.ResolveInside(fixture.DataPath!, folder + imageName + ".png") is { } file)
+        {
+            StepUntil(() => File.Exists(file) && ImageCodec.Decode(File.ReadAllBytes(file)).Pixels.AsSpan().SequenceEqual(widget.Texture!.Pixels));
+        }
     }
 
     private void LoadCached(string name)

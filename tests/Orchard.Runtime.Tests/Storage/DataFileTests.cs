@@ -37,22 +37,17 @@ public sealed class DataFileTests : IDisposable
     }
 
     [Theory]
-    [InlineData(nameof(InjectedFault.WriteFails), "errno 28")]
-    [InlineData(nameof(InjectedFault.SyncFails), "errno 5")]
-    public void A_failed_write_or_flush_to_disk_keeps_the_old_file_and_leaves_no_temporary(string fault, string reason)
+    [InlineData(StorageFault.WriteFails, "errno 28")]
+    [InlineData(StorageFault.SyncFails, "errno 5")]
+    public void A_failed_write_or_flush_to_disk_keeps_the_old_file_and_leaves_no_temporary(StorageFault fault, string reason)
     {
         var path = Path.Combine(folder, "data.bin");
         File.WriteAllText(path, "old");
 
-        AtomicFile.fault = Enum.Parse<InjectedFault>(fault);
         IOException failure;
-        try
+        using (AtomicFile.FailOnThisThread(fault))
         {
             failure = Assert.ThrowsAny<IOException>(() => AtomicFile.WriteAllBytes(path, [1, 2, 3]));
-        }
-        finally
-        {
-            AtomicFile.fault = InjectedFault.None;
         }
 
         Assert.Contains(reason, failure.Message, StringComparison.Ordinal);
@@ -64,14 +59,9 @@ public sealed class DataFileTests : IDisposable
     public void A_failed_flush_of_the_folder_after_the_rename_is_logged_and_the_new_content_stands()
     {
         var path = Path.Combine(folder, "data.bin");
-        AtomicFile.fault = InjectedFault.FolderSyncFails;
-        try
+        using (AtomicFile.FailOnThisThread(StorageFault.FolderSyncFails))
         {
             AtomicFile.WriteAllBytes(path, [1, 2, 3], log);
-        }
-        finally
-        {
-            AtomicFile.fault = InjectedFault.None;
         }
 
         Assert.Equal([1, 2, 3], File.ReadAllBytes(path));
@@ -116,14 +106,9 @@ public sealed class DataFileTests : IDisposable
         Assert.Equal(new PreparedDataFolder(Path.Combine(folder, "new"), true), DataFolder.Prepare(Path.Combine(folder, "new"), log));
         Assert.Equal(new PreparedDataFolder(null, false), DataFolder.Prepare(file, log));
         Assert.Equal(new PreparedDataFolder(null, false), DataFolder.Prepare(fifo, log));
-        AtomicFile.fault = InjectedFault.WriteFails;
-        try
+        using (AtomicFile.FailOnThisThread(StorageFault.WriteFails))
         {
             Assert.Equal(new PreparedDataFolder(folder, false), DataFolder.Prepare(folder, log));
-        }
-        finally
-        {
-            AtomicFile.fault = InjectedFault.None;
         }
 
         Assert.Equal(3, sink.Entries.Count);

@@ -72,7 +72,7 @@ public sealed class StorageTests : IDisposable
         Assert.Equal((0, 12.5f, "Ann", "now text", 7), (again.GetInt("SoundOn", 1), again.GetFloat("LastSavedGameState"), again.GetString("PlayerName"), again.GetString("Changed"), again.GetInt("Changed", 7)));
     }
 
-    private (PreferenceStore Store, CapturingLogSink Sink) Open(string path, bool readOnly = false)
+    private static (PreferenceStore Store, CapturingLogSink Sink) Open(string path, bool readOnly = false)
     {
         var sink = new CapturingLogSink();
         var log = new Log();
@@ -151,15 +151,10 @@ public sealed class StorageTests : IDisposable
         store.Flush();
         Assert.Equal((0.5f, "Ann"), (Open(path).Store.GetFloat("Volume"), Open(path).Store.GetString("PlayerName")));
 
-        AtomicFile.fault = InjectedFault.SyncFails;
-        try
+        using (AtomicFile.FailOnThisThread(StorageFault.SyncFails))
         {
             store.SetInt("NoAds", 1);
             store.Flush();
-        }
-        finally
-        {
-            AtomicFile.fault = InjectedFault.None;
         }
 
         Assert.Contains(sink.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("errno 5", StringComparison.Ordinal));
