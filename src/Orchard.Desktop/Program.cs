@@ -11,19 +11,18 @@ if (outcome.Options is not { } options)
 var log = new Log();
 log.AddSink(new TextLogSink(Console.Out, options.Verbose ? LogLevel.Info : LogLevel.Warning));
 
-string requestedDir;
+// A folder that cannot be found, made or written still lets the game play; it only keeps nothing.
+PreparedDataFolder dataFolder;
 try
 {
-    requestedDir = options.DataDir ?? DataFolder.ResolveDefault();
+    dataFolder = DataFolder.Prepare(options.DataDir ?? DataFolder.ResolveDefault(), log);
 }
 catch (IOException e)
 {
-    Console.Error.WriteLine($"Cannot use the data folder: {e.Message}");
-    return HostCommandLine.UsageError;
+    log.Error($"{e.Message} Playing without saving.");
+    dataFolder = new PreparedDataFolder(null, Writable: false);
 }
 
-// A folder that cannot be made or written still lets the game play; it only keeps nothing.
-var dataFolder = DataFolder.Prepare(requestedDir, log);
 options = options with { DataDir = dataFolder.Path, DataReadOnly = !dataFolder.Writable };
 FileLogSink? fileLog = null;
 if (dataFolder is { Path: { } dataDir, Writable: true })
