@@ -156,7 +156,10 @@ public sealed class PlayerController : Component
         }
 
         var step = IsometricStep(h, v, m);
-        rb.MoveTo(Entity.Position + step);
+
+        // From where the body is already going: a frame without a physics step must add to the next move,
+        // not be replaced by it, or the character walks slower than its speed whenever frames outpace steps.
+        rb.MoveTo(rb.NextPosition + step);
 
         var length = step.Length();
         World.Tweens.StopAll(playerModel);

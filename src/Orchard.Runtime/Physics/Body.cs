@@ -49,6 +49,12 @@ public sealed class Body : Component
     /// <summary>The entity's world position.</summary>
     public Vector3 Position => Entity.Position;
 
+    /// <summary>
+    /// Where the body will stand after the next physics step if nothing pushes it: the pending move's target,
+    /// else where it is. Moves asked for on frames with no physics step build on this, so none is lost.
+    /// </summary>
+    public Vector3 NextPosition => hasMoveTarget ? moveTarget : Entity.Position;
+
     /// <summary>Moves the body to <paramref name="worldPosition"/> on the next physics step (the last request wins).</summary>
     public void MoveTo(Vector3 worldPosition)
     {
