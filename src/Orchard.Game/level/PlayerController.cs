@@ -118,7 +118,10 @@ public sealed class PlayerController : Component
     protected override void OnFrame()
     {
         var input = World.Input;
-        if (input.PointerPressed && isStart)
+
+        // Only the title screen's press starts play, and not one on its controls (the sound and vibration
+        // toggles): a press in the frame a reloaded scene arrives comes before its menu has opened.
+        if (input.PointerPressed && isStart && World.Interface.PressedControl is null && UIManager.Instance!.IsOpen(PanelNames.MainMenu))
         {
             isStart = false;
             UIManager.Instance!.StartGamePlay();

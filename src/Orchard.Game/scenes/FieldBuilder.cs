@@ -19,11 +19,26 @@ public static class FieldBuilder
     public const float CameraPitchDegrees = 35f;
     public const float CameraSize = 7f;
 
-    /// <summary>How far behind the character, along the ground, the camera follows.</summary>
-    public const float CameraTrail = 2f;
+    /// <summary>
+    /// How far behind the character, along the ground, the camera follows: none, so the character stands at
+    /// the middle of the picture and the interface along the top stays far from the field around it.
+    /// </summary>
+    public const float CameraTrail = 0f;
 
-    /// <summary>Beside the basket and nearer the centre than any fruit can lie (2.05), so no fruit starts within reach.</summary>
-    public static readonly Vector3 PlayerStart = new(0.9f, 0f, -0.9f);
+    /// <summary>
+    /// How near the character a fruit is taken: where the fruit, drawn on the ground, meets the character's
+    /// outline. Under half the least distance between two fruits, so no two are ever within reach together.
+    /// </summary>
+    public const float FruitReach = 0.64f;
+
+    /// <summary>The character's body: the capsule that walls stop and that triggers feel.</summary>
+    public const float CharacterRadius = 0.22f;
+
+    /// <summary>
+    /// At the basket: fruit lie at least 0.8 from the centre (the inner tree ring less the fruit ring), farther
+    /// than a fruit's reach, so no fruit is within reach before the first press.
+    /// </summary>
+    public static readonly Vector3 PlayerStart = Vector3.Zero;
 
     private const int GrassPatchesPerSide = 4;
     private const int BladesPerPatch = 100;
@@ -96,7 +111,7 @@ public static class FieldBuilder
         model.LocalPosition = new Vector3(0f, -LevelCreator.FruitHeight, 0f);
         var glow = fruit.AddChild(ArtTemplates.Glow());
         glow.LocalPosition = model.LocalPosition;
-        fruit.Add(new Fruit { fruitName = kind, fruitModel = model, glow = glow });
+        fruit.Add(new Fruit { fruitName = kind, fruitModel = model, glow = glow, triggerDistance = FruitReach });
         return fruit;
     }
 
@@ -177,7 +192,8 @@ public static class FieldBuilder
     {
         var basket = new Entity("Basket");
         basket.Add(new Renderer { Mesh = PropMeshes.Basket, SharedMaterials = [ArtMaterials.Lit("Basket")], CastsBlobShadow = true, BlobShadowRadius = 0.45f });
-        basket.Add(new SphereCollider { IsTrigger = true, Radius = 0.55f, Center = new Vector3(0f, 0.3f, 0f) });
+        // The whole dirt patch delivers: the volume meets the character's body as soon as its feet reach the patch.
+        basket.Add(new SphereCollider { IsTrigger = true, Radius = PropMeshes.DirtRadius - CharacterRadius, Center = new Vector3(0f, 0.3f, 0f) });
         basket.Add<BasketTrigger>();
         return basket;
     }
@@ -217,7 +233,7 @@ public static class FieldBuilder
         var player = CharacterRig.Build("Player");
         player.LocalPosition = PlayerStart;
         player.Add(new Body());
-        player.Add(new CapsuleCollider { Radius = 0.22f, Height = 0.9f, Center = new Vector3(0f, 0.45f, 0f) });
+        player.Add(new CapsuleCollider { Radius = CharacterRadius, Height = 0.9f, Center = new Vector3(0f, 0.45f, 0f) });
         player.Add(new PlayerController
         {
             speedMultiplier = 3f,

@@ -9,15 +9,16 @@ public sealed class FruitTests
     private const double Slack = 0.03;
 
     [Theory]
-    [InlineData(0.5f, false)]
-    [InlineData(0.49f, true)]
-    public void A_fruit_appears_only_strictly_within_its_reach(float distance, bool appears)
+    [InlineData(0f, false)]
+    [InlineData(-0.01f, true)]
+    public void A_fruit_appears_only_strictly_within_its_reach(float nearer, bool appears)
     {
         using var kit = new LevelKit(level: 0, seed: 1);
         kit.TapEmptySpot();
         var fruit = kit.FruitOf(kit.Manager.Objectives[0]);
-        fruit.Entity.Position = new Vector3(2f, LevelCreator.FruitHeight, 2f);
-        kit.Player.Teleport(new Vector3(2f + distance, LevelCreator.FruitHeight, 2f));
+        Assert.Equal(FieldBuilder.FruitReach, fruit.triggerDistance);
+        fruit.Entity.Position = new Vector3(0f, LevelCreator.FruitHeight, 3f);
+        kit.Player.Teleport(new Vector3(fruit.triggerDistance + nearer, LevelCreator.FruitHeight, 3f));
 
         kit.Step(3);
 

@@ -20,6 +20,7 @@ public sealed class PlayerControllerTests
     {
         using var kit = new LevelKit(0, 1);
         kit.TapEmptySpot();
+        kit.Player.Teleport(new Vector3(-3f, 0f, -3f));
         var start = kit.Player.Entity.Position;
         var press = new Vector2(kit.World.Screen.Width * 0.5f, kit.World.Screen.Height * 0.3f);
         kit.Finger.Press(press);
