@@ -46,8 +46,6 @@ public static class FieldBuilder
     private const float CutoutEyeDistance = 30f;
     private const float WallThickness = 0.4f;
 
-    /// <summary>The kinds whose plants are small, faded only when the character is right at them.</summary>
-    private static readonly FruitName[] SmallPlants = [FruitName.Eggplant, FruitName.Tomato];
 
     private static readonly Lazy<Picture[]> Icons = new(() =>
     {
@@ -95,11 +93,33 @@ public static class FieldBuilder
             var fruitKind = kind;
             catalogue.Add(kind, new aFruit(
                 new Template(kind + "Fruit", () => FruitEntity(fruitKind)),
-                new Template(kind + "Tree", () => ArtTemplates.Tree(fruitKind, Array.IndexOf(SmallPlants, fruitKind) >= 0 ? Tags.FTREE : Tags.TREE)),
+                new Template(kind + "Tree", () => ArtTemplates.Tree(fruitKind, FadeTag(fruitKind))),
                 Icons.Value[(int)kind]));
         }
 
         return catalogue;
+    }
+
+    /// <summary>
+    /// A plant that can reach over the character on screen from farther than the near fade distance fades from
+    /// the far one; the small ones only from the near one, so they stay solid while the player walks by.
+    /// </summary>
+    public static string FadeTag(FruitName kind) => CoverReach(TreeMeshes.For(kind)) < LevelManager.FTreeRadius ? Tags.FTREE : Tags.TREE;
+
+    /// <summary>
+    /// How far in front of the character (towards the camera) a plant can stand and still cover part of it on
+    /// screen: a point at height h seen from the camera's pitch covers the ground h / tan(pitch) behind it.
+    /// </summary>
+    public static float CoverReach(MeshData plant)
+    {
+        var perHeight = 1f / MathF.Tan(CameraPitchDegrees * (MathF.PI / 180f));
+        var reach = 0f;
+        foreach (var p in plant.Positions)
+        {
+            reach = MathF.Max(reach, (p.Y * perHeight) + new Vector2(p.X, p.Z).Length());
+        }
+
+        return reach;
     }
 
     private static Entity FruitEntity(FruitName kind)
@@ -243,6 +263,7 @@ public static class FieldBuilder
             grabTransform = player.FindDescendant(CharacterRig.GrabPointName)!,
         });
         player.Add<BendingGrass>();
+        player.Add<SeeThroughTarget>();
         Wardrobe.Dress(player);
         return player;
     }
