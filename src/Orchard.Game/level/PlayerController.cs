@@ -227,8 +227,10 @@ public sealed class PlayerController : Component
     {
         var fruitEntity = fruit.Entity;
         fruitEntity.SetParent(handtransform, keepWorldPose: true);
-        World.Tweens.ScaleTo(fruitEntity, new Vector3(HandScale), AttachSeconds, onComplete: () => fruitEntity.LocalPosition = Vector3.Zero);
-        World.Tweens.Move(fruitEntity, handtransform.Position, AttachSeconds);
+        // The snap into the hand comes with the move's end: the two tweens end in the same frame, and a snap at
+        // the scale's end would be overwritten by the move's last step towards where the hand was.
+        World.Tweens.ScaleTo(fruitEntity, new Vector3(HandScale), AttachSeconds);
+        World.Tweens.Move(fruitEntity, handtransform.Position, AttachSeconds, onComplete: () => fruitEntity.LocalPosition = Vector3.Zero);
         hasFruit = true;
         fruitOnHand = fruit;
         LevelManager.Instance.arrow.Enabled = true;

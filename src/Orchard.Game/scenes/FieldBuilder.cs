@@ -132,6 +132,13 @@ public static class FieldBuilder
         var glow = fruit.AddChild(ArtTemplates.Glow());
         glow.LocalPosition = model.LocalPosition;
         fruit.Add(new Fruit { fruitName = kind, fruitModel = model, glow = glow, triggerDistance = FruitReach });
+
+        var ring = fruit.AddChild(new Entity("AskedRing") { LocalPosition = model.LocalPosition });
+        var ringMaterial = ArtMaterials.Unlit(Rgba.White.WithAlpha(0.85f), "AskedRing");
+        ringMaterial.Blend = BlendMode.Transparent;
+        ring.Add(Renderer.Create(PropMeshes.MarkerRing, ringMaterial));
+        ring.SetActive(false);
+        fruit.Add(new AskedFruitMarker { ring = ring });
         return fruit;
     }
 

@@ -27,6 +27,38 @@ public sealed class FruitTests
     }
 
     [Fact]
+    public void A_taken_fruit_ends_in_the_hand()
+    {
+        using var kit = new LevelKit(level: 0, seed: 7);
+        kit.TapEmptySpot();
+        var asked = kit.FruitOf(kit.Manager.Objectives[0]);
+        kit.Player.Teleport(asked.oldPos);
+        kit.StepUntil(() => kit.Player.hasFruit && kit.Player.controlsEnabled);
+
+        Assert.Same(kit.Player.handtransform, asked.Entity.Parent);
+        Assert.Equal(Vector3.Zero, asked.Entity.LocalPosition);
+    }
+
+    [Fact]
+    public void Only_resting_fruit_of_the_asked_kind_are_marked()
+    {
+        using var kit = new LevelKit(level: 1, seed: 11);
+        var asked = kit.FruitOf(kit.Manager.Objectives[0]);
+        var other = kit.FruitOf(kit.Manager.Objectives[1]);
+        kit.Step();
+        Assert.True(asked.Get<AskedFruitMarker>()!.IsMarked);
+        Assert.False(other.Get<AskedFruitMarker>()!.IsMarked);
+        Assert.True(asked.Get<AskedFruitMarker>()!.ring.ActiveSelf);
+
+        kit.TapEmptySpot();
+        kit.Player.Teleport(asked.oldPos);
+        kit.StepUntil(() => kit.Player.hasFruit);
+        kit.Step();
+        Assert.False(asked.Get<AskedFruitMarker>()!.IsMarked);
+        Assert.False(asked.Get<AskedFruitMarker>()!.ring.ActiveSelf);
+    }
+
+    [Fact]
     public void The_glow_keeps_the_colour_chosen_when_the_fruit_appeared()
     {
         using var kit = new LevelKit(level: 1, seed: 11);
