@@ -222,6 +222,7 @@ public static class FieldBuilder
         // The whole dirt patch delivers: the volume meets the character's body as soon as its feet reach the patch.
         basket.Add(new SphereCollider { IsTrigger = true, Radius = PropMeshes.DirtRadius - CharacterRadius, Center = new Vector3(0f, 0.3f, 0f) });
         basket.Add<BasketTrigger>();
+        basket.Add<PatchDelivery>();
         return basket;
     }
 

@@ -132,6 +132,21 @@ public sealed class ScriptedLevelTests
     }
 
     [Fact]
+    public void A_fruit_taken_on_the_dirt_patch_is_delivered_without_leaving_it()
+    {
+        using var kit = new LevelKit(level: 0, seed: 4);
+        kit.TapEmptySpot();
+        var asked = kit.FruitOf(kit.Manager.Objectives[0]);
+        asked.Entity.Position = new Vector3(-0.9f, LevelCreator.FruitHeight, 0f);
+        asked.oldPos = asked.Entity.Position;
+        kit.Player.Teleport(new Vector3(-0.5f, 0f, 0f));
+
+        kit.StepUntil(() => kit.Player.hasFruit);
+        kit.StepUntil(() => !kit.Player.canWinOrlose, maxSeconds: 10);
+        Assert.Equal("1/1", kit.Panels.objectiveCount.Text);
+    }
+
+    [Fact]
     public void A_delivery_happens_as_soon_as_the_feet_reach_the_dirt_patch()
     {
         using var kit = new LevelKit(level: 0, seed: 4);
