@@ -12,6 +12,7 @@ internal static class InterfaceBuilder
 {
     private static readonly Rgba Retry = Rgba.FromHex("#FF8B3D");
     private static readonly Rgba Gold = Rgba.FromHex("#FFC233");
+    private static readonly Rgba ToggleOnCard = Rgba.FromHex("#EFE3C8");
 
     public static void AddTo(SceneContent content)
     {
@@ -45,6 +46,7 @@ internal static class InterfaceBuilder
         AddPanel(manager, PanelNames.InGame, BuildInGame(root, manager), manager.OnGameSceneCanvasOpened);
         AddResultPanel(manager, root, PanelNames.WinPanel, "Level complete!", InterfaceIcons.Star(), Gold, "Next", Go, static () => EventCenter.Instance.OnLevelAdvanced());
         AddResultPanel(manager, root, PanelNames.FailPanel, "Time's up!", InterfaceIcons.Clock(), Retry, "Retry", Retry, static () => EventCenter.Instance.OnLevelFailed());
+        BuildPauseMenu(root);
         return root;
     }
 
@@ -64,8 +66,8 @@ internal static class InterfaceBuilder
         // between press and release and never be clicked. The later panels draw over them.
         var settings = Node(root, "Settings");
         settings.Add(new Widget { BlocksPointer = false }).Stretch();
-        manager.soundImage = Toggle(settings, "SoundToggle", InterfaceIcons.Speaker(), new Vector2(-115f, -115f), manager.ToggleSound);
-        manager.vibrationImage = Toggle(settings, "VibrationToggle", InterfaceIcons.Phone(), new Vector2(-290f, -115f), manager.ToggleVibration);
+        manager.soundImage = Toggle(settings, "SoundToggle", InterfaceIcons.Speaker(), Vector2.One, new Vector2(-115f, -115f), manager.ToggleSound);
+        manager.vibrationImage = Toggle(settings, "VibrationToggle", InterfaceIcons.Phone(), Vector2.One, new Vector2(-290f, -115f), manager.ToggleVibration);
         return panel;
     }
 
@@ -98,6 +100,39 @@ internal static class InterfaceBuilder
         manager.currentObjectiveImage.PreserveAspect = true;
         manager.objectiveCount = Label(card.Entity, "ObjectiveCount", "0/2", 76f, Leaf, new Vector2(1f, 0.5f), new Vector2(-105f, 0f), new Vector2(190f, 110f));
         return panel;
+    }
+
+    /// <summary>The pause panel, over everything of a level; its own object stays active to hear the key.</summary>
+    private static void BuildPauseMenu(Entity root)
+    {
+        var holder = Node(root, "Pause");
+        holder.Add(new Widget { BlocksPointer = false }).Stretch();
+        var pause = holder.Add<PauseMenu>();
+
+        var panel = Node(holder, "PausePanel");
+        panel.Add(new Widget { BlocksPointer = false }).Stretch();
+        panel.SetActive(false);
+        pause.panel = panel;
+
+        // The dim takes every press, so the field and the joystick under it stay untouched.
+        Image(panel, "Dim", Picture.RoundedRect("Dim", new Rgba(0f, 0f, 0f, 0.45f), 0f), Rgba.White, Middle, Vector2.Zero, Vector2.Zero).Stretch();
+        var card = Image(panel, "Card", Picture.RoundedRect("Card", Cream, 64f), Rgba.White, Middle, new Vector2(0f, 60f), new Vector2(760f, 900f));
+        Label(card.Entity, "Title", "Paused", 100f, Ink, Top, new Vector2(0f, -130f), new Vector2(700f, 150f));
+
+        CardButton(card.Entity, "Resume", Go, new Vector2(0f, 130f), pause.Resume).SubmitWithEnter = true;
+        // Discs a shade darker than the card, so they read as buttons on it.
+        pause.soundImage = Toggle(card.Entity, "SoundToggle", InterfaceIcons.Speaker(), Middle, new Vector2(-110f, -90f), pause.ToggleSound, ToggleOnCard);
+        pause.vibrationImage = Toggle(card.Entity, "VibrationToggle", InterfaceIcons.Phone(), Middle, new Vector2(110f, -90f), pause.ToggleVibration, ToggleOnCard);
+        CardButton(card.Entity, "Quit", Retry, new Vector2(0f, -300f), pause.QuitGame);
+    }
+
+    private static Button CardButton(Entity card, string action, Rgba color, Vector2 offset, Action onClick)
+    {
+        var image = Image(card, action, Picture.RoundedRect(action + "Button", color, 70f), Rgba.White, Middle, offset, new Vector2(560f, 170f));
+        var button = image.Entity.Add<Button>();
+        button.OnClick.AddListener(onClick);
+        Label(image.Entity, "Label", action, 92f, Rgba.White, Middle, Vector2.Zero, new Vector2(520f, 150f), outline: true);
+        return button;
     }
 
     private static void AddResultPanel(UIManager manager, Entity root, PanelNames name, string title, TextureData badge, Rgba badgeColor, string action, Rgba color, Action onChosen)
@@ -136,13 +171,13 @@ internal static class InterfaceBuilder
     }
 
     /// <summary>A round button with an icon and, over it, the image that shows the setting's state.</summary>
-    private static ImageView Toggle(Entity parent, string name, TextureData icon, Vector2 offsetFromTopRight, Action onClick)
+    private static ImageView Toggle(Entity parent, string name, TextureData icon, Vector2 anchor, Vector2 offset, Action onClick, Rgba? disc = null)
     {
-        var disc = Image(parent, name, Picture.Circle("ToggleDisc", Cream), Rgba.White, Vector2.One, offsetFromTopRight, new Vector2(150f, 150f));
-        var button = disc.Entity.Add<Button>();
+        var discImage = Image(parent, name, Picture.Circle("ToggleDisc", Rgba.White), disc ?? Cream, anchor, offset, new Vector2(150f, 150f));
+        var button = discImage.Entity.Add<Button>();
         button.OnClick.AddListener(onClick);
-        Image(disc.Entity, "Icon", Picture.FromTexture(name + "Icon", icon), Leaf, Middle, Vector2.Zero, new Vector2(104f, 104f)).BlocksPointer = false;
-        var state = Image(disc.Entity, "State", null, Rgba.White, Middle, Vector2.Zero, new Vector2(150f, 150f));
+        Image(discImage.Entity, "Icon", Picture.FromTexture(name + "Icon", icon), Leaf, Middle, Vector2.Zero, new Vector2(104f, 104f)).BlocksPointer = false;
+        var state = Image(discImage.Entity, "State", null, Rgba.White, Middle, Vector2.Zero, new Vector2(150f, 150f));
         state.BlocksPointer = false;
         return state;
     }
