@@ -45,6 +45,7 @@ public sealed class WindowHost(HostOptions options, Log log)
 
         // Escape belongs to the game; closing goes through the window's close button.
         Raylib.SetExitKey(KeyboardKey.Null);
+        FastClicks.Install(log);
         Raylib.SetWindowMinSize(WindowWidth / 3, WindowHeight / 3);
 
         // Vsync does not throttle everywhere (virtual displays); the cap keeps the pace the same.

@@ -6,7 +6,7 @@ namespace Orchard.Desktop.Platform;
 
 /// <summary>
 /// The desktop's devices as one input source: the mouse (or the first finger) as the primary pointer, touch
-/// points with their phases, the keyboard, and the first gamepad (left stick with a dead zone, A as Enter).
+/// points with their phases, the keyboard, and the first gamepad (left stick with a dead zone, A as Enter, Start as Escape).
 /// WASD, the arrow keys and the stick steer through a virtual thumb on the pointer (see <see cref="VirtualThumb"/>).
 /// </summary>
 internal sealed class DesktopInput : IInputSource
@@ -35,25 +35,50 @@ internal sealed class DesktopInput : IInputSource
         foreach (var (key, device) in KeyMap)
         {
             held[(int)key] = Raylib.IsKeyDown(device);
+        }
+
+        // A key pressed and let go within one poll is not down any more, but it was pressed: it reads as held
+        // for this one frame, so the frame sees the press.
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            foreach (var (key, device) in KeyMap)
+            {
+                if ((int)device == code)
+                {
+                    held[(int)key] = true;
+                }
+            }
+        }
+
+        foreach (var (key, _) in KeyMap)
+        {
             frame.SetKey(key, held[(int)key]);
         }
 
-        var stick = ReadStick(out var gamepadEnter);
+        var stick = ReadStick(out var gamepadEnter, out var gamepadStart);
         frame.Stick = stick;
         if (gamepadEnter)
         {
             frame.SetKey(Key.Enter, true);
         }
 
+        if (gamepadStart)
+        {
+            frame.SetKey(Key.Escape, true);
+        }
+
+        // Taken every frame, so presses never pile up for a later frame.
+        var clicks = FastClicks.TakePresses();
         ReadTouches(frame);
         if (frame.Touches.Count > 0)
         {
             frame.PointerHeld = true;
             frame.PointerPosition = frame.Touches[0].Position;
         }
-        else if (Raylib.IsMouseButtonDown(MouseButton.Left) || !thumb.Drive(frame, world, Steering(stick)))
+        else if (Raylib.IsMouseButtonDown(MouseButton.Left) || clicks > 0 || !thumb.Drive(frame, world, Steering(stick)))
         {
             frame.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+            frame.PointerTapped = clicks > 0 && !frame.PointerHeld;
             frame.PointerPosition = Viewport.ToPicture(Raylib.GetMousePosition());
         }
     }
@@ -71,15 +96,17 @@ internal sealed class DesktopInput : IInputSource
         return raw / length * scaled;
     }
 
-    private static Vector2 ReadStick(out bool enter)
+    private static Vector2 ReadStick(out bool enter, out bool start)
     {
         enter = false;
+        start = false;
         if (!Raylib.IsGamepadAvailable(0))
         {
             return Vector2.Zero;
         }
 
         enter = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
+        start = Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight);
 
         // The device's y grows downwards; ours grows upwards.
         var raw = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
