@@ -68,6 +68,7 @@ public sealed class WindowHost(HostOptions options, Log log)
         world.Audio.Output = audio;
         RaylibLog.KeepProblemsOnly();
         var input = new DesktopInput();
+        var notice = new ScreenshotNotice();
         world.Input.Source ??= input;
 
         var viewport = default(PortraitViewport);
@@ -120,10 +121,13 @@ public sealed class WindowHost(HostOptions options, Log log)
                     Screenshot.Capture(path, log);
                 }
 
-                if (Raylib.IsKeyPressed(KeyboardKey.F12))
+                // The world's input also sees a tap shorter than a poll; the autoplay's input has no keys.
+                if (Raylib.IsKeyPressed(KeyboardKey.F12) || world.Input.WasKeyPressed(Key.F12))
                 {
-                    SaveScreenshot(world);
+                    SaveScreenshot(world, notice);
                 }
+
+                notice.Draw(frame.Interface.Font, viewport, Raylib.GetTime());
 
                 Raylib.EndDrawing();
                 if (last)
@@ -178,17 +182,23 @@ public sealed class WindowHost(HostOptions options, Log log)
         }
     }
 
-    private void SaveScreenshot(World world)
+    private void SaveScreenshot(World world, ScreenshotNotice notice)
     {
+        var now = Raylib.GetTime();
         if (world.DataPath is not { } folder)
         {
+            notice.Show("Screenshot not saved", "There is no data folder to keep it in", now);
             return;
         }
 
         var name = "screenshot-" + world.WallClock.GetUtcNow().ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png";
-        if (DataFolder.ResolveInside(folder, name) is { } path)
+        if (DataFolder.ResolveInside(folder, name) is { } path && Screenshot.Capture(path, log))
         {
-            Screenshot.Capture(path, log);
+            notice.Show("Screenshot saved", path, now);
+        }
+        else
+        {
+            notice.Show("Screenshot not saved", "See orchard.log for why", now);
         }
     }
 }
