@@ -12,6 +12,7 @@ internal static class InterfaceBuilder
 {
     private static readonly Rgba Retry = Rgba.FromHex("#FF8B3D");
     private static readonly Rgba Gold = Rgba.FromHex("#FFC233");
+    private static readonly Rgba MenuBacking = new(0.12f, 0.09f, 0.06f, 0.32f);
     private static readonly Rgba ToggleOnCard = Rgba.FromHex("#EFE3C8");
 
     public static void AddTo(SceneContent content)
@@ -54,6 +55,9 @@ internal static class InterfaceBuilder
     {
         var panel = Panel(root, PanelNames.MainMenu);
 
+        // Soft backings keep the words readable over whatever the level puts behind them: trees, a wall corner.
+        Image(panel, "TitleBacking", Picture.RoundedRect("MenuBacking", MenuBacking, 90f), Rgba.White, Top, new Vector2(0f, -470f), new Vector2(940f, 380f), blocks: false);
+        Image(panel, "TapBacking", Picture.RoundedRect("MenuBacking", MenuBacking, 90f), Rgba.White, Bottom, new Vector2(0f, 515f), new Vector2(660f, 360f), blocks: false);
         Label(panel, "Title", "Orchard", 190f, Cream, Top, new Vector2(0f, -390f), new Vector2(1000f, 230f), outline: true);
         Label(panel, "Tagline", "Gather the fruit, fill the basket", 58f, Cream, Top, new Vector2(0f, -560f), new Vector2(1000f, 90f), outline: true);
 
