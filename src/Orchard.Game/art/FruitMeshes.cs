@@ -93,8 +93,8 @@ public static class FruitMeshes
         using (b.With(new Vector3(-0.15f, 0.09f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f)))
         {
             b.Lathe(
-                [new(0f, 0f), new(0.014f, 0.008f), new(0.022f, 0.026f), new(0.062f, 0.055f), new(0.086f, 0.1f), new(0.09f, 0.15f),
-                 new(0.086f, 0.2f), new(0.062f, 0.245f), new(0.022f, 0.274f), new(0.014f, 0.292f), new(0f, 0.3f)],
+                [new(0f, -0.02f), new(0.018f, 0.0f), new(0.026f, 0.026f), new(0.064f, 0.055f), new(0.086f, 0.1f), new(0.09f, 0.15f),
+                 new(0.086f, 0.2f), new(0.064f, 0.245f), new(0.026f, 0.274f), new(0.018f, 0.3f), new(0f, 0.32f)],
                 10, Palette.LemonYellow);
             b.Cylinder(new(0f, 0.295f, 0f), 0.008f, 0.006f, 0.02f, 4, Palette.Stem);
             Foliage.SmallLeaf(b, new(0f, 0.305f, 0f), new(-0.085f, 0.05f, 0f), new(-0.014f, -0.022f, 0.014f), Palette.CitrusLeaf);

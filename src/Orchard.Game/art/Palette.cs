@@ -22,7 +22,7 @@ internal static class Palette
     public static readonly Rgba Stake = Rgba.FromHex("#B98D5A");
 
     public static readonly Rgba AppleRed = Rgba.FromHex("#C4203A");
-    public static readonly Rgba BananaYellow = Rgba.FromHex("#F7D83B");
+    public static readonly Rgba BananaYellow = Rgba.FromHex("#F2B82C");
     public static readonly Rgba BananaTip = Rgba.FromHex("#5B4424");
     public static readonly Rgba CoconutBrown = Rgba.FromHex("#7A5232");
     public static readonly Rgba CoconutDark = Rgba.FromHex("#4E3320");
