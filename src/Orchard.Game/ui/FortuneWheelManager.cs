@@ -21,6 +21,10 @@ public sealed class FortuneWheelManager : Component
         ["0-45", "45-90", "90-135", "135-180", "180-225", "225-270", "270-315", "315-360"];
 
     private bool _isStarted;
+
+    /// <summary>Raised after the award is named, with the sector's position (0 for "0-45" up to 7 for "315-360").</summary>
+    internal event Action<int>? SectorAwarded;
+
     private float _finalAngle;
     private float _startAngle;
     private float _currentLerpRotationTime;
@@ -70,7 +74,9 @@ public sealed class FortuneWheelManager : Component
     private void GiveAwardByAngle()
     {
         World.Log.Info("angel: " + _startAngle.ToString(CultureInfo.InvariantCulture));
-        World.Log.Info(SectorLabels[SectorOf(_startAngle)]);
+        var sector = SectorOf(_startAngle);
+        World.Log.Info(SectorLabels[sector]);
+        SectorAwarded?.Invoke(sector);
     }
 
     /// <summary>-45..0 is the first sector; below that each sector holds its lower bound and not its upper one.</summary>
