@@ -66,8 +66,18 @@ public sealed class ShopTill : Component
         preferences.SetString(PendingKey, item.id + "|" + purse.Balance.ToString(CultureInfo.InvariantCulture));
         preferences.Flush();
         purse.TrySpend(CoinSource.Shop, item.cost);
-        TakeOffOthers(article);
-        store.UnlockItem(item.id);
+        try
+        {
+            TakeOffOthers(article);
+            store.UnlockItem(item.id);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Paid for and noted: the next start records the purchase the shop file could not take now.
+            World.Log.Error(e, "Could not save the shop after buying " + item.id);
+            return;
+        }
+
         ClearPending();
     }
 

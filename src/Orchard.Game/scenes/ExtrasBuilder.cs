@@ -15,6 +15,16 @@ namespace Orchard.Game;
 internal static class ExtrasBuilder
 {
     public const string EntryRowName = "ExtraButtons";
+    public const string ChestRoomName = "ChestRoom";
+    public const string WheelName = "FortuneWheel";
+    public const string ShopName = "Shop";
+    public const string ChestRoomButtonName = "ChestRoomButton";
+    public const string WheelButtonName = "FortuneWheelButton";
+    public const string WaitingBadgeName = "Waiting";
+    public const string ChestLidName = "ChestButton";
+    public const string SpinName = "Spin";
+    public const string PrizeName = "Prize";
+    public const string CloseName = "Close";
 
     private static readonly Rgba Calm = Rgba.FromHex("#9AA3AD");
     private static readonly Rgba Gold = Rgba.FromHex("#F2A91F");
@@ -46,11 +56,11 @@ internal static class ExtrasBuilder
         {
             var row = manager.UIPanelsDictionary[panel].UIPanel.FindDescendant(EntryRowName)
                 ?? throw new InvalidOperationException($"The {panel} has no row for the extra buttons.");
-            var chestButton = IconButton(row, "ChestRoomButton", Picture.Icon("ChestIcon", ExtrasMeshes.Chest, [ArtMaterials.Lit("ChestIcon")]), new(-300f, 0f), chestRoom.OpenVisit);
+            var chestButton = IconButton(row, ChestRoomButtonName, Picture.Icon("ChestIcon", ExtrasMeshes.Chest, [ArtMaterials.Lit("ChestIcon")]), new(-300f, 0f), chestRoom.OpenVisit);
             chestButtons.Add(chestButton);
-            chestBadges.Add(Label(Badge(chestButton.Entity, "Waiting", Gold), "Text", "!", 40f, Rgba.White, Vector2.Zero, new(84f, 60f), outline: true));
-            var wheelButton = IconButton(row, "FortuneWheelButton", Picture.Icon("WheelIcon", ExtrasMeshes.Wheel, [ArtMaterials.Lit("WheelIcon")]), new(0f, 0f), () => wheel.SetActive(true));
-            var wheelBadge = Badge(wheelButton.Entity, "Waiting", Gold);
+            chestBadges.Add(Label(Badge(chestButton.Entity, WaitingBadgeName, Gold), "Text", "!", 40f, Rgba.White, Vector2.Zero, new(84f, 60f), outline: true));
+            var wheelButton = IconButton(row, WheelButtonName, Picture.Icon("WheelIcon", ExtrasMeshes.Wheel, [ArtMaterials.Lit("WheelIcon")]), new(0f, 0f), () => wheel.SetActive(true));
+            var wheelBadge = Badge(wheelButton.Entity, WaitingBadgeName, Gold);
             Label(wheelBadge, "Text", "!", 48f, Rgba.White, Vector2.Zero, new(84f, 60f), outline: true);
             wheelBadges.Add(wheelBadge);
             IconButton(row, "ShopButton", Picture.Icon("BagIcon", ExtrasMeshes.ShoppingBag, [ArtMaterials.Lit("BagIcon")]), new(300f, 0f), () => shop.SetActive(true));
@@ -75,7 +85,7 @@ internal static class ExtrasBuilder
             yellowKey = Picture.Icon("YellowKey", ExtrasMeshes.GoldKey, [ArtMaterials.Lit("YellowKey")]),
             grayKey = Picture.Icon("GrayKey", ExtrasMeshes.GrayKey, [ArtMaterials.Lit("GrayKey")]),
         };
-        var screen = Screen(root, "ChestRoom", "Chest Room", out var card, room.closePanel);
+        var screen = Screen(root, ChestRoomName, "Chest Room", out var card, room.closePanel);
         screen.Add(room);
         room.panel = screen;
         var purse = new ChestRoomPurse { room = room, rounds = rounds };
@@ -109,7 +119,7 @@ internal static class ExtrasBuilder
             };
 
             // Last, and an opaque tile larger than the prize: the chest's own outline has gaps the value would show through.
-            var lid = Image(cell, "ChestButton", ChestTile, Vector2.Zero, ChestTileSize);
+            var lid = Image(cell, ChestLidName, ChestTile, Vector2.Zero, ChestTileSize);
             Image(lid.Entity, "Chest", chestIcon, new(0f, 5f), new(210f, 210f), blocks: false);
             chest.chestButton = lid.Entity.Add(new Button());
             chest.chestButton.OnClick.AddListener(() => purse.OnChestClicked(number));
@@ -134,7 +144,7 @@ internal static class ExtrasBuilder
     private static Entity BuildWheel(Entity root, BonusRounds rounds)
     {
         var wheel = new FortuneWheelManager();
-        var screen = Screen(root, "FortuneWheel", "Fortune Wheel", out var card);
+        var screen = Screen(root, WheelName, "Fortune Wheel", out var card);
         screen.Add(wheel);
 
         // The disc takes presses so a flick across it can spin it.
@@ -148,7 +158,7 @@ internal static class ExtrasBuilder
 
         screen.Add(new WheelLabels { disc = disc, labels = labels });
         Image(card, "Pointer", Picture.FromTexture("WheelPointer", WheelPictures.Pointer(Rgba.FromHex("#E8413A"))), new(0f, 470f), new(110f, 110f), blocks: false);
-        var prize = Label(card, "Prize", "+0", 150f, Gold, new(0f, 60f), new(500f, 180f), outline: true);
+        var prize = Label(card, PrizeName, "+0", 150f, Gold, new(0f, 60f), new(500f, 180f), outline: true);
         var note = Label(card, "NoSpin", "Win a level to spin again", 56f, Calm, new(0f, -520f), new(860f, 100f)).Entity;
         wheel.TurnButton = SpinButton(card, wheel);
         var prizes = new WheelPrizes { wheel = wheel, rounds = rounds, labels = labels, spinButton = wheel.TurnButton.Entity, waitNote = note, prizeLabel = prize };
@@ -165,7 +175,7 @@ internal static class ExtrasBuilder
     private static Button SpinButton(Entity card, FortuneWheelManager wheel)
     {
         var size = new Vector2(440f, 160f);
-        var rim = Image(card, "Spin", Picture.RoundedRect("SpinRim", Rgba.White, size.Y / 2f), new(0f, -520f), size);
+        var rim = Image(card, SpinName, Picture.RoundedRect("SpinRim", Rgba.White, size.Y / 2f), new(0f, -520f), size);
         var button = rim.Entity.Add(new Button());
         var faceSize = size - new Vector2(24f, 24f);
         var face = Image(rim.Entity, "Face", Picture.RoundedRect("SpinFace", Go, faceSize.Y / 2f), Vector2.Zero, faceSize, blocks: false);
@@ -179,7 +189,7 @@ internal static class ExtrasBuilder
         var storeEntity = new Entity("ShopStore");
         var store = storeEntity.Add(new JsonDataManager());
         var till = storeEntity.Add(new ShopTill { store = store });
-        var screen = Screen(root, "Shop", "Shop", out var card, size: ShopCardSize);
+        var screen = Screen(root, ShopName, "Shop", out var card, size: ShopCardSize);
 
         var coin = Picture.Icon("Coin", ExtrasMeshes.Coin, [ArtMaterials.Lit("ShopCoin")]);
         var articles = ShopCatalogue.Articles;
@@ -261,7 +271,7 @@ internal static class ExtrasBuilder
         card = Image(screen, "Card", Picture.RoundedRect("Card", Cream, 64f), new(0f, -20f), cardSize).Entity;
         Label(card, "Title", title, 96f, Ink, new(0f, (cardSize.Y / 2f) - 100f), new(760f, 130f));
 
-        var close = Image(card, "Close", Picture.Circle("CloseDisc", Ink), Rgba.White, Vector2.One, new(-75f, -75f), new(110f, 110f));
+        var close = Image(card, CloseName, Picture.Circle("CloseDisc", Ink), Rgba.White, Vector2.One, new(-75f, -75f), new(110f, 110f));
         close.Entity.Add(new Button()).OnClick.AddListener(onClose ?? (() => screen.SetActive(false)));
         Image(close.Entity, "Cross", CloseCross, Vector2.Zero, new(70f, 70f), blocks: false);
 

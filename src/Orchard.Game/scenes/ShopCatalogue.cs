@@ -7,13 +7,13 @@ public static class ShopCatalogue
 {
     public static readonly IReadOnlyList<ShopArticle> Articles =
     [
-        ShopArticle.Hat("hat_cap", 100, "Cap", ExtrasMeshes.Cap),
-        ShopArticle.Hat("hat_strawhat", 150, "Straw hat", ExtrasMeshes.StrawHat),
-        ShopArticle.Hat("hat_flower", 80, "Flower", ExtrasMeshes.Flower),
-        ShopArticle.Hat("hat_crown", 500, "Crown", ExtrasMeshes.Crown),
-        ShopArticle.BodyColor("body_red", 50, "Red", Rgba.FromHex("#E8392E")),
-        ShopArticle.BodyColor("body_blue", 50, "Blue", Rgba.FromHex("#2E7CF0")),
-        ShopArticle.BodyColor("body_gold", 300, "Gold", Rgba.FromHex("#FFC21A")),
+        ShopArticle.Hat("hat_cap", 600, "Cap", ExtrasMeshes.Cap),
+        ShopArticle.Hat("hat_strawhat", 900, "Straw hat", ExtrasMeshes.StrawHat),
+        ShopArticle.Hat("hat_flower", 400, "Flower", ExtrasMeshes.Flower),
+        ShopArticle.Hat("hat_crown", 2500, "Crown", ExtrasMeshes.Crown),
+        ShopArticle.BodyColor("body_red", 250, "Red", Rgba.FromHex("#E8392E")),
+        ShopArticle.BodyColor("body_blue", 300, "Blue", Rgba.FromHex("#2E7CF0")),
+        ShopArticle.BodyColor("body_gold", 1600, "Gold", Rgba.FromHex("#FFC21A")),
     ];
 }
 
