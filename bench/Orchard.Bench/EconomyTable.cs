@@ -34,10 +34,7 @@ public static class EconomyTable
 
     private static void Play(string folder, int levels, int seed)
     {
-        var world = new World(new WorldOptions { DataPath = folder, Seed = seed });
-        SceneBuilder.Define(world);
-        world.Scenes.LoadNow(nameof(SceneName._preload));
-        world.Input.Source = new Autoplayer();
+        var world = GameStart.CreateWorld(folder, seed, log: null, autoplay: true);
         for (var frame = 0; frame < FramesPerLevelCap * levels && GameManager.Instance.Level < levels; frame++)
         {
             world.Step(SteadyPlay.FrameSeconds);

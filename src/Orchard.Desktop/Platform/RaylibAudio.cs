@@ -52,7 +52,7 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
         voice.Loop = source.Loop;
     }
 
-    public void Stop(AudioSource source)
+    public void StopPlaying(AudioSource source)
     {
         if (voices.TryGetValue(source, out var voice))
         {

@@ -95,7 +95,7 @@ internal sealed unsafe class GpuResources : IDisposable
             log.Warning($"Unknown shader '{name}'; drawing it lit.");
         }
 
-        return shaders[ShaderLibrary.Lit];
+        return shaders[ShaderNames.Lit];
     }
 
     /// <summary>The uploaded mesh, or null for a mesh without triangles.</summary>

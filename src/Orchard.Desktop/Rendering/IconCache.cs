@@ -107,7 +107,7 @@ internal sealed class IconCache(GpuResources gpu) : IDisposable
             for (var i = 0; i < count; i++)
             {
                 var material = materials is { Length: > 0 } ? materials[i] : null;
-                var program = gpu.Shader(material?.Shader ?? ShaderLibrary.Lit);
+                var program = gpu.Shader(material?.Shader ?? ShaderNames.Lit);
                 program.Apply(material, none, none);
                 program.BindTexture(material?.Texture is { } t ? gpu.Texture(t) : SceneRenderer.DefaultTexture);
                 Raylib.DrawMesh(mesh, program.Material, GlMatrix.From(model));

@@ -253,14 +253,14 @@ internal sealed unsafe class SceneRenderer
     {
         switch (material.Shader)
         {
-            case ShaderLibrary.Grass:
+            case ShaderNames.Grass:
                 return Pass.Grass;
-            case ShaderLibrary.Wall:
+            case ShaderNames.Wall:
                 return Pass.Wall;
-            case ShaderLibrary.Glow:
+            case ShaderNames.Glow:
                 return Pass.Additive;
-            case ShaderLibrary.Tree:
-                var alpha = material.Floats.TryGetValue("_AlphaCLip", out var a) ? a : 1f;
+            case ShaderNames.Tree:
+                var alpha = material.Floats.TryGetValue(ShaderProperties.AlphaClip, out var a) ? a : 1f;
                 return alpha < OpaqueAlpha || material.Blend == Orchard.Runtime.BlendMode.Transparent ? Pass.Fading : Pass.Opaque;
         }
 
@@ -344,7 +344,7 @@ internal sealed unsafe class SceneRenderer
 
         // Each blade's own transparency rides in a matrix slot an affine transform leaves at zero.
         var m = world;
-        m.M14 = material.Floats.TryGetValue("_Transparency", out var t) ? t : 1f;
+        m.M14 = material.Floats.TryGetValue(ShaderProperties.Transparency, out var t) ? t : 1f;
         grassBatches[index].Transforms.Add(GlMatrix.From(m));
     }
 

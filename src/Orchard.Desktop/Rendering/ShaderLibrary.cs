@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.RegularExpressions;
+using Orchard.Runtime;
 using Raylib_cs;
 
 namespace Orchard.Desktop.Rendering;
@@ -12,13 +13,6 @@ internal readonly record struct UniformDeclaration(string Name, UniformKind Kind
 /// <summary>The GLSL 330 programs the renderer draws with, built from the embedded sources.</summary>
 internal static partial class ShaderLibrary
 {
-    public const string Lit = "lit";
-    public const string Unlit = "unlit";
-    public const string Tree = "tree";
-    public const string Grass = "grass";
-    public const string Glow = "glow";
-    public const string Wall = "wall";
-
     /// <summary>The renderer's own programs, not named by materials.</summary>
     public const string GrassInstanced = "grass+instanced";
     public const string Shadow = "shadow";
@@ -26,13 +20,13 @@ internal static partial class ShaderLibrary
 
     private static readonly (string Name, string Vertex, string Fragment, string Defines)[] Programs =
     [
-        (Lit, "mesh.vs", "lit.fs", ""),
-        (Unlit, "mesh.vs", "unlit.fs", ""),
-        (Tree, "mesh.vs", "tree.fs", ""),
-        (Wall, "mesh.vs", "wall.fs", ""),
-        (Glow, "mesh.vs", "glow.fs", ""),
+        (ShaderNames.Lit, "mesh.vs", "lit.fs", ""),
+        (ShaderNames.Unlit, "mesh.vs", "unlit.fs", ""),
+        (ShaderNames.Tree, "mesh.vs", "tree.fs", ""),
+        (ShaderNames.Wall, "mesh.vs", "wall.fs", ""),
+        (ShaderNames.Glow, "mesh.vs", "glow.fs", ""),
         (Shadow, "mesh.vs", "shadow.fs", ""),
-        (Grass, "grass.vs", "grass.fs", ""),
+        (ShaderNames.Grass, "grass.vs", "grass.fs", ""),
         (GrassInstanced, "grass.vs", "grass.fs", "#define INSTANCED\n"),
         (InterfaceShape, "ui.vs", "ui-shape.fs", ""),
     ];

@@ -8,48 +8,36 @@ namespace Orchard.Game;
 /// </summary>
 public static class ArtMaterials
 {
-    public const string LitShader = "lit";
-    public const string TreeShader = "tree";
-    public const string GrassShader = "grass";
-    public const string GlowShader = "glow";
-    public const string WallShader = "wall";
-    public const string UnlitShader = "unlit";
-
-    /// <summary>The tree shader's transparency: 1 opaque, 0.2 faded.</summary>
-    public const string AlphaClipProperty = "_AlphaCLip";
-
-    public const string EmissionColorProperty = "_EmissionColor";
-
     /// <summary>Soft-lit vertex colours (fruit, character, basket, props).</summary>
-    public static Material Lit(string name = "Lit") => new(LitShader, Rgba.White) { Name = name };
+    public static Material Lit(string name = "Lit") => new(ShaderNames.Lit, Rgba.White) { Name = name };
 
     /// <summary>A tree, opaque until the level fades it.</summary>
     public static Material Tree(string name = "Tree")
     {
-        var m = new Material(TreeShader, Rgba.White) { Name = name, Blend = BlendMode.Transparent };
-        m.SetFloat(AlphaClipProperty, 1f);
+        var m = new Material(ShaderNames.Tree, Rgba.White) { Name = name, Blend = BlendMode.Transparent };
+        m.SetFloat(ShaderProperties.AlphaClip, 1f);
         return m;
     }
 
-    /// <summary>Grass blades, fully shown until the level sets "_Transparency".</summary>
+    /// <summary>Grass blades, fully shown until the level sets ShaderProperties.Transparency.</summary>
     public static Material Grass(string name = "Grass")
     {
-        var m = new Material(GrassShader, Rgba.White) { Name = name };
-        m.SetFloat("_Transparency", 1f);
+        var m = new Material(ShaderNames.Grass, Rgba.White) { Name = name };
+        m.SetFloat(ShaderProperties.Transparency, 1f);
         return m;
     }
 
-    /// <summary>An additive halo; its main colour and "_EmissionColor" are set when the fruit lights up.</summary>
+    /// <summary>An additive halo; its main colour and ShaderProperties.EmissionColor are set when the fruit lights up.</summary>
     public static Material Glow(Rgba color, string name = "Glow")
     {
-        var m = new Material(GlowShader, color) { Name = name, Blend = BlendMode.Additive };
-        m.SetColor(EmissionColorProperty, color);
+        var m = new Material(ShaderNames.Glow, color) { Name = name, Blend = BlendMode.Additive };
+        m.SetColor(ShaderProperties.EmissionColor, color);
         return m;
     }
 
     /// <summary>A wall that the cut-out can open.</summary>
-    public static Material Wall(string name = "Wall") => new(WallShader, Rgba.White) { Name = name };
+    public static Material Wall(string name = "Wall") => new(ShaderNames.Wall, Rgba.White) { Name = name };
 
     /// <summary>Flat colour without lighting (the guide arrow, icons).</summary>
-    public static Material Unlit(Rgba color, string name = "Unlit") => new(UnlitShader, color) { Name = name };
+    public static Material Unlit(Rgba color, string name = "Unlit") => new(ShaderNames.Unlit, color) { Name = name };
 }

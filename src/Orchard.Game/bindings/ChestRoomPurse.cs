@@ -15,7 +15,7 @@ public sealed class ChestRoomPurse : Component
 
     /// <summary>The offer's button, hidden once the visit's refill is bought.</summary>
     public Entity getKeys = null!;
-    public TextLabel keysPrice = null!;
+    public TextLabel priceLabel = null!;
     public TextLabel outOfKeys = null!;
     public Shake refusal = null!;
 
@@ -71,6 +71,6 @@ public sealed class ChestRoomPurse : Component
         getKeys.SetActive(!refilled);
         outOfKeys.Text = refilled ? "No more keys this visit" : "Out of keys!";
         var affordable = CoinPurse.Of(World) is { } purse && purse.CanAfford(KeysPrice);
-        keysPrice.Color = affordable ? ShopCard.PriceColor : ShopCard.TooDearColor;
+        priceLabel.Color = affordable ? ShopCard.PriceColor : ShopCard.TooDearColor;
     }
 }

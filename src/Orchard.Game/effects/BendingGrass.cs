@@ -9,6 +9,6 @@ public sealed class BendingGrass : Component
     protected override void OnFrame()
     {
         var p = Entity.Position;
-        World.ShaderGlobals.SetVector("_ObstaclePos", new Vector4(p, 0f));
+        World.ShaderGlobals.SetVector(ShaderProperties.ObstaclePosition, new Vector4(p, 0f));
     }
 }

@@ -41,9 +41,9 @@ public sealed class CutoutObjects : Component
                 ?? throw new InvalidOperationException($"Wall '{hit.Collider.Entity.Name}' has no renderer.");
             foreach (var material in renderer.Materials)
             {
-                material.SetVector("_CutoutPosition", cutout);
-                material.SetFloat("_CutoutSize", CutoutSize);
-                material.SetFloat("_FalloffSize", FalloffSize);
+                material.SetVector(ShaderProperties.CutoutPosition, cutout);
+                material.SetFloat(ShaderProperties.CutoutSize, CutoutSize);
+                material.SetFloat(ShaderProperties.FalloffSize, FalloffSize);
             }
         }
     }

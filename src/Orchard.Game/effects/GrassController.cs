@@ -54,7 +54,7 @@ public sealed class GrassController : Component
         }
 
         var globals = World.ShaderGlobals;
-        globals.SetFloat("_PositionArray", count);
-        globals.SetVectorArray("_Positions", grassInteractionPositions);
+        globals.SetFloat(ShaderProperties.PositionCount, count);
+        globals.SetVectorArray(ShaderProperties.Positions, grassInteractionPositions);
     }
 }

@@ -13,7 +13,6 @@ public sealed class Fruit : Component
     public const float ReturnSeconds = 1f;
     public const float ShowCooldownSeconds = 5f;
     public const float GlowAlpha = 0.1f;
-    public const string EmissionProperty = "_EmissionColor";
 
     public FruitName fruitName;
 
@@ -44,7 +43,7 @@ public sealed class Fruit : Component
             glow.SetActive(true);
             var material = glow.Get<Renderer>()!.Material;
             material.Color = colour;
-            material.SetColor(EmissionProperty, colour);
+            material.SetColor(ShaderProperties.EmissionColor, colour);
         });
         StartRoutine(changeJustShowed());
     }

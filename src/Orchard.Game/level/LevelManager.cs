@@ -14,12 +14,9 @@ public sealed class LevelManager : Component
     public const int ExtraSeconds = 30;
     public const float TreeRadius = 4.0f;
     public const float FTreeRadius = 2.4f;
-    public const string TreeAlphaProperty = "_AlphaCLip";
     public const float TransparentAlpha = 0.2f;
     public const float OpaqueAlpha = 1.0f;
     public const float FadeRate = 3f;
-    public const string GrassTransparencyProperty = "_Transparency";
-    public const string GrassObstacleProperty = "_ObstaclePos";
     public const float GrassRadius = 2.8f;
 
     // Each label text is made once, the first time it is shown, so the countdown allocates nothing after.
@@ -153,19 +150,19 @@ public sealed class LevelManager : Component
         var t = Math.Min(1f, FadeRate * World.Clock.PhysicsStep);
         foreach (var material in materials)
         {
-            var x = material.GetFloat(TreeAlphaProperty);
+            var x = material.GetFloat(ShaderProperties.AlphaClip);
             if (isTransparent)
             {
                 if (x > TransparentAlpha)
                 {
                     var y = x + ((TransparentAlpha - x) * t);
-                    material.SetFloat(TreeAlphaProperty, y < 0.21f ? TransparentAlpha : y);
+                    material.SetFloat(ShaderProperties.AlphaClip, y < 0.21f ? TransparentAlpha : y);
                 }
             }
             else if (x < OpaqueAlpha)
             {
                 var y = x + ((OpaqueAlpha - x) * t);
-                material.SetFloat(TreeAlphaProperty, y > 0.99f ? OpaqueAlpha : y);
+                material.SetFloat(ShaderProperties.AlphaClip, y > 0.99f ? OpaqueAlpha : y);
             }
         }
     }
@@ -187,8 +184,8 @@ public sealed class LevelManager : Component
             value = Vector3.Distance(camera, g) < Vector3.Distance(camera, rbPos) ? (d / 5f) + 0.45f : (d / 5.5f) + 0.5f;
         }
 
-        material.SetFloat(GrassTransparencyProperty, value);
+        material.SetFloat(ShaderProperties.Transparency, value);
         var body = PlayerController.Instance.rb.Position;
-        material.SetVector(GrassObstacleProperty, new Vector4(body, 0f));
+        material.SetVector(ShaderProperties.ObstaclePosition, new Vector4(body, 0f));
     }
 }

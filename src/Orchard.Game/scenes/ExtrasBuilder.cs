@@ -132,8 +132,8 @@ internal static class ExtrasBuilder
         purse.outOfKeys = Label(offer, "OutOfKeys", "Out of keys!", 52f, Ink, new(0f, 70f), new(840f, 80f));
         var getKeys = PillButton(offer, "GetKeys", "Get 3 keys", Go, new(-90f, -45f), new(420f, 130f), purse.OnGetKeysChosen);
         purse.getKeys = getKeys.Entity;
-        purse.keysPrice = Label(getKeys.Entity, "Price", ChestRoomPurse.KeysPrice.ToString(CultureInfo.InvariantCulture), 60f, ShopCard.PriceColor, new(330f, 0f), new(140f, 80f), outline: true);
-        Image(purse.keysPrice.Entity, "Coin", coin, new(-100f, 0f), new(60f, 60f), blocks: false);
+        purse.priceLabel = Label(getKeys.Entity, "Price", ChestRoomPurse.KeysPrice.ToString(CultureInfo.InvariantCulture), 60f, ShopCard.PriceColor, new(330f, 0f), new(140f, 80f), outline: true);
+        Image(purse.priceLabel.Entity, "Coin", coin, new(-100f, 0f), new(60f, 60f), blocks: false);
         purse.refusal = getKeys.Entity.Add(new Shake { widget = getKeys.Entity.Get<Widget>()! });
         room.RewardedThanks = offer;
         offer.SetActive(false);

@@ -25,8 +25,6 @@ public static class SceneBuilder
         content.Add(manager);
         content.Add(new Entity(nameof(EventCenter))).Add<EventCenter>();
         content.Add(new Entity(nameof(CoinPurse))).Add<CoinPurse>();
-
-        // No advertising service stands behind it; it keeps the no-ads choice for whoever asks.
         content.Add(new Entity(nameof(AdManager))).Add<AdManager>();
         InterfaceBuilder.AddTo(content);
     }

@@ -16,9 +16,6 @@ public enum BlendMode
 /// </summary>
 public sealed class Material
 {
-    /// <summary>The main colour's property name.</summary>
-    public const string ColorProperty = "_Color";
-
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Rgba> colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector4> vectors = new(StringComparer.Ordinal);
@@ -26,7 +23,7 @@ public sealed class Material
     public Material(string shader, Rgba color)
     {
         Shader = shader;
-        colors[ColorProperty] = color;
+        colors[ShaderProperties.Color] = color;
     }
 
     /// <summary>Name of the shader that draws this material (the renderer maps it to a program).</summary>
@@ -44,8 +41,8 @@ public sealed class Material
 
     public Rgba Color
     {
-        get => GetColor(ColorProperty);
-        set => SetColor(ColorProperty, value);
+        get => GetColor(ShaderProperties.Color);
+        set => SetColor(ShaderProperties.Color, value);
     }
 
     public IReadOnlyDictionary<string, float> Floats => floats;

@@ -44,7 +44,7 @@ public sealed class SceneRendererTests(RaylibThread raylib) : IClassFixture<Rayl
             var world = Fixtures.CameraWorld();
             var cube = Fixtures.Cube();
             var faded = new Material("tree", Rgba.Black);
-            faded.SetFloat("_AlphaCLip", 0.2f);
+            faded.SetFloat(ShaderProperties.AlphaClip, 0.2f);
             var left = Fixtures.Spawn(world, cube, faded, new Vector3(-1f, 0f, 0f));
             left.LocalScale = new Vector3(0.5f);
             var right = Fixtures.Spawn(world, cube, new Material("tree", Rgba.Black), new Vector3(1f, 0f, 0f));
@@ -66,9 +66,9 @@ public sealed class SceneRendererTests(RaylibThread raylib) : IClassFixture<Rayl
             var world = Fixtures.CameraWorld();
             var wall = new Material("wall", new Rgba(0.9f, 0.8f, 0.3f));
             var aspect = world.Screen.Aspect;
-            wall.SetVector("_CutoutPosition", new Vector4(0.5f, 0.5f / aspect, 0f, 0f));
-            wall.SetFloat("_CutoutSize", 0.1f);
-            wall.SetFloat("_FalloffSize", 0.05f);
+            wall.SetVector(ShaderProperties.CutoutPosition, new Vector4(0.5f, 0.5f / aspect, 0f, 0f));
+            wall.SetFloat(ShaderProperties.CutoutSize, 0.1f);
+            wall.SetFloat(ShaderProperties.FalloffSize, 0.05f);
             var e = Fixtures.Spawn(world, Fixtures.Cube(), wall, Vector3.Zero);
             e.LocalScale = new Vector3(3f, 3f, 0.2f);
             return Fixtures.Render(world);
@@ -85,8 +85,8 @@ public sealed class SceneRendererTests(RaylibThread raylib) : IClassFixture<Rayl
         {
             var world = Fixtures.CameraWorld();
             Fixtures.Spawn(world, Fixtures.Card(0.1f, 2f), new Material("grass", Rgba.White), new Vector3(0f, -1.5f, 0f));
-            world.ShaderGlobals.SetVectorArray("_Positions", [new Vector4(-0.5f, 0f, 0f, 0f), Vector4.Zero, Vector4.Zero, Vector4.Zero]);
-            world.ShaderGlobals.SetFloat("_PositionArray", pushers);
+            world.ShaderGlobals.SetVectorArray(ShaderProperties.Positions, [new Vector4(-0.5f, 0f, 0f, 0f), Vector4.Zero, Vector4.Zero, Vector4.Zero]);
+            world.ShaderGlobals.SetFloat(ShaderProperties.PositionCount, pushers);
             return Fixtures.Render(world);
         });
 

@@ -69,20 +69,20 @@ public sealed class CutoutObjectsTests
             Assert.Equal(2, materials.Length);
             foreach (var m in materials)
             {
-                var p = m.GetVector("_CutoutPosition");
+                var p = m.GetVector(ShaderProperties.CutoutPosition);
                 Assert.Equal(0.5f, p.X, 4);
                 Assert.Equal(expectedY, p.Y, 4);
                 Assert.Equal(0f, p.Z);
                 Assert.Equal(0f, p.W);
-                Assert.Equal(0.1f, m.GetFloat("_CutoutSize"));
-                Assert.Equal(0.05f, m.GetFloat("_FalloffSize"));
+                Assert.Equal(0.1f, m.GetFloat(ShaderProperties.CutoutSize));
+                Assert.Equal(0.05f, m.GetFloat(ShaderProperties.FalloffSize));
             }
 
             // Only this renderer's own copies change.
-            Assert.False(wall.Get<Renderer>()!.SharedMaterials[0].Vectors.ContainsKey("_CutoutPosition"));
+            Assert.False(wall.Get<Renderer>()!.SharedMaterials[0].Vectors.ContainsKey(ShaderProperties.CutoutPosition));
         }
 
-        Assert.All(scene.Aside.Get<Renderer>()!.DrawnMaterials.ToArray(), m => Assert.False(m.Vectors.ContainsKey("_CutoutPosition")));
+        Assert.All(scene.Aside.Get<Renderer>()!.DrawnMaterials.ToArray(), m => Assert.False(m.Vectors.ContainsKey(ShaderProperties.CutoutPosition)));
     }
 
     [Fact]
@@ -90,18 +90,18 @@ public sealed class CutoutObjectsTests
     {
         var empty = new Scene(1080, 1920);
         empty.World.Step(1.0 / 60.0);
-        Assert.All(empty.Aside.Get<Renderer>()!.DrawnMaterials.ToArray(), m => Assert.False(m.Vectors.ContainsKey("_CutoutPosition")));
+        Assert.All(empty.Aside.Get<Renderer>()!.DrawnMaterials.ToArray(), m => Assert.False(m.Vectors.ContainsKey(ShaderProperties.CutoutPosition)));
 
         var scene = new Scene(1080, 1920, -5f);
         scene.World.Step(1.0 / 60.0);
         var material = scene.Walls[0].Get<Renderer>()!.DrawnMaterials[0];
-        var before = material.GetVector("_CutoutPosition");
+        var before = material.GetVector(ShaderProperties.CutoutPosition);
         var version = material.Version;
 
         scene.Target.Position = new Vector3(0f, 1f, -8f); // now in front of the wall
         scene.World.Step(1.0 / 60.0);
 
-        Assert.Equal(before, material.GetVector("_CutoutPosition"));
+        Assert.Equal(before, material.GetVector(ShaderProperties.CutoutPosition));
         Assert.Equal(version, material.Version);
     }
 
@@ -114,6 +114,6 @@ public sealed class CutoutObjectsTests
 
         Assert.Contains(scene.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("has no renderer", StringComparison.Ordinal));
         // The bare wall is nearer the camera, so the wall behind it got nothing this frame.
-        Assert.False(scene.Walls[0].Get<Renderer>()!.DrawnMaterials[0].Vectors.ContainsKey("_CutoutPosition"));
+        Assert.False(scene.Walls[0].Get<Renderer>()!.DrawnMaterials[0].Vectors.ContainsKey(ShaderProperties.CutoutPosition));
     }
 }

@@ -85,14 +85,14 @@ public sealed class GrassControllerTests
         var globals = world.ShaderGlobals;
         world.Step(1.0 / 60.0);
 
-        Assert.Equal(0f, globals.GetFloat("_PositionArray"));
-        Assert.Equal(new Vector4[4], globals.GetVectorArray("_Positions").ToArray());
+        Assert.Equal(0f, globals.GetFloat(ShaderProperties.PositionCount));
+        Assert.Equal(new Vector4[4], globals.GetVectorArray(ShaderProperties.Positions).ToArray());
 
         var players = new List<Entity>();
         players.Add(world.Spawn(new Entity("p0") { Tag = Tags.PLAYER, LocalPosition = new(1f, 2f, 3f) }));
         world.Step(1.0 / 60.0);
-        Assert.Equal(1f, globals.GetFloat("_PositionArray"));
-        Assert.Equal([new(1f, 2.5f, 3f, 0f), default, default, default], globals.GetVectorArray("_Positions").ToArray());
+        Assert.Equal(1f, globals.GetFloat(ShaderProperties.PositionCount));
+        Assert.Equal([new(1f, 2.5f, 3f, 0f), default, default, default], globals.GetVectorArray(ShaderProperties.Positions).ToArray());
 
         for (var i = 1; i < 4; i++)
         {
@@ -100,8 +100,8 @@ public sealed class GrassControllerTests
         }
 
         world.Step(1.0 / 60.0);
-        Assert.Equal(4f, globals.GetFloat("_PositionArray"));
-        Assert.Equal(new Vector4(3f, 0.5f, -3f, 0f), globals.GetVectorArray("_Positions")[3]);
+        Assert.Equal(4f, globals.GetFloat(ShaderProperties.PositionCount));
+        Assert.Equal(new Vector4(3f, 0.5f, -3f, 0f), globals.GetVectorArray(ShaderProperties.Positions)[3]);
 
         // Back to one: entries from 1 on keep what the last frame wrote.
         for (var i = 1; i < 4; i++)
@@ -110,8 +110,8 @@ public sealed class GrassControllerTests
         }
 
         world.Step(1.0 / 60.0);
-        Assert.Equal(1f, globals.GetFloat("_PositionArray"));
-        Assert.Equal(new Vector4(3f, 0.5f, -3f, 0f), globals.GetVectorArray("_Positions")[3]);
+        Assert.Equal(1f, globals.GetFloat(ShaderProperties.PositionCount));
+        Assert.Equal(new Vector4(3f, 0.5f, -3f, 0f), globals.GetVectorArray(ShaderProperties.Positions)[3]);
         Assert.Empty(log.Entries);
 
         // Five pushers: the frame fails with an error and nothing is sent.
@@ -123,8 +123,8 @@ public sealed class GrassControllerTests
         world.Spawn(new Entity("p4") { Tag = Tags.PLAYER });
         players[0].LocalPosition = new Vector3(9f, 9f, 9f);
         world.Step(1.0 / 60.0);
-        Assert.Equal(1f, globals.GetFloat("_PositionArray"));
-        Assert.Equal(new Vector4(1f, 2.5f, 3f, 0f), globals.GetVectorArray("_Positions")[0]);
+        Assert.Equal(1f, globals.GetFloat(ShaderProperties.PositionCount));
+        Assert.Equal(new Vector4(1f, 2.5f, 3f, 0f), globals.GetVectorArray(ShaderProperties.Positions)[0]);
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("GrassController", StringComparison.Ordinal));
     }
 
@@ -138,7 +138,7 @@ public sealed class GrassControllerTests
         pusher.Position = new Vector3(-4f, 0f, 5f);
         world.Step(1.0 / 60.0);
 
-        Assert.Equal(new Vector4(-4f, 0f, 5f, 0f), world.ShaderGlobals.GetVector("_ObstaclePos"));
+        Assert.Equal(new Vector4(-4f, 0f, 5f, 0f), world.ShaderGlobals.GetVector(ShaderProperties.ObstaclePosition));
     }
 
     [Fact]
@@ -150,7 +150,7 @@ public sealed class GrassControllerTests
         Assert.Equal(Tags.GRASS, blade.Tag);
         var renderer = blade.Get<Renderer>()!;
         Assert.Same(material, renderer.SharedMaterials[0]);
-        Assert.Equal(ArtMaterials.GrassShader, material.Shader);
+        Assert.Equal(ShaderNames.Grass, material.Shader);
         Assert.Same(PropMeshes.GrassBlade, renderer.Mesh);
     }
 }

@@ -41,7 +41,7 @@ public sealed class FruitTests
         var material = asked.glow.Get<Renderer>()!.Material;
         var green = new Rgba(0f, 1f, 0f, Fruit.GlowAlpha);
         Assert.Equal(green, material.Color);
-        Assert.Equal(green, material.GetColor(Fruit.EmissionProperty));
+        Assert.Equal(green, material.GetColor(ShaderProperties.EmissionColor));
     }
 
     [Fact]

@@ -103,8 +103,8 @@ public sealed class LevelManagerTests
         kit.World.Step(Step);
 
         // The tree's own materials are stepped twice per physics step.
-        Assert.Equal(expected, tree.Get<Renderer>()!.Materials[0].GetFloat(LevelManager.TreeAlphaProperty), 4);
-        Assert.Equal(alpha, shared.GetFloat(LevelManager.TreeAlphaProperty));
+        Assert.Equal(expected, tree.Get<Renderer>()!.Materials[0].GetFloat(ShaderProperties.AlphaClip), 4);
+        Assert.Equal(alpha, shared.GetFloat(ShaderProperties.AlphaClip));
     }
 
     [Theory]
@@ -134,7 +134,7 @@ public sealed class LevelManagerTests
 
         kit.World.Step(Step);
 
-        Assert.Equal(1f, crown.Get<Renderer>()!.DrawnMaterials[0].GetFloat(LevelManager.TreeAlphaProperty));
+        Assert.Equal(1f, crown.Get<Renderer>()!.DrawnMaterials[0].GetFloat(ShaderProperties.AlphaClip));
     }
 
     [Theory]
@@ -161,14 +161,14 @@ public sealed class LevelManagerTests
         kit.World.Step(Step);
 
         var material = grass.Get<Renderer>()!.Materials[0];
-        Assert.Equal(expected, material.GetFloat(LevelManager.GrassTransparencyProperty), 4);
-        Assert.Equal(new Vector4(body, 0f), material.GetVector(LevelManager.GrassObstacleProperty));
+        Assert.Equal(expected, material.GetFloat(ShaderProperties.Transparency), 4);
+        Assert.Equal(new Vector4(body, 0f), material.GetVector(ShaderProperties.ObstaclePosition));
     }
 
     private static (Entity Tree, Material Shared) SpawnTree(LevelKit kit, string tag, float alpha, float distance)
     {
         var shared = ArtMaterials.Tree();
-        shared.SetFloat(LevelManager.TreeAlphaProperty, alpha);
+        shared.SetFloat(ShaderProperties.AlphaClip, alpha);
         var tree = new Entity("Tree") { Tag = tag };
         tree.Add(Renderer.Create(FruitMeshes.For(FruitName.Apple), shared));
 

@@ -35,6 +35,6 @@ public sealed class WallCutoutTests
         }
 
         Assert.Contains(renderers, r => r.Entity.Name.StartsWith(wall, StringComparison.Ordinal)
-            && r.DrawnMaterials[0].GetFloat("_CutoutSize") == 0.1f);
+            && r.DrawnMaterials[0].GetFloat(ShaderProperties.CutoutSize) == 0.1f);
     }
 }

@@ -1,0 +1,18 @@
+namespace Orchard.Runtime;
+
+/// <summary>How a world is set up by its host.</summary>
+public sealed record WorldOptions
+{
+    /// <summary>The persistent data folder; null keeps every file in memory (tests, benchmarks).</summary>
+    public string? DataPath { get; init; }
+
+    public AppInfo App { get; init; } = AppInfo.Default;
+
+    /// <summary>Seed of the shared random source; null for an unpredictable run.</summary>
+    public int? Seed { get; init; }
+
+    public Log? Log { get; init; }
+
+    /// <summary>The wall clock (time of day); tests pass their own.</summary>
+    public TimeProvider WallClock { get; init; } = TimeProvider.System;
+}
