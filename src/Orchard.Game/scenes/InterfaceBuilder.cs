@@ -147,12 +147,14 @@ internal static class InterfaceBuilder
 
         // Read before the words: a star for a win, a clock for a time-out. A win shows its coins beside the star.
         var levelCoins = name == PanelNames.WinPanel;
-        Image(card.Entity, "Badge", Picture.FromTexture(name + "Badge", badge), badgeColor, Middle, new Vector2(levelCoins ? -200f : 0f, 10f), new Vector2(165f, 165f)).BlocksPointer = false;
+        Image(card.Entity, "Badge", Picture.FromTexture(name + "Badge", badge), badgeColor, Middle, new Vector2(levelCoins ? -240f : 0f, 10f), new Vector2(165f, 165f)).BlocksPointer = false;
         CountingLabel? counter = null;
         if (levelCoins)
         {
-            var amount = Label(card.Entity, "LevelCoins", "+0", 96f, Gold, Middle, new Vector2(90f, 10f), new Vector2(260f, 130f), outline: true);
-            Image(amount.Entity, "Coin", Picture.Icon("LevelCoin", ExtrasMeshes.Coin, [ArtMaterials.Lit("LevelCoin")]), Rgba.White, Middle, new Vector2(-165f, 0f), new Vector2(100f, 100f)).BlocksPointer = false;
+            // The number grows to the right of its coin, however many digits it has.
+            var amount = Label(card.Entity, "LevelCoins", "+0", 96f, Gold, Middle, new Vector2(110f, 10f), new Vector2(300f, 130f), outline: true);
+            amount.Align = TextAlign.Left;
+            Image(amount.Entity, "Coin", Picture.Icon("LevelCoin", ExtrasMeshes.Coin, [ArtMaterials.Lit("LevelCoin")]), Rgba.White, Middle, new Vector2(-210f, 0f), new Vector2(100f, 100f)).BlocksPointer = false;
             counter = amount.Entity.Add(new CountingLabel { label = amount, prefix = "+", seconds = 1.2f });
         }
 

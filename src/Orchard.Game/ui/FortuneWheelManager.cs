@@ -21,13 +21,12 @@ public sealed class FortuneWheelManager : Component
         ["0-45", "45-90", "90-135", "135-180", "180-225", "225-270", "270-315", "315-360"];
 
     private bool _isStarted;
-
-    /// <summary>Raised after the award is named, with the sector's position (0 for "0-45" up to 7 for "315-360").</summary>
-    internal event Action<int>? SectorAwarded;
-
     private float _finalAngle;
     private float _startAngle;
     private float _currentLerpRotationTime;
+
+    /// <summary>Raised after the award is named, with the sector's position (0 for "0-45" up to 7 for "315-360").</summary>
+    internal event Action<int>? SectorAwarded;
 
     /// <summary>Starts a spin from where the wheel rests, always towards negative angles (clockwise on screen).</summary>
     public void TurnWheel()
