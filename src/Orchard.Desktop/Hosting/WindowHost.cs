@@ -61,7 +61,7 @@ public sealed class WindowHost(HostOptions options, Log log)
 
     private int Loop()
     {
-        var world = GameStart.CreateWorld(options.DataDir, options.Seed, log, options.Autoplay);
+        var world = GameStart.CreateWorld(options.DataDir, options.Seed, log, options.Autoplay, options.DataReadOnly);
         using var frame = new FrameRenderer(log);
         var audio = RaylibAudio.Open(log);
         world.Audio.Output = audio;

@@ -8,11 +8,11 @@ public static class GameStart
     /// <summary>
     /// A world on <paramref name="dataDir"/> (null keeps every file in memory), seeded by <paramref name="seed"/>
     /// and writing to <paramref name="log"/>, with the game started; with <paramref name="autoplay"/> the built-in
-    /// player plays.
+    /// player plays. With <paramref name="dataReadOnly"/> the files there are read but never written.
     /// </summary>
-    public static World CreateWorld(string? dataDir, int? seed, Log? log, bool autoplay)
+    public static World CreateWorld(string? dataDir, int? seed, Log? log, bool autoplay, bool dataReadOnly = false)
     {
-        var world = new World(new WorldOptions { DataPath = dataDir, Seed = seed, Log = log });
+        var world = new World(new WorldOptions { DataPath = dataDir, DataReadOnly = dataReadOnly, Seed = seed, Log = log });
         Start(world);
         if (autoplay)
         {
