@@ -24,8 +24,6 @@ public sealed class WindowHost(HostOptions options, Log log)
     /// </summary>
     public const int Supersample = 2;
 
-    private static readonly Color Letterbox = new(18, 24, 30, 255);
-
     private volatile bool stopRequested;
 
     /// <summary>Asks the loop to end after the current frame, through the normal quit path.</summary>
@@ -34,7 +32,7 @@ public sealed class WindowHost(HostOptions options, Log log)
     public int Run()
     {
         RaylibLog.Attach(log);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(WindowPicture.Flags);
         Raylib.InitWindow(WindowWidth, WindowHeight, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -96,8 +94,7 @@ public sealed class WindowHost(HostOptions options, Log log)
                         Raylib.UnloadRenderTexture(target);
                     }
 
-                    target = Raylib.LoadRenderTexture(fit.PictureWidth, fit.PictureHeight);
-                    Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+                    target = WindowPicture.CreateTarget(fit);
                     world.Screen.Width = fit.PictureWidth;
                     world.Screen.Height = fit.PictureHeight;
                     input.Viewport = fit;
@@ -111,8 +108,7 @@ public sealed class WindowHost(HostOptions options, Log log)
                 frames++;
                 var last = options.Frames is { } limit && frames >= limit;
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(Letterbox);
-                Blit(target, viewport);
+                WindowPicture.Show(target, viewport);
                 if (last && options.ScreenshotPath is { } path)
                 {
                     Screenshot.Capture(path, log);
@@ -124,6 +120,11 @@ public sealed class WindowHost(HostOptions options, Log log)
                 }
 
                 Raylib.EndDrawing();
+                if (frames == 1)
+                {
+                    log.Info(string.Format(CultureInfo.InvariantCulture, ProcessClock.FirstFrameLine, ProcessClock.MillisecondsSinceStart()));
+                }
+
                 if (last)
                 {
                     break;
@@ -143,20 +144,6 @@ public sealed class WindowHost(HostOptions options, Log log)
                 Raylib.UnloadRenderTexture(target);
             }
         }
-    }
-
-    private static void Blit(RenderTexture2D target, PortraitViewport viewport)
-    {
-        // Render textures are stored bottom-up: a negative source height turns them the right way.
-        var source = new Rectangle(0f, 0f, target.Texture.Width, -target.Texture.Height);
-        var dest = new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height);
-
-        // Copy, not blend: the picture's alpha is whatever blending left in it.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0f, Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
     }
 
     private static void NotifyWindowState(World world, ref bool focused, ref bool minimised)

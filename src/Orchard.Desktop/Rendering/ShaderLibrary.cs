@@ -14,7 +14,6 @@ internal readonly record struct UniformDeclaration(string Name, UniformKind Kind
 internal static partial class ShaderLibrary
 {
     /// <summary>The renderer's own programs, not named by materials.</summary>
-    public const string GrassInstanced = "grass+instanced";
     public const string Shadow = "shadow";
     public const string InterfaceShape = "ui-shape";
 
@@ -27,7 +26,6 @@ internal static partial class ShaderLibrary
         (ShaderNames.Glow, "mesh.vs", "glow.fs", ""),
         (Shadow, "mesh.vs", "shadow.fs", ""),
         (ShaderNames.Grass, "grass.vs", "grass.fs", ""),
-        (GrassInstanced, "grass.vs", "grass.fs", "#define INSTANCED\n"),
         (InterfaceShape, "ui.vs", "ui-shape.fs", ""),
     ];
 
@@ -60,15 +58,6 @@ internal static partial class ShaderLibrary
         var vertex = Source(entry.Vertex, entry.Defines);
         var fragment = Source(entry.Fragment, entry.Defines);
         var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
-        if (name == GrassInstanced && shader.Id != 0)
-        {
-            // raylib 5.5 binds the per-instance matrix at this slot and does not look it up itself.
-            unsafe
-            {
-                shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
-            }
-        }
-
         var declarations = new List<UniformDeclaration>();
         Declarations(vertex, declarations);
         Declarations(fragment, declarations);

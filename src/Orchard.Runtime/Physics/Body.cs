@@ -14,6 +14,9 @@ public sealed class Body : Component
     private Vector3 force;
     private Vector3 moveTarget;
     private bool hasMoveTarget;
+    private Vector3 previousStepPosition;
+    private Vector3 stepPosition;
+    private bool hasStepped;
 
     /// <summary>World units per second.</summary>
     public Vector3 Velocity { get; set; }
@@ -49,6 +52,25 @@ public sealed class Body : Component
     /// <summary>The entity's world position.</summary>
     public Vector3 Position => Entity.Position;
 
+    /// <summary>
+    /// Where the body is drawn this frame: between the positions before and after its last physics step, by the
+    /// clock's <see cref="FrameClock.InterpolationFraction"/>, so motion looks even when frames and steps do not
+    /// line up. A body moved since its last step other than by physics (placed, teleported) is drawn where it is.
+    /// </summary>
+    public Vector3 InterpolatedPosition
+    {
+        get
+        {
+            var now = Entity.Position;
+            if (!hasStepped || now != stepPosition)
+            {
+                return now;
+            }
+
+            return Vector3.Lerp(previousStepPosition, stepPosition, World.Clock.InterpolationFraction);
+        }
+    }
+
     /// <summary>Moves the body to <paramref name="worldPosition"/> on the next physics step (the last request wins).</summary>
     public void MoveTo(Vector3 worldPosition)
     {
@@ -58,6 +80,15 @@ public sealed class Body : Component
 
     /// <summary>Adds a force (mass times acceleration) acting through the next physics step.</summary>
     public void AddForce(Vector3 force) => this.force += force;
+
+    /// <summary>Called by the physics world around each of this body's steps.</summary>
+    internal void BeginStep() => previousStepPosition = Entity.Position;
+
+    internal void EndStep()
+    {
+        stepPosition = Entity.Position;
+        hasStepped = true;
+    }
 
     /// <summary>How far this step takes the body, consuming the move request and the forces.</summary>
     internal Vector3 TakeDisplacement(float seconds)
@@ -96,6 +127,7 @@ public sealed class Body : Component
     {
         World.Physics.Remove(this);
         hasMoveTarget = false;
+        hasStepped = false;
         force = Vector3.Zero;
     }
 }
