@@ -31,12 +31,18 @@ public sealed class WindowHost(HostOptions options, Log log)
 
     public int Run()
     {
+        // The world is built while the window opens: building it needs no window, and opening one mostly waits
+        // on the display and the driver.
+        var world = Task.Run(() => GameWorld.Create(options, log));
+        var font = Task.Run(() => FontAtlas.Rasterize(TextFont.AtlasSize));
         RaylibLog.Attach(log);
         Raylib.SetConfigFlags(WindowPicture.Flags);
         Raylib.InitWindow(WindowWidth, WindowHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             log.Error("Could not open a window; run with --headless where there is no display.");
+            // Let the building finish (or fail) quietly before the process ends.
+            ((IAsyncResult)world).AsyncWaitHandle.WaitOne();
             return 1;
         }
 
@@ -48,7 +54,7 @@ public sealed class WindowHost(HostOptions options, Log log)
         Raylib.SetTargetFPS(60);
         try
         {
-            return Loop();
+            return Loop(world.GetAwaiter().GetResult(), font.GetAwaiter().GetResult());
         }
         finally
         {
@@ -56,10 +62,9 @@ public sealed class WindowHost(HostOptions options, Log log)
         }
     }
 
-    private int Loop()
+    private int Loop(World world, FontAtlas font)
     {
-        var world = GameWorld.Create(options, log);
-        using var frame = new FrameRenderer(log);
+        using var frame = new FrameRenderer(log, font);
         var audio = RaylibAudio.Open(log);
         world.Audio.Output = audio;
         RaylibLog.KeepProblemsOnly();

@@ -46,6 +46,8 @@ internal static partial class ShaderLibrary
         }
     }
 
+    public static bool Knows(string name) => Array.Exists(Programs, p => p.Name == name);
+
     /// <summary>Compiles one program; a failed compile gives a program whose <see cref="ShaderProgram.IsValid"/> is false.</summary>
     public static ShaderProgram Load(string name)
     {

@@ -14,10 +14,14 @@ public interface ILogSink
     void Write(in LogEntry entry);
 }
 
-/// <summary>The runtime's log. Sinks decide where lines go (console, file, a test's list).</summary>
+/// <summary>
+/// The runtime's log. Sinks decide where lines go (console, file, a test's list). Lines may come from more than
+/// one thread (the window host builds the world while the window opens); each line reaches the sinks whole.
+/// </summary>
 public sealed class Log
 {
     private readonly List<ILogSink> sinks = [];
+    private readonly Lock writing = new();
 
     public void AddSink(ILogSink sink) => sinks.Add(sink);
 
@@ -35,9 +39,12 @@ public sealed class Log
     public void Write(LogLevel level, string message)
     {
         var entry = new LogEntry(level, message);
-        for (var i = 0; i < sinks.Count; i++)
+        lock (writing)
         {
-            sinks[i].Write(entry);
+            for (var i = 0; i < sinks.Count; i++)
+            {
+                sinks[i].Write(entry);
+            }
         }
     }
 }
