@@ -73,7 +73,7 @@ internal static partial class StartupBench
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.SkyBlue);
         Raylib.EndDrawing();
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, ProcessClock.FirstFrameLine, ProcessClock.MillisecondsSinceStart()));
+        Console.WriteLine(ProcessClock.FirstFrameShown());
         Raylib.CloseWindow();
         return 0;
     }

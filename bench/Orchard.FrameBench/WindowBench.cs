@@ -29,7 +29,7 @@ internal static class WindowBench
     {
         return InWindow((log, dataDir, viewport, target) =>
         {
-            var world = GameWorld.Create(new HostOptions(DataDir: dataDir, Seed: 7, Autoplay: true), log);
+            var world = GameStart.CreateWorld(dataDir, seed: 7, log, autoplay: true);
             Size(world, viewport);
             using var frame = new FrameRenderer(log);
             using var bare = new BareScene(frame.Resources);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Orchard.Desktop.Platform;
 using Orchard.Desktop.Rendering;
+using Orchard.Game;
 using Orchard.Runtime;
 using Raylib_cs;
 
@@ -33,7 +34,7 @@ public sealed class WindowHost(HostOptions options, Log log)
     {
         // The world is built while the window opens: building it needs no window, and opening one mostly waits
         // on the display and the driver.
-        var world = Task.Run(() => GameWorld.Create(options, log));
+        var world = Task.Run(() => GameStart.CreateWorld(options.DataDir, options.Seed, log, options.Autoplay, options.DataReadOnly));
         var font = Task.Run(() => FontAtlas.Rasterize(TextFont.AtlasSize));
         RaylibLog.Attach(log);
         Raylib.SetConfigFlags(WindowPicture.Flags);
@@ -127,7 +128,7 @@ public sealed class WindowHost(HostOptions options, Log log)
                 Raylib.EndDrawing();
                 if (frames == 1)
                 {
-                    log.Info(string.Format(CultureInfo.InvariantCulture, ProcessClock.FirstFrameLine, ProcessClock.MillisecondsSinceStart()));
+                    log.Info(ProcessClock.FirstFrameShown());
                 }
 
                 if (last)

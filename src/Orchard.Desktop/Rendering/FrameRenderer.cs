@@ -33,7 +33,7 @@ internal sealed class FrameRenderer : IDisposable
     public void Dispose()
     {
         Interface.Dispose();
-        Scene.Unload();
+        Scene.Dispose();
         Resources.Dispose();
     }
 }

@@ -12,7 +12,7 @@ namespace Orchard.Desktop.Rendering;
 /// this order: opaque meshes, blob shadows, walls (which may be cut open), grass (baked patches), fading meshes
 /// back to front, additive glows and particles. Entities are drawn at their draw matrix (see <see cref="DrawMatrix"/>).
 /// </summary>
-internal sealed unsafe class SceneRenderer
+internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const float OpaqueAlpha = 0.999f;
     internal const int CullFrontFaces = 0;
@@ -77,7 +77,7 @@ internal sealed unsafe class SceneRenderer
         ui?.Draw(world, height);
     }
 
-    public void Unload()
+    public void Dispose()
     {
         grass.Dispose();
         Raylib.UnloadMesh(shadowQuad);
@@ -238,7 +238,18 @@ internal sealed unsafe class SceneRenderer
         Rlgl.DisableDepthMask();
         foreach (var d in CollectionsMarshal.AsSpan(fading))
         {
+            // A faded tree is solid but where it opens, so it hides its own far side as an opaque one does.
+            var solidMostly = d.Draw.Material.Shader == ShaderNames.Tree;
+            if (solidMostly)
+            {
+                Rlgl.EnableDepthMask();
+            }
+
             Draw(d.Draw.Mesh, d.Draw.Material, d.Draw.World, globals);
+            if (solidMostly)
+            {
+                Rlgl.DisableDepthMask();
+            }
         }
 
         if (AnyInMask(additive, mask))

@@ -33,6 +33,15 @@ public sealed class Teleporter : Component, ITriggerListener
         var volume = Entity.Get<Collider>()!;
         volume.Enabled = false;
         yield return Wait.ForSeconds(RearmSeconds);
+
+        // Switched back on under a player who stands still here, the volume would count a fresh entry and send
+        // the player straight back: it waits until the player has stepped off.
+        var player = PlayerController.Instance.Entity.Get<Collider>()!;
+        if (PhysicsWorld.Overlaps(volume, player))
+        {
+            yield return Wait.Until(() => !PhysicsWorld.Overlaps(volume, player));
+        }
+
         volume.Enabled = true;
     }
 }
