@@ -25,8 +25,6 @@ public sealed class WindowHost(HostOptions options, Log log)
     /// </summary>
     public const int Supersample = 2;
 
-    private static readonly Color Letterbox = new(18, 24, 30, 255);
-
     private volatile bool stopRequested;
 
     /// <summary>Asks the loop to end after the current frame, through the normal quit path.</summary>
@@ -34,12 +32,18 @@ public sealed class WindowHost(HostOptions options, Log log)
 
     public int Run()
     {
+        // The world is built while the window opens: building it needs no window, and opening one mostly waits
+        // on the display and the driver.
+        var world = Task.Run(() => GameStart.CreateWorld(options.DataDir, options.Seed, log, options.Autoplay, options.DataReadOnly));
+        var font = Task.Run(() => FontAtlas.Rasterize(TextFont.AtlasSize));
         RaylibLog.Attach(log);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(WindowPicture.Flags);
         Raylib.InitWindow(WindowWidth, WindowHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             log.Error("Could not open a window; run with --headless where there is no display.");
+            // Let the building finish (or fail) quietly before the process ends.
+            ((IAsyncResult)world).AsyncWaitHandle.WaitOne();
             return 1;
         }
 
@@ -52,7 +56,7 @@ public sealed class WindowHost(HostOptions options, Log log)
         Raylib.SetTargetFPS(60);
         try
         {
-            return Loop();
+            return Loop(world.GetAwaiter().GetResult(), font.GetAwaiter().GetResult());
         }
         finally
         {
@@ -60,10 +64,9 @@ public sealed class WindowHost(HostOptions options, Log log)
         }
     }
 
-    private int Loop()
+    private int Loop(World world, FontAtlas font)
     {
-        var world = GameStart.CreateWorld(options.DataDir, options.Seed, log, options.Autoplay, options.DataReadOnly);
-        using var frame = new FrameRenderer(log);
+        using var frame = new FrameRenderer(log, font);
         var audio = RaylibAudio.Open(log);
         world.Audio.Output = audio;
         RaylibLog.KeepProblemsOnly();
@@ -99,8 +102,7 @@ public sealed class WindowHost(HostOptions options, Log log)
                         Raylib.UnloadRenderTexture(target);
                     }
 
-                    target = Raylib.LoadRenderTexture(fit.PictureWidth, fit.PictureHeight);
-                    Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+                    target = WindowPicture.CreateTarget(fit);
                     world.Screen.Width = fit.PictureWidth;
                     world.Screen.Height = fit.PictureHeight;
                     input.Viewport = fit;
@@ -114,8 +116,7 @@ public sealed class WindowHost(HostOptions options, Log log)
                 frames++;
                 var last = options.Frames is { } limit && frames >= limit;
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(Letterbox);
-                Blit(target, viewport);
+                WindowPicture.Show(target, viewport);
                 if (last && options.ScreenshotPath is { } path)
                 {
                     Screenshot.Capture(path, log);
@@ -130,6 +131,11 @@ public sealed class WindowHost(HostOptions options, Log log)
                 notice.Draw(frame.Interface.Font, viewport, Raylib.GetTime());
 
                 Raylib.EndDrawing();
+                if (frames == 1)
+                {
+                    log.Info(ProcessClock.FirstFrameShown());
+                }
+
                 if (last)
                 {
                     break;
@@ -149,20 +155,6 @@ public sealed class WindowHost(HostOptions options, Log log)
                 Raylib.UnloadRenderTexture(target);
             }
         }
-    }
-
-    private static void Blit(RenderTexture2D target, PortraitViewport viewport)
-    {
-        // Render textures are stored bottom-up: a negative source height turns them the right way.
-        var source = new Rectangle(0f, 0f, target.Texture.Width, -target.Texture.Height);
-        var dest = new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height);
-
-        // Copy, not blend: the picture's alpha is whatever blending left in it.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0f, Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
     }
 
     private static void NotifyWindowState(World world, ref bool focused, ref bool minimised)

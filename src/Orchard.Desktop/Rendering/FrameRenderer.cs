@@ -6,11 +6,12 @@ namespace Orchard.Desktop.Rendering;
 /// <summary>One frame's picture: the scene for the main camera and its stack, the interface at its camera's place in it.</summary>
 internal sealed class FrameRenderer : IDisposable
 {
-    public FrameRenderer(Log log)
+    /// <param name="font">The interface font's atlas when it was rasterised elsewhere (on another thread at start-up).</param>
+    public FrameRenderer(Log log, FontAtlas? font = null)
     {
         Resources = new GpuResources(log);
         Scene = new SceneRenderer(Resources);
-        Interface = new InterfaceRenderer(Resources);
+        Interface = new InterfaceRenderer(Resources, font);
     }
 
     public GpuResources Resources { get; }
@@ -32,7 +33,7 @@ internal sealed class FrameRenderer : IDisposable
     public void Dispose()
     {
         Interface.Dispose();
-        Scene.Unload();
+        Scene.Dispose();
         Resources.Dispose();
     }
 }

@@ -6,7 +6,8 @@ namespace Orchard.Desktop.Rendering;
 
 /// <summary>
 /// Every GPU object the desktop build holds: uploaded meshes and pictures (each once, again when its
-/// version changes), the shader programs, and the renderer's own textures. Meshes and pictures that go
+/// version changes), the shader programs (each compiled when first drawn with, so start-up compiles only what
+/// the first frame needs), and the renderer's own textures. Meshes and pictures that go
 /// unused for a while are released, so scene reloads do not pile up GPU memory.
 /// </summary>
 internal sealed unsafe class GpuResources : IDisposable
@@ -23,11 +24,6 @@ internal sealed unsafe class GpuResources : IDisposable
     public GpuResources(Log log)
     {
         this.log = log;
-        foreach (var name in ShaderLibrary.Names)
-        {
-            shaders[name] = ShaderLibrary.Load(name);
-        }
-
         SoftDisc = CreateSoftDisc(64);
     }
 
@@ -38,14 +34,14 @@ internal sealed unsafe class GpuResources : IDisposable
 
     public int TextureCount => textures.Count;
 
-    /// <summary>Programs that failed to compile.</summary>
+    /// <summary>Programs that fail to compile, every known program compiled to find out.</summary>
     public IEnumerable<string> InvalidShaders
     {
         get
         {
-            foreach (var (name, program) in shaders)
+            foreach (var name in ShaderLibrary.Names)
             {
-                if (!program.IsValid)
+                if (!Shader(name).IsValid)
                 {
                     yield return name;
                 }
@@ -90,12 +86,19 @@ internal sealed unsafe class GpuResources : IDisposable
             return program;
         }
 
+        if (ShaderLibrary.Knows(name))
+        {
+            program = ShaderLibrary.Load(name);
+            shaders[name] = program;
+            return program;
+        }
+
         if (unknownShaders.Add(name))
         {
             log.Warning($"Unknown shader '{name}'; drawing it lit.");
         }
 
-        return shaders[ShaderNames.Lit];
+        return Shader(ShaderNames.Lit);
     }
 
     /// <summary>The uploaded mesh, or null for a mesh without triangles.</summary>

@@ -25,11 +25,11 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
     private readonly Dictionary<TextLabel, EncodedText> texts = new(ReferenceEqualityComparer.Instance);
     private int frame;
 
-    public InterfaceRenderer(GpuResources gpu)
+    public InterfaceRenderer(GpuResources gpu, FontAtlas? font = null)
     {
         this.gpu = gpu;
         icons = new IconCache(gpu);
-        font = new TextFont();
+        this.font = new TextFont(font);
     }
 
     public TextFont Font => font;

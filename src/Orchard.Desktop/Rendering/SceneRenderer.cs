@@ -8,10 +8,11 @@ namespace Orchard.Desktop.Rendering;
 
 /// <summary>
 /// Draws the world's renderers for the main camera and the cameras stacked over it. One walk over the active
-/// entities per frame collects what is drawn; each camera then draws, in this order: opaque meshes, blob
-/// shadows, walls (which may be cut open), grass (instanced), fading meshes back to front, additive glows and particles.
+/// entities per frame collects what is drawn, each renderer sorted once into its pass; each camera then draws, in
+/// this order: opaque meshes, blob shadows, walls (which may be cut open), grass (baked patches), fading meshes
+/// back to front, additive glows and particles. Entities are drawn at their draw matrix (see <see cref="DrawMatrix"/>).
 /// </summary>
-internal sealed unsafe class SceneRenderer
+internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const float OpaqueAlpha = 0.999f;
     internal const int CullFrontFaces = 0;
@@ -20,16 +21,15 @@ internal sealed unsafe class SceneRenderer
 
     private readonly GpuResources gpu;
     private readonly ParticleDrawer particles;
-    private readonly List<DrawItem> items = [];
-    private readonly List<ShadowItem> shadows = [];
+    private readonly List<MaterialDraw> opaque = [];
     private readonly List<MaterialDraw> walls = [];
     private readonly List<MaterialDraw> additive = [];
+    private readonly List<MaterialDraw> fadingDraws = [];
+    private readonly List<ShadowItem> shadowItems = [];
     private readonly List<SortedDraw> fading = [];
-    private readonly List<GrassBatch> grassBatches = [];
-    private readonly Dictionary<GrassKey, int> grassIndex = [];
+    private readonly GrassField grass = new();
     private readonly ShaderGlobals frameValues = new();
     private readonly Mesh shadowQuad;
-    private int grassBatchCount;
 
     public SceneRenderer(GpuResources gpu)
     {
@@ -77,29 +77,62 @@ internal sealed unsafe class SceneRenderer
         ui?.Draw(world, height);
     }
 
-    public void Unload() => Raylib.UnloadMesh(shadowQuad);
+    public void Dispose()
+    {
+        grass.Dispose();
+        Raylib.UnloadMesh(shadowQuad);
+    }
+
+    /// <summary>
+    /// Where <paramref name="entity"/> is drawn: its world matrix, moved with the nearest moving body at or above it
+    /// to where that body is drawn between physics steps (<see cref="Body.InterpolatedPosition"/>), so a body's
+    /// whole subtree moves evenly whatever the frame rate. <paramref name="bodyOffset"/> comes in as the parent's
+    /// and leaves as this entity's.
+    /// </summary>
+    public static Matrix4x4 DrawMatrix(Entity entity, ref Vector3 bodyOffset)
+    {
+        var components = entity.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Body { IsActive: true } body)
+            {
+                bodyOffset = body.InterpolatedPosition - entity.Position;
+                break;
+            }
+        }
+
+        var world = entity.WorldMatrix;
+        world.Translation += bodyOffset;
+        return world;
+    }
 
     private void Collect(World world)
     {
-        items.Clear();
+        opaque.Clear();
+        walls.Clear();
+        additive.Clear();
+        fadingDraws.Clear();
+        shadowItems.Clear();
         particles.BeginFrame();
+        grass.BeginFrame();
         var roots = world.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
-            Walk(roots[i], Matrix4x4.Identity);
+            Walk(roots[i], Vector3.Zero);
         }
+
+        grass.EndFrame();
     }
 
-    private void Walk(Entity entity, in Matrix4x4 parent)
+    private void Walk(Entity entity, Vector3 bodyOffset)
     {
         if (!entity.ActiveSelf || entity.IsDestroyed)
         {
             return;
         }
 
-        var local = Matrix4x4.CreateScale(entity.LocalScale) * Matrix4x4.CreateFromQuaternion(entity.LocalRotation)
-            * Matrix4x4.CreateTranslation(entity.LocalPosition);
-        var worldMatrix = local * parent;
+        var worldMatrix = DrawMatrix(entity, ref bodyOffset);
+        var layer = entity.Layer;
         var components = entity.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -109,20 +142,50 @@ internal sealed unsafe class SceneRenderer
                 continue;
             }
 
-            if (c is Renderer { Mesh: not null } r)
+            if (c is Renderer { Mesh: { } mesh } r)
             {
-                items.Add(new DrawItem(r, worldMatrix, entity.Layer));
+                Sort(entity, r, mesh, worldMatrix, layer);
             }
             else
             {
-                particles.Consider(c, entity.Layer);
+                particles.Consider(c, layer);
             }
         }
 
         var children = entity.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            Walk(children[i], worldMatrix);
+            Walk(children[i], bodyOffset);
+        }
+    }
+
+    /// <summary>Puts each of a renderer's materials into the pass that draws it.</summary>
+    private void Sort(Entity entity, Renderer r, MeshData mesh, in Matrix4x4 world, int layer)
+    {
+        if (r.CastsBlobShadow)
+        {
+            shadowItems.Add(new ShadowItem(world.Translation, r.BlobShadowRadius, layer));
+        }
+
+        var materials = r.DrawnMaterials;
+        for (var m = 0; m < materials.Length; m++)
+        {
+            var material = materials[m];
+            var pass = Classify(material);
+            if (pass == Pass.Grass)
+            {
+                grass.Add(entity, mesh, material, world, layer);
+                continue;
+            }
+
+            var list = pass switch
+            {
+                Pass.Wall => walls,
+                Pass.Fading => fadingDraws,
+                Pass.Additive => additive,
+                _ => opaque,
+            };
+            list.Add(new MaterialDraw(mesh, material, world, layer));
         }
     }
 
@@ -152,61 +215,22 @@ internal sealed unsafe class SceneRenderer
             GlDepth.Clear();
         }
 
-        walls.Clear();
-        additive.Clear();
         fading.Clear();
-        shadows.Clear();
-        ResetGrass();
-
         var eye = camera.Entity.Position;
         var forward = camera.Entity.Forward;
         var globals = world.ShaderGlobals;
-        foreach (var item in CollectionsMarshal.AsSpan(items))
+        DrawAll(opaque, mask, globals);
+        DrawShadows(mask);
+        DrawAll(walls, mask, globals);
+        DrawGrass(camera, mask, globals);
+
+        foreach (var d in CollectionsMarshal.AsSpan(fadingDraws))
         {
-            if ((mask & (1 << item.Layer)) == 0)
+            if ((mask & (1 << d.Layer)) != 0)
             {
-                continue;
-            }
-
-            var r = item.Renderer;
-            if (r.CastsBlobShadow)
-            {
-                shadows.Add(new ShadowItem(item.World.Translation, r.BlobShadowRadius));
-            }
-
-            var materials = r.DrawnMaterials;
-            for (var m = 0; m < materials.Length; m++)
-            {
-                var material = materials[m];
-                switch (Classify(material))
-                {
-                    case Pass.Opaque:
-                        Draw(r.Mesh!, material, item.World, globals);
-                        break;
-                    case Pass.Wall:
-                        walls.Add(new MaterialDraw(r.Mesh!, material, item.World));
-                        break;
-                    case Pass.Grass:
-                        AddGrass(r.Mesh!, material, item.World);
-                        break;
-                    case Pass.Fading:
-                        var depth = Vector3.Dot(item.World.Translation - eye, forward);
-                        fading.Add(new SortedDraw(new MaterialDraw(r.Mesh!, material, item.World), depth));
-                        break;
-                    case Pass.Additive:
-                        additive.Add(new MaterialDraw(r.Mesh!, material, item.World));
-                        break;
-                }
+                fading.Add(new SortedDraw(d, Vector3.Dot(d.World.Translation - eye, forward)));
             }
         }
-
-        DrawShadows();
-        foreach (var d in CollectionsMarshal.AsSpan(walls))
-        {
-            Draw(d.Mesh, d.Material, d.World, globals);
-        }
-
-        DrawGrass(globals);
 
         // Farthest first; the sort is allocation-free on a span of structs.
         CollectionsMarshal.AsSpan(fading).Sort();
@@ -228,14 +252,10 @@ internal sealed unsafe class SceneRenderer
             }
         }
 
-        if (additive.Count > 0)
+        if (AnyInMask(additive, mask))
         {
             Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive);
-            foreach (var d in CollectionsMarshal.AsSpan(additive))
-            {
-                Draw(d.Mesh, d.Material, d.World, globals);
-            }
-
+            DrawAll(additive, mask, globals);
             Raylib.EndBlendMode();
         }
 
@@ -247,11 +267,48 @@ internal sealed unsafe class SceneRenderer
         Rlgl.SetCullFace(CullBackFaces);
     }
 
+    private void DrawAll(List<MaterialDraw> draws, int mask, ShaderGlobals globals)
+    {
+        foreach (var d in CollectionsMarshal.AsSpan(draws))
+        {
+            if ((mask & (1 << d.Layer)) != 0)
+            {
+                Draw(d.Mesh, d.Material, d.World, globals);
+            }
+        }
+    }
+
+    private static bool AnyInMask(List<MaterialDraw> draws, int mask)
+    {
+        foreach (var d in CollectionsMarshal.AsSpan(draws))
+        {
+            if ((mask & (1 << d.Layer)) != 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private bool AnyInMask(int mask)
     {
-        foreach (var item in CollectionsMarshal.AsSpan(items))
+        if (AnyInMask(opaque, mask) || AnyInMask(walls, mask) || AnyInMask(fadingDraws, mask) || AnyInMask(additive, mask))
         {
-            if ((mask & (1 << item.Layer)) != 0)
+            return true;
+        }
+
+        foreach (var s in CollectionsMarshal.AsSpan(shadowItems))
+        {
+            if ((mask & (1 << s.Layer)) != 0)
+            {
+                return true;
+            }
+        }
+
+        foreach (var patch in grass.Patches)
+        {
+            if ((mask & (1 << patch.Layer)) != 0)
             {
                 return true;
             }
@@ -299,9 +356,9 @@ internal sealed unsafe class SceneRenderer
 
     internal static Texture2D DefaultTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
-    private void DrawShadows()
+    private void DrawShadows(int mask)
     {
-        if (shadows.Count == 0)
+        if (shadowItems.Count == 0)
         {
             return;
         }
@@ -312,8 +369,13 @@ internal sealed unsafe class SceneRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        foreach (var s in CollectionsMarshal.AsSpan(shadows))
+        foreach (var s in CollectionsMarshal.AsSpan(shadowItems))
         {
+            if ((mask & (1 << s.Layer)) == 0)
+            {
+                continue;
+            }
+
             // GenMeshPlane spans -1..1 here; a little above the ground to stay in front of it.
             var world = Matrix4x4.CreateScale(s.Radius, 1f, s.Radius) * Matrix4x4.CreateTranslation(s.Position.X, 0.015f, s.Position.Z);
             Raylib.DrawMesh(shadowQuad, program.Material, GlMatrix.From(world));
@@ -326,67 +388,33 @@ internal sealed unsafe class SceneRenderer
 
     private static readonly ShaderGlobals ShaderGlobalsNone = new();
 
-    private void ResetGrass()
+    private void DrawGrass(Camera camera, int mask, ShaderGlobals globals)
     {
-        for (var i = 0; i < grassBatchCount; i++)
-        {
-            grassBatches[i].Transforms.Clear();
-        }
-
-        grassBatchCount = 0;
-        grassIndex.Clear();
-    }
-
-    private void AddGrass(MeshData mesh, RuntimeMaterial material, in Matrix4x4 world)
-    {
-        var key = new GrassKey(mesh, material.Color, material.Texture);
-        if (!grassIndex.TryGetValue(key, out var index))
-        {
-            if (grassBatchCount == grassBatches.Count)
-            {
-                grassBatches.Add(new GrassBatch());
-            }
-
-            index = grassBatchCount++;
-            grassIndex[key] = index;
-            grassBatches[index].Mesh = mesh;
-            grassBatches[index].Material = material;
-        }
-
-        // Each blade's own transparency rides in a matrix slot an affine transform leaves at zero.
-        var m = world;
-        m.M14 = material.Floats.TryGetValue(ShaderProperties.Transparency, out var t) ? t : 1f;
-        grassBatches[index].Transforms.Add(GlMatrix.From(m));
-    }
-
-    private void DrawGrass(ShaderGlobals globals)
-    {
-        if (grassBatchCount == 0)
+        var patches = grass.Patches;
+        if (patches.Count == 0)
         {
             return;
         }
 
-        var program = gpu.Shader(ShaderLibrary.GrassInstanced);
+        var viewProjection = camera.View * camera.Projection;
+        var program = gpu.Shader(ShaderNames.Grass);
         program.ApplyArrays(globals);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        for (var i = 0; i < grassBatchCount; i++)
+        for (var i = 0; i < patches.Count; i++)
         {
-            var batch = grassBatches[i];
-            if (gpu.Mesh(batch.Mesh!) is not { } mesh)
+            var patch = patches[i];
+            if ((mask & (1 << patch.Layer)) == 0 || patch.Look is not { } look || !patch.Visible(viewProjection))
             {
                 continue;
             }
 
-            program.Apply(batch.Material, globals, frameValues);
-            program.BindTexture(batch.Material!.Texture is null ? DefaultTexture : gpu.Texture(batch.Material.Texture));
-            var transforms = CollectionsMarshal.AsSpan(batch.Transforms);
-            fixed (Matrix4x4* t = transforms)
-            {
-                Raylib.DrawMeshInstanced(mesh, program.Material, t, transforms.Length);
-            }
+            program.Apply(look, globals, frameValues);
 
-            DrawCalls++;
+            // Each blade's colour is baked into its vertices.
+            program.SetValue(ShaderProperties.Color, Vector4.One);
+            program.BindTexture(look.Texture is null ? DefaultTexture : gpu.Texture(look.Texture));
+            DrawCalls += patch.Draw(program);
         }
 
         Rlgl.EnableBackfaceCulling();
@@ -401,25 +429,12 @@ internal sealed unsafe class SceneRenderer
         Additive,
     }
 
-    private readonly record struct DrawItem(Renderer Renderer, Matrix4x4 World, int Layer);
+    private readonly record struct ShadowItem(Vector3 Position, float Radius, int Layer);
 
-    private readonly record struct ShadowItem(Vector3 Position, float Radius);
-
-    private readonly record struct MaterialDraw(MeshData Mesh, RuntimeMaterial Material, Matrix4x4 World);
+    private readonly record struct MaterialDraw(MeshData Mesh, RuntimeMaterial Material, Matrix4x4 World, int Layer);
 
     private readonly record struct SortedDraw(MaterialDraw Draw, float Depth) : IComparable<SortedDraw>
     {
         public int CompareTo(SortedDraw other) => other.Depth.CompareTo(Depth);
-    }
-
-    private readonly record struct GrassKey(MeshData Mesh, Rgba Color, TextureData? Texture);
-
-    private sealed class GrassBatch
-    {
-        public MeshData? Mesh { get; set; }
-
-        public RuntimeMaterial? Material { get; set; }
-
-        public List<Matrix4x4> Transforms { get; } = [];
     }
 }

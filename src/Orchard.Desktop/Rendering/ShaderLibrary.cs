@@ -14,21 +14,19 @@ internal readonly record struct UniformDeclaration(string Name, UniformKind Kind
 internal static partial class ShaderLibrary
 {
     /// <summary>The renderer's own programs, not named by materials.</summary>
-    public const string GrassInstanced = "grass+instanced";
     public const string Shadow = "shadow";
     public const string InterfaceShape = "ui-shape";
 
-    private static readonly (string Name, string Vertex, string Fragment, string Defines)[] Programs =
+    private static readonly (string Name, string Vertex, string Fragment)[] Programs =
     [
-        (ShaderNames.Lit, "mesh.vs", "lit.fs", ""),
-        (ShaderNames.Unlit, "mesh.vs", "unlit.fs", ""),
-        (ShaderNames.Tree, "mesh.vs", "tree.fs", ""),
-        (ShaderNames.Wall, "mesh.vs", "wall.fs", ""),
-        (ShaderNames.Glow, "mesh.vs", "glow.fs", ""),
-        (Shadow, "mesh.vs", "shadow.fs", ""),
-        (ShaderNames.Grass, "grass.vs", "grass.fs", ""),
-        (GrassInstanced, "grass.vs", "grass.fs", "#define INSTANCED\n"),
-        (InterfaceShape, "ui.vs", "ui-shape.fs", ""),
+        (ShaderNames.Lit, "mesh.vs", "lit.fs"),
+        (ShaderNames.Unlit, "mesh.vs", "unlit.fs"),
+        (ShaderNames.Tree, "mesh.vs", "tree.fs"),
+        (ShaderNames.Wall, "mesh.vs", "wall.fs"),
+        (ShaderNames.Glow, "mesh.vs", "glow.fs"),
+        (Shadow, "mesh.vs", "shadow.fs"),
+        (ShaderNames.Grass, "grass.vs", "grass.fs"),
+        (InterfaceShape, "ui.vs", "ui-shape.fs"),
     ];
 
     // Values raylib itself sends on every draw.
@@ -48,6 +46,8 @@ internal static partial class ShaderLibrary
         }
     }
 
+    public static bool Knows(string name) => Array.Exists(Programs, p => p.Name == name);
+
     /// <summary>Compiles one program; a failed compile gives a program whose <see cref="ShaderProgram.IsValid"/> is false.</summary>
     public static ShaderProgram Load(string name)
     {
@@ -57,27 +57,18 @@ internal static partial class ShaderLibrary
             throw new ArgumentException($"No shader named '{name}'.", nameof(name));
         }
 
-        var vertex = Source(entry.Vertex, entry.Defines);
-        var fragment = Source(entry.Fragment, entry.Defines);
+        var vertex = Source(entry.Vertex);
+        var fragment = Source(entry.Fragment);
         var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
-        if (name == GrassInstanced && shader.Id != 0)
-        {
-            // raylib 5.5 binds the per-instance matrix at this slot and does not look it up itself.
-            unsafe
-            {
-                shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
-            }
-        }
-
         var declarations = new List<UniformDeclaration>();
         Declarations(vertex, declarations);
         Declarations(fragment, declarations);
         return new ShaderProgram(name, shader, declarations);
     }
 
-    /// <summary>The full text of an embedded source, with its version line, defines and includes expanded.</summary>
-    public static string Source(string file, string defines = "") =>
-        "#version 330\n" + defines + Include().Replace(Read(file + ".glsl"), m => Read(m.Groups[1].Value));
+    /// <summary>The full text of an embedded source, with its version line and includes expanded.</summary>
+    public static string Source(string file) =>
+        "#version 330\n" + Include().Replace(Read(file + ".glsl"), m => Read(m.Groups[1].Value));
 
     /// <summary>Adds the non-built-in uniforms of <paramref name="source"/> that are not already listed.</summary>
     public static void Declarations(string source, List<UniformDeclaration> into)

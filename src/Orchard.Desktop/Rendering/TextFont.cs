@@ -1,48 +1,33 @@
-using System.Reflection;
 using Raylib_cs;
 
 namespace Orchard.Desktop.Rendering;
 
 /// <summary>
 /// The interface's TTF font, rasterised once at a large size with mipmaps and trilinear filtering so it
-/// stays crisp from small labels to big titles.
+/// stays crisp from small labels to big titles. The rasterising needs no window (see <see cref="FontAtlas"/>).
 /// </summary>
 internal sealed unsafe class TextFont : IDisposable
 {
-    public const string ResourceName = "Orchard.Fonts.Quicksand-Bold.ttf";
-    private const int AtlasSize = 96;
+    public const int AtlasSize = 96;
 
     private readonly Dictionary<int, float> advances = [];
 
-    public TextFont()
+    /// <summary>Uploads <paramref name="atlas"/> (rasterised now when none is given) and takes ownership of its glyphs.</summary>
+    public TextFont(FontAtlas? atlas = null)
     {
-        byte[] ttf;
-        using (var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream(ResourceName)
-            ?? throw new InvalidOperationException("The interface font is not embedded."))
-        {
-            ttf = new byte[stream.Length];
-            stream.ReadExactly(ttf);
-        }
-
-        // Printable ASCII, Latin-1 and a few signs the panels use.
-        var codepoints = new List<int>();
-        for (var c = 32; c < 127; c++)
-        {
-            codepoints.Add(c);
-        }
-
-        for (var c = 160; c < 256; c++)
-        {
-            codepoints.Add(c);
-        }
-
-        codepoints.AddRange(['\u2022', '\u2026', '\u2013', '\u2014', '\u2190', '\u2192', '\u2605', '\u00d7']);
-        var points = codepoints.ToArray();
-        Font = Raylib.LoadFontFromMemory(".ttf", ttf, AtlasSize, points, points.Length);
-        var texture = Font.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
+        atlas ??= FontAtlas.Rasterize(AtlasSize);
+        var texture = Raylib.LoadTextureFromImage(atlas.Picture);
+        Raylib.UnloadImage(atlas.Picture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        Font = Font with { Texture = texture };
+        Font = new Font
+        {
+            BaseSize = AtlasSize,
+            GlyphCount = atlas.GlyphCount,
+            GlyphPadding = FontAtlas.Padding,
+            Texture = texture,
+            Recs = atlas.Recs,
+            Glyphs = atlas.Glyphs,
+        };
         for (var i = 0; i < Font.GlyphCount; i++)
         {
             var glyph = Font.Glyphs[i];
@@ -52,8 +37,8 @@ internal sealed unsafe class TextFont : IDisposable
 
     public Font Font { get; private set; }
 
-    /// <summary>Whether the TTF loaded (raylib falls back to its pixel font otherwise).</summary>
-    public bool IsTrueType => Font.BaseSize == AtlasSize;
+    /// <summary>Whether the TTF's atlas is on the GPU at its size.</summary>
+    public bool IsTrueType => Font.BaseSize == AtlasSize && Font.Texture.Id != 0 && Font.GlyphCount > 0;
 
     /// <summary>Letter spacing in pixels for a given size.</summary>
     public static float Spacing(float size) => size * 0.02f;

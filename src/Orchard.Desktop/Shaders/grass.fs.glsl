@@ -1,5 +1,4 @@
 #include "mesh-inputs.glsl"
-in float fragAlpha;
 
 uniform vec4 _Color = vec4(1.0);
 
@@ -12,5 +11,5 @@ void main()
     // Blades are single-sided cards: light them as if they faced up, so both sides match.
     vec3 n = normalize(vec3(fragNormal.x * 0.3, 1.0, fragNormal.z * 0.3));
     vec4 albedo = fragColor * _Color;
-    finalColor = vec4(albedo.rgb * softLight(n), albedo.a * clamp(fragAlpha, 0.0, 1.0));
+    finalColor = vec4(albedo.rgb * softLight(n), albedo.a);
 }

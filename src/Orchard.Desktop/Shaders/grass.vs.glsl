@@ -1,19 +1,13 @@
+// Patches of blades baked in world space (the model matrix is the identity): each vertex carries its blade's
+// root in vertexTangent.xyz and its blade's transparency in vertexColor.a. Kept lean: the vertex stage is
+// where thousands of blades cost.
 in vec3 vertexPosition;
 in vec3 vertexNormal;
 in vec4 vertexColor;
 in vec2 vertexTexCoord;
-// A baked field keeps each blade's root (local x, z) here; a single blade leaves it at zero.
-in vec2 vertexTexCoord2;
+in vec4 vertexTangent;
 
-uniform mat4 matView;
-uniform mat4 matProjection;
-#ifdef INSTANCED
-// Column 0, row 3 carries the blade's own "_Transparency"; the renderer zeroes it back out here.
-in mat4 instanceTransform;
-#else
-uniform mat4 matModel;
-uniform float _Transparency = 1.0;
-#endif
+uniform mat4 mvp;
 
 uniform vec4 _Positions[4];
 uniform float _PositionArray;
@@ -25,7 +19,6 @@ out vec3 fragWorld;
 out vec3 fragNormal;
 out vec4 fragColor;
 out vec2 fragTexCoord;
-out float fragAlpha;
 
 const float BEND_RADIUS = 1.1;
 
@@ -39,16 +32,8 @@ vec2 pushFrom(vec3 pusher, vec3 root)
 
 void main()
 {
-#ifdef INSTANCED
-    mat4 model = instanceTransform;
-    fragAlpha = model[0][3];
-    model[0][3] = 0.0;
-#else
-    mat4 model = matModel;
-    fragAlpha = _Transparency;
-#endif
-    vec3 world = (model * vec4(vertexPosition, 1.0)).xyz;
-    vec3 root = (model * vec4(vertexTexCoord2.x, 0.0, vertexTexCoord2.y, 1.0)).xyz;
+    vec3 world = vertexPosition;
+    vec3 root = vertexTangent.xyz;
     float h = max(world.y - root.y, 0.0);
 
     vec2 push = pushFrom(_ObstaclePos.xyz, root);
@@ -67,8 +52,8 @@ void main()
     world.y -= amount * amount * h * 0.55;
 
     fragWorld = world;
-    fragNormal = normalize(mat3(model) * vertexNormal);
+    fragNormal = vertexNormal;
     fragColor = vertexColor;
     fragTexCoord = vertexTexCoord;
-    gl_Position = matProjection * matView * vec4(world, 1.0);
+    gl_Position = mvp * vec4(world, 1.0);
 }

@@ -17,4 +17,7 @@ public interface IProgressionService
     void ProgressionEvent(ProgressionStatus status, string progression);
 
     void DesignEvent(string eventName);
+
+    /// <summary>A design event that carries a number and, beside it, named values that explain it.</summary>
+    void DesignEvent(string eventName, double value, IReadOnlyDictionary<string, object> fields);
 }

@@ -19,7 +19,10 @@ public sealed class LocalProgressionService(IAnalyticsSink sink, TimeProvider cl
 
     public void DesignEvent(string eventName) => Write("design", eventName, null);
 
-    private void Write(string type, string name, string? status)
+    public void DesignEvent(string eventName, double value, IReadOnlyDictionary<string, object> fields) =>
+        Write("design", eventName, null, value, fields);
+
+    private void Write(string type, string name, string? status, double? value = null, IReadOnlyDictionary<string, object>? fields = null)
     {
         // An uninitialised service refuses events, as the hosted one does; say so rather than lose them unseen.
         if (!IsInitialized)
@@ -35,6 +38,8 @@ public sealed class LocalProgressionService(IAnalyticsSink sink, TimeProvider cl
             Type = type,
             Status = status,
             Name = name,
+            Value = value,
+            Parameters = fields,
         });
     }
 }

@@ -24,6 +24,18 @@ public sealed class ProgressionAnalyticsManager : Component
     /// <summary>For interface controls to report a press, with their own name.</summary>
     public void ButtonEvent(string buttonName) => ResolvedService.DesignEvent("Button:" + buttonName);
 
+    /// <summary>
+    /// Coins that went into the purse (a positive amount) or out of it (negative), named "Coins:" and the
+    /// source, with the source, the amount and the balance after it as the event's fields.
+    /// </summary>
+    public void CoinEvent(string source, int amount, int balance) =>
+        ResolvedService.DesignEvent("Coins:" + source, amount, new Dictionary<string, object>
+        {
+            ["source"] = source,
+            ["amount"] = amount,
+            ["balance"] = balance,
+        });
+
     /// <summary>Three digits at least: 0 gives "000", 42 "042", 1000 "1000"; negatives count as below 10.</summary>
     internal static string FormatLevel(int level)
     {

@@ -38,6 +38,44 @@ public static class CharacterMeshes
     /// </summary>
     public static Clothes Dress(Rgba shirt, Rgba overalls) => new(BuildBody(shirt, overalls), BuildArm(shirt), BuildLeg(overalls));
 
+    /// <summary>
+    /// The whole character standing in <paramref name="clothes"/>, turned to face the icon camera a little from
+    /// the side, as one mesh: how a shop shows an outfit.
+    /// </summary>
+    public static MeshData Figure(Clothes clothes, string name)
+    {
+        var b = new MeshBuilder();
+        var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.85f);
+        var hips = new Vector3(0f, LegLength, 0f);
+        var shoulders = hips + new Vector3(0f, TorsoHeight - 0.05f, 0f);
+        Append(b, clothes.Leg, facing, hips + new Vector3(-0.065f, 0f, 0f));
+        Append(b, clothes.Leg, facing, hips + new Vector3(0.065f, 0f, 0f));
+        Append(b, clothes.Body, facing, hips);
+        Append(b, clothes.Arm, facing, shoulders + new Vector3(-0.155f, 0f, 0f));
+        Append(b, clothes.Arm, facing, shoulders + new Vector3(0.155f, 0f, 0f));
+        Append(b, Head, facing, hips + new Vector3(0f, TorsoHeight - 0.01f, 0f));
+        return b.Build(name);
+    }
+
+    private static void Append(MeshBuilder b, MeshData part, Quaternion facing, Vector3 at)
+    {
+        using (b.With(Vector3.Transform(at, facing), facing))
+        {
+            var colors = part.Colors;
+            var first = b.VertexCount;
+            for (var i = 0; i < part.VertexCount; i++)
+            {
+                b.Vertex(part.Positions[i], part.Normals[i], colors is null ? Rgba.White : colors[i], Vector2.Zero);
+            }
+
+            var indices = part.Indices;
+            for (var i = 0; i + 2 < indices.Length; i += 3)
+            {
+                b.Indexed((ushort)(first + indices[i]), (ushort)(first + indices[i + 1]), (ushort)(first + indices[i + 2]));
+            }
+        }
+    }
+
     private static MeshData BuildHead()
     {
         var b = new MeshBuilder { Variation = 0.03f };

@@ -231,21 +231,18 @@ public static class PropMeshes
 
     private static MeshData BuildBlade()
     {
+        // One triangle: bending leans a blade straight over, so vertices between root and tip would only follow
+        // the line. Thousands are drawn, and each vertex is paid for in the vertex stage.
         var b = new MeshBuilder();
         const float w = 0.035f;
         var root = Palette.GrassDark;
-        var mid = Palette.Grass;
         var tip = Rgba.Lerp(Palette.GrassLight, Rgba.White, 0.25f);
         // Normals point up so a blade is lit like the ground it grows from; the root sits at (0, 0).
         var up = Vector3.UnitY;
         var r0 = b.Vertex(new(-w, 0f, 0f), up, root, Vector2.Zero);
         var r1 = b.Vertex(new(w, 0f, 0f), up, root, Vector2.Zero);
-        var m0 = b.Vertex(new(-w * 0.6f, BladeHeight * 0.55f, 0.01f), up, mid, Vector2.Zero);
-        var m1 = b.Vertex(new(w * 0.6f, BladeHeight * 0.55f, 0.01f), up, mid, Vector2.Zero);
         var t = b.Vertex(new(0.01f, BladeHeight, 0.03f), up, tip, Vector2.Zero);
-        b.Indexed(r0, m0, m1);
-        b.Indexed(r0, m1, r1);
-        b.Indexed(m0, t, m1);
+        b.Indexed(r0, t, r1);
         return b.Build("GrassBlade");
     }
 

@@ -64,7 +64,7 @@ public sealed class Autoplayer : IInputSource
         if (panels.IsOpen(PanelNames.WinPanel) || panels.IsOpen(PanelNames.FailPanel))
         {
             var panel = panels.IsOpen(PanelNames.WinPanel) ? PanelNames.WinPanel : PanelNames.FailPanel;
-            TapButtonOf(panels.UIPanelsDictionary[panel].UIPanel);
+            AfterLevel(panels, panels.UIPanelsDictionary[panel].UIPanel);
             return;
         }
 
@@ -81,6 +81,89 @@ public sealed class Autoplayer : IInputSource
         }
 
         Steer(world, panels, player);
+    }
+
+    /// <summary>
+    /// On the win or fail panel: first whatever bonus room waits (its button lit), played to its end and closed,
+    /// then the panel's own button.
+    /// </summary>
+    private void AfterLevel(UIManager panels, Entity panel)
+    {
+        var screens = panels.Entity;
+        if (OpenScreen(screens, ExtrasBuilder.ChestRoomName) is { } room)
+        {
+            var lid = room.Get<ChestRoomManager>() is { SelectKey.ActiveInHierarchy: true } manager ? ClosedChest(manager) : null;
+            Tap(lid ?? ButtonNamed(room, ExtrasBuilder.CloseName));
+            return;
+        }
+
+        if (OpenScreen(screens, ExtrasBuilder.WheelName) is { } wheel)
+        {
+            var prizes = wheel.Get<WheelPrizes>();
+            var spin = ButtonNamed(wheel, ExtrasBuilder.SpinName);
+            if (prizes is { IsSpinning: true } || wheel.FindDescendant(ExtrasBuilder.PrizeName) is { ActiveInHierarchy: true })
+            {
+                // Watching the wheel stop and its prize fly.
+                held = false;
+                return;
+            }
+
+            Tap(spin is { IsActive: true, Interactable: true } ? spin : ButtonNamed(wheel, ExtrasBuilder.CloseName));
+            return;
+        }
+
+        if (OpenScreen(screens, ExtrasBuilder.ShopName) is { } shop)
+        {
+            Tap(ButtonNamed(shop, ExtrasBuilder.CloseName));
+            return;
+        }
+
+        if (ButtonNamed(panel, ExtrasBuilder.ChestRoomButtonName) is { IsActive: true, Interactable: true } chests)
+        {
+            Tap(chests);
+            return;
+        }
+
+        if (ButtonNamed(panel, ExtrasBuilder.WheelButtonName) is { IsActive: true, Interactable: true } spinWaits
+            && spinWaits.Entity.FindDescendant(ExtrasBuilder.WaitingBadgeName) is { ActiveInHierarchy: true })
+        {
+            Tap(spinWaits);
+            return;
+        }
+
+        TapButtonOf(panel);
+    }
+
+    private static Entity? OpenScreen(Entity screens, string name) =>
+        screens.FindDescendant(name) is { ActiveInHierarchy: true } screen ? screen : null;
+
+    private static Button? ButtonNamed(Entity under, string name) => under.FindDescendant(name)?.Get<Button>();
+
+    private static Button? ClosedChest(ChestRoomManager room)
+    {
+        foreach (var chest in room.chests)
+        {
+            if (chest.chestButton.IsActive)
+            {
+                return chest.chestButton;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Press, then release over <paramref name="button"/>: a click.</summary>
+    private void Tap(Button? button)
+    {
+        if (held || button is null)
+        {
+            held = false;
+            settle = SettleFrames;
+            return;
+        }
+
+        position = button.ScreenRect.Center;
+        held = true;
     }
 
     /// <summary>Press, then release over the same button: a click.</summary>

@@ -23,6 +23,12 @@ internal static class Feedback
             }
         }
 
+        PlaySound(world, sound);
+    }
+
+    /// <summary>Plays one sound while sound is on.</summary>
+    public static void PlaySound(World world, SoundTrigger sound)
+    {
         // With sound off a started source is only held by the global pause, and would burst out when sound comes back on.
         if (!world.Audio.Paused && SoundManager.Instance is { IsDestroyed: false } sounds && sounds.World == world)
         {

@@ -13,11 +13,19 @@ public sealed class RatePrompt : Component
 
     public static readonly int[] Milestones = [3, 10, 25];
 
+    public const float NoticeSeconds = 2.5f;
+
     public RateUs rateUs = null!;
+
+    /// <summary>Shown for a moment where the prompt stood when the store page could not be opened.</summary>
+    public Entity failureNotice = null!;
+
+    private float noticeLeft;
 
     /// <summary>Bound to the win panel's opening.</summary>
     public void OnLevelWonShown()
     {
+        HideNotice();
         // The prompt sits on the win panel, so it would otherwise come back with it.
         rateUs.closePanel();
         var preferences = World.Preferences;
@@ -35,6 +43,51 @@ public sealed class RatePrompt : Component
     {
         World.Preferences.SetInt(RatedKey, 1);
         World.Preferences.Flush();
-        rateUs.RateNowClick();
+
+        // The prompt closes whatever happens; watch the opener to tell the player when nothing opened.
+        var opener = rateUs.PageOpener;
+        var watched = new WatchedOpener(opener);
+        rateUs.PageOpener = watched;
+        try
+        {
+            rateUs.RateNowClick();
+        }
+        finally
+        {
+            rateUs.PageOpener = opener;
+        }
+
+        if (!watched.Opened)
+        {
+            noticeLeft = NoticeSeconds;
+            failureNotice.SetActive(true);
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        if (noticeLeft <= 0f)
+        {
+            return;
+        }
+
+        noticeLeft -= World.Clock.RealDelta;
+        if (noticeLeft <= 0f)
+        {
+            HideNotice();
+        }
+    }
+
+    private void HideNotice()
+    {
+        noticeLeft = 0f;
+        failureNotice.SetActive(false);
+    }
+
+    private sealed class WatchedOpener(IPageOpener inner) : IPageOpener
+    {
+        public bool Opened { get; private set; }
+
+        public bool Open(string address, Log log) => Opened = inner.Open(address, log);
     }
 }

@@ -5,15 +5,21 @@ namespace Orchard.Game;
 
 /// <summary>
 /// Answers, each frame, whether the stroke the pointer is making is a quick sideways swipe: over the last
-/// <see cref="Window"/> seconds it has moved at least <see cref="MinDistance"/> to one side, mostly
-/// sideways, at <see cref="MinSpeed"/> or faster. Distances are in interface reference units, so a swipe
-/// is the same gesture at every window size.
+/// <see cref="Window"/> seconds it has moved at least <see cref="MinDistance"/> to one side, mostly sideways,
+/// and within the last <see cref="RecentWindow"/> seconds it moved at <see cref="MinSpeed"/> or faster. A natural
+/// flick slows as it ends, so its speed is its fastest recent moment, not its average; a stroke that has come to
+/// rest for longer than the recent window is no longer a swipe. Distances are in interface reference units, so a
+/// swipe is the same gesture at every window size.
 /// </summary>
 public sealed class SwipeDetector : Component
 {
     public float MinDistance = 120f;
     public float MinSpeed = 500f;
-    public float Window = 0.35f;
+    public float Window = 0.6f;
+    public float RecentWindow = 0.3f;
+
+    /// <summary>Speeds are measured over at least this long, so one jittery frame does not make a flick.</summary>
+    public float SpeedSpan = 0.05f;
 
     /// <summary>The largest sideways-to-vertical slope that still counts (0.6 is about 31 degrees).</summary>
     public float MaxSlope = 0.6f;
@@ -58,29 +64,49 @@ public sealed class SwipeDetector : Component
             return false;
         }
 
+        var scale = Canvas.ScaleFor(World.Screen);
+        var unit = scale > 0f ? 1f / scale : 1f;
         var last = positions[newest];
         var lastTime = times[newest];
         var first = last;
-        var firstTime = lastTime;
+        var fastest = SidewaysSpeed(0, side) * unit;
         for (var k = 1; k < count; k++)
         {
             var i = (newest - k + Capacity) % Capacity;
-            if (lastTime - times[i] > Window)
+            var age = lastTime - times[i];
+            if (age > Window)
             {
                 break;
             }
 
             first = positions[i];
-            firstTime = times[i];
+            if (age <= RecentWindow + SpeedSpan)
+            {
+                fastest = MathF.Max(fastest, SidewaysSpeed(k, side) * unit);
+            }
         }
 
-        var scale = Canvas.ScaleFor(World.Screen);
-        var moved = (last - first) / (scale > 0f ? scale : 1f);
-        var seconds = (float)(lastTime - firstTime);
+        var moved = (last - first) * unit;
         return moved.X * side >= MinDistance
             && MathF.Abs(moved.Y) <= MathF.Abs(moved.X) * MaxSlope
-            && seconds > 0f
-            && MathF.Abs(moved.X) / seconds >= MinSpeed;
+            && fastest >= MinSpeed;
+    }
+
+    /// <summary>The speed towards <paramref name="side"/> arriving at the sample <paramref name="back"/> steps before the newest, over at least <see cref="SpeedSpan"/>.</summary>
+    private float SidewaysSpeed(int back, float side)
+    {
+        var at = (newest - back + Capacity) % Capacity;
+        for (var k = back + 1; k < count; k++)
+        {
+            var i = (newest - k + Capacity) % Capacity;
+            var seconds = (float)(times[at] - times[i]);
+            if (seconds >= SpeedSpan)
+            {
+                return (positions[at].X - positions[i].X) * side / seconds;
+            }
+        }
+
+        return 0f;
     }
 
     private void Sample()

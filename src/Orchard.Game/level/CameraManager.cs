@@ -36,7 +36,8 @@ public sealed class CameraManager : Component
 
     protected override void OnFrame()
     {
-        var t = target.Position;
+        // Where the player is drawn this frame, so the picture follows it without the physics steps' stutter.
+        var t = target.Get<Body>() is { IsActive: true } body ? body.InterpolatedPosition : target.Position;
         Entity.Position = new Vector3(t.X + offset.X, y, t.Z + offset.Z);
     }
 }

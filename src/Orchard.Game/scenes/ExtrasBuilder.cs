@@ -15,11 +15,22 @@ namespace Orchard.Game;
 internal static class ExtrasBuilder
 {
     public const string EntryRowName = "ExtraButtons";
+    public const string ChestRoomName = "ChestRoom";
+    public const string WheelName = "FortuneWheel";
+    public const string ShopName = "Shop";
+    public const string ChestRoomButtonName = "ChestRoomButton";
+    public const string WheelButtonName = "FortuneWheelButton";
+    public const string WaitingBadgeName = "Waiting";
+    public const string ChestLidName = "ChestButton";
+    public const string SpinName = "Spin";
+    public const string PrizeName = "Prize";
+    public const string CloseName = "Close";
 
     private static readonly Rgba Calm = Rgba.FromHex("#9AA3AD");
     private static readonly Rgba Gold = Rgba.FromHex("#F2A91F");
 
     private static readonly Vector2 CardSize = new(940f, 1500f);
+    private static readonly Vector2 ShopCardSize = new(940f, 1300f);
     private static readonly Vector2 ChestTileSize = new(240f, 240f);
 
     private static readonly Picture ChestTile = Picture.RoundedRect("ChestTile", Rgba.FromHex("#F7DDA8"), 40f);
@@ -32,25 +43,40 @@ internal static class ExtrasBuilder
     {
         var manager = interfaceRoot.Get<UIManager>() ?? throw new ArgumentException("Not the interface's object.", nameof(interfaceRoot));
 
-        var chestRoom = BuildChestRoom(interfaceRoot);
-        var wheel = BuildWheel(interfaceRoot);
+        var rounds = interfaceRoot.Add(new BonusRounds());
+        var chestRoom = BuildChestRoom(interfaceRoot, rounds);
+        var wheel = BuildWheel(interfaceRoot, rounds);
         var (shop, store) = BuildShop(interfaceRoot);
         content.Add(store);
 
+        var chestButtons = new List<Button>();
+        var chestBadges = new List<TextLabel>();
+        var wheelBadges = new List<Entity>();
         foreach (var panel in (ReadOnlySpan<PanelNames>)[PanelNames.WinPanel, PanelNames.FailPanel])
         {
             var row = manager.UIPanelsDictionary[panel].UIPanel.FindDescendant(EntryRowName)
                 ?? throw new InvalidOperationException($"The {panel} has no row for the extra buttons.");
-            IconButton(row, "ChestRoomButton", Picture.Icon("ChestIcon", ExtrasMeshes.Chest, [ArtMaterials.Lit("ChestIcon")]), new(-300f, 0f), chestRoom.OpenPanel);
-            IconButton(row, "FortuneWheelButton", Picture.Icon("WheelIcon", ExtrasMeshes.Wheel, [ArtMaterials.Lit("WheelIcon")]), new(0f, 0f), () => wheel.SetActive(true));
+            var chestButton = IconButton(row, ChestRoomButtonName, Picture.Icon("ChestIcon", ExtrasMeshes.Chest, [ArtMaterials.Lit("ChestIcon")]), new(-300f, 0f), chestRoom.OpenVisit);
+            chestButtons.Add(chestButton);
+            chestBadges.Add(Label(Badge(chestButton.Entity, WaitingBadgeName, Gold), "Text", "!", 40f, Rgba.White, Vector2.Zero, new(84f, 60f), outline: true));
+            var wheelButton = IconButton(row, WheelButtonName, Picture.Icon("WheelIcon", ExtrasMeshes.Wheel, [ArtMaterials.Lit("WheelIcon")]), new(0f, 0f), () => wheel.SetActive(true));
+            var wheelBadge = Badge(wheelButton.Entity, WaitingBadgeName, Gold);
+            Label(wheelBadge, "Text", "!", 48f, Rgba.White, Vector2.Zero, new(84f, 60f), outline: true);
+            wheelBadges.Add(wheelBadge);
             IconButton(row, "ShopButton", Picture.Icon("BagIcon", ExtrasMeshes.ShoppingBag, [ArtMaterials.Lit("BagIcon")]), new(300f, 0f), () => shop.SetActive(true));
         }
+
+        rounds.chestButtons = [.. chestButtons];
+        rounds.chestBadges = [.. chestBadges];
+        rounds.wheelBadges = [.. wheelBadges];
+        (manager.UIPanelsDictionary[PanelNames.WinPanel].UIPanelSetup ?? throw new InvalidOperationException("The win panel has no setup event."))
+            .AddListener(rounds.OnLevelWonShown);
 
         BuildRatePrompt(manager);
         BuildBanner(interfaceRoot, manager);
     }
 
-    private static ChestRoomManager BuildChestRoom(Entity root)
+    private static ChestRoomPurse BuildChestRoom(Entity root, BonusRounds rounds)
     {
         var coin = Picture.Icon("Coin", ExtrasMeshes.Coin, [ArtMaterials.Lit("Coin")]);
         var room = new ChestRoomManager
@@ -59,19 +85,22 @@ internal static class ExtrasBuilder
             yellowKey = Picture.Icon("YellowKey", ExtrasMeshes.GoldKey, [ArtMaterials.Lit("YellowKey")]),
             grayKey = Picture.Icon("GrayKey", ExtrasMeshes.GrayKey, [ArtMaterials.Lit("GrayKey")]),
         };
-        var screen = Screen(root, "ChestRoom", "Chest Room", out var card, room.closePanel);
+        var screen = Screen(root, ChestRoomName, "Chest Room", out var card, room.closePanel);
         screen.Add(room);
         room.panel = screen;
+        var purse = new ChestRoomPurse { room = room, rounds = rounds };
 
-        room.topPrize = Image(card, "TopPrize", coin, new(-300f, 500f), new(120f, 120f), blocks: false);
-        Label(card, "TopPrizeValue", "500", 84f, Gold, new(-150f, 500f), new(200f, 110f), outline: true);
-        room.topPrizeNotDone = Label(card, "TopPrizeNotDone", "Find the top prize!", 50f, Ink, new(160f, 500f), new(460f, 90f)).Entity;
-        room.topPrizeDone = Label(card, "TopPrizeDone", "Top prize found!", 50f, Leaf, new(160f, 500f), new(460f, 90f)).Entity;
+        // Read as a prize, not as a balance: the words first, then the coin and its value, then whether it is found.
+        Label(card, "TopPrizeCaption", "Top prize", 58f, Ink, new(-150f, 545f), new(320f, 90f));
+        room.topPrize = Image(card, "TopPrize", coin, new(60f, 545f), new(96f, 96f), blocks: false);
+        Label(card, "TopPrizeValue", "500", 76f, Gold, new(190f, 545f), new(180f, 100f), outline: true);
+        room.topPrizeNotDone = Label(card, "TopPrizeNotDone", "still hidden in a chest", 44f, Calm, new(0f, 460f), new(700f, 70f)).Entity;
+        room.topPrizeDone = Label(card, "TopPrizeDone", "Found it!", 48f, Leaf, new(0f, 460f), new(700f, 70f)).Entity;
 
         room.keys = new ImageView[3];
         for (var i = 0; i < room.keys.Length; i++)
         {
-            room.keys[i] = Image(card, "Key" + (i + 1).ToString(CultureInfo.InvariantCulture), room.yellowKey, new((i - 1) * 130f, 370f), new(110f, 110f), blocks: false);
+            room.keys[i] = Image(card, "Key" + (i + 1).ToString(CultureInfo.InvariantCulture), room.yellowKey, new((i - 1) * 130f, 360f), new(100f, 100f), blocks: false);
         }
 
         var chestIcon = Picture.Icon("Chest", ExtrasMeshes.Chest, [ArtMaterials.Lit("Chest")]);
@@ -80,7 +109,7 @@ internal static class ExtrasBuilder
         {
             var number = p + 1;
             var cell = Node(card, "Chest" + number.ToString(CultureInfo.InvariantCulture));
-            cell.Add(Place(new Widget { BlocksPointer = false }, Middle, new(((p % 3) - 1) * 270f, 150f - ((p / 3) * 270f)), new(250f, 250f)));
+            cell.Add(Place(new Widget { BlocksPointer = false }, Middle, new(((p % 3) - 1) * 270f, 140f - ((p / 3) * 270f)), new(250f, 250f)));
             Image(cell, "Slot", ChestSlot, Vector2.Zero, ChestTileSize, blocks: false);
             var chest = new ChestRoomManager.Chest
             {
@@ -90,40 +119,52 @@ internal static class ExtrasBuilder
             };
 
             // Last, and an opaque tile larger than the prize: the chest's own outline has gaps the value would show through.
-            var lid = Image(cell, "ChestButton", ChestTile, Vector2.Zero, ChestTileSize);
+            var lid = Image(cell, ChestLidName, ChestTile, Vector2.Zero, ChestTileSize);
             Image(lid.Entity, "Chest", chestIcon, new(0f, 5f), new(210f, 210f), blocks: false);
             chest.chestButton = lid.Entity.Add(new Button());
-            chest.chestButton.OnClick.AddListener(() => room.ChestOnClick(number));
+            chest.chestButton.OnClick.AddListener(() => purse.OnChestClicked(number));
             room.chests[p] = chest;
         }
 
         room.SelectKey = Label(card, "SelectKey", "Pick a chest to open it", 58f, Ink, new(0f, -590f), new(860f, 100f)).Entity;
         var offer = Node(card, "RewardedThanks");
-        offer.Add(Place(new Widget { BlocksPointer = false }, Middle, new(0f, -590f), new(860f, 160f)));
-        Label(offer, "OutOfKeys", "Out of keys!", 54f, Ink, new(-220f, 0f), new(400f, 100f));
-        PillButton(offer, "GetKeys", "Get 3 keys", Go, new(200f, 0f), new(420f, 140f), room.rewardedOnClick);
+        offer.Add(Place(new Widget { BlocksPointer = false }, Middle, new(0f, -590f), new(860f, 260f)));
+        purse.outOfKeys = Label(offer, "OutOfKeys", "Out of keys!", 52f, Ink, new(0f, 70f), new(840f, 80f));
+        var getKeys = PillButton(offer, "GetKeys", "Get 3 keys", Go, new(-90f, -45f), new(420f, 130f), purse.OnGetKeysChosen);
+        purse.getKeys = getKeys.Entity;
+        purse.priceLabel = Label(getKeys.Entity, "Price", ChestRoomPurse.KeysPrice.ToString(CultureInfo.InvariantCulture), 60f, ShopCard.PriceColor, new(330f, 0f), new(140f, 80f), outline: true);
+        Image(purse.priceLabel.Entity, "Coin", coin, new(-100f, 0f), new(60f, 60f), blocks: false);
+        purse.refusal = getKeys.Entity.Add(new Shake { widget = getKeys.Entity.Get<Widget>()! });
         room.RewardedThanks = offer;
         offer.SetActive(false);
-        return room;
+        screen.Add(purse);
+        return purse;
     }
 
-    private static Entity BuildWheel(Entity root)
+    private static Entity BuildWheel(Entity root, BonusRounds rounds)
     {
         var wheel = new FortuneWheelManager();
-        var screen = Screen(root, "FortuneWheel", "Fortune Wheel", out var card);
+        var screen = Screen(root, WheelName, "Fortune Wheel", out var card);
         screen.Add(wheel);
 
-        var disc = Image(card, "Wheel", Picture.FromTexture("WheelDisc", WheelPictures.WheelDisc(ExtrasMeshes.SectorColors)), new(0f, 60f), new(760f, 760f), blocks: false);
+        // The disc takes presses so a flick across it can spin it.
+        var disc = Image(card, "Wheel", Picture.FromTexture("WheelDisc", WheelPictures.WheelDisc(ExtrasMeshes.SectorColors)), new(0f, 60f), new(760f, 760f));
         wheel.Circle = disc.Entity;
         var labels = new TextLabel[ExtrasMeshes.SectorColors.Length];
         for (var k = 0; k < labels.Length; k++)
         {
-            labels[k] = Label(disc.Entity, "Sector" + (k + 1).ToString(CultureInfo.InvariantCulture), (k + 1).ToString(CultureInfo.InvariantCulture), 76f, Rgba.White, Vector2.Zero, new(120f, 100f), outline: true);
+            labels[k] = Label(disc.Entity, "Sector" + (k + 1).ToString(CultureInfo.InvariantCulture), "0", 64f, Rgba.White, Vector2.Zero, new(150f, 90f), outline: true);
         }
 
         screen.Add(new WheelLabels { disc = disc, labels = labels });
         Image(card, "Pointer", Picture.FromTexture("WheelPointer", WheelPictures.Pointer(Rgba.FromHex("#E8413A"))), new(0f, 470f), new(110f, 110f), blocks: false);
+        var prize = Label(card, PrizeName, "+0", 150f, Gold, new(0f, 60f), new(500f, 180f), outline: true);
+        var note = Label(card, "NoSpin", "Win a level to spin again", 56f, Calm, new(0f, -520f), new(860f, 100f)).Entity;
         wheel.TurnButton = SpinButton(card, wheel);
+        var prizes = new WheelPrizes { wheel = wheel, rounds = rounds, labels = labels, spinButton = wheel.TurnButton.Entity, waitNote = note, prizeLabel = prize };
+        wheel.TurnButton.OnClick.AddListener(prizes.OnSpinChosen);
+        disc.Entity.Add(new ButtonSwipeTrigger { leftSwipeEvent = wheel.TurnButton, rightSwipeEvent = wheel.TurnButton });
+        screen.Add(prizes);
         return screen;
     }
 
@@ -134,9 +175,8 @@ internal static class ExtrasBuilder
     private static Button SpinButton(Entity card, FortuneWheelManager wheel)
     {
         var size = new Vector2(440f, 160f);
-        var rim = Image(card, "Spin", Picture.RoundedRect("SpinRim", Rgba.White, size.Y / 2f), new(0f, -520f), size);
+        var rim = Image(card, SpinName, Picture.RoundedRect("SpinRim", Rgba.White, size.Y / 2f), new(0f, -520f), size);
         var button = rim.Entity.Add(new Button());
-        button.OnClick.AddListener(wheel.TurnWheel);
         var faceSize = size - new Vector2(24f, 24f);
         var face = Image(rim.Entity, "Face", Picture.RoundedRect("SpinFace", Go, faceSize.Y / 2f), Vector2.Zero, faceSize, blocks: false);
         var label = Label(rim.Entity, "Label", "Spin", size.Y * 0.45f, Rgba.White, Vector2.Zero, faceSize - new Vector2(30f, 10f), outline: true);
@@ -148,41 +188,61 @@ internal static class ExtrasBuilder
     {
         var storeEntity = new Entity("ShopStore");
         var store = storeEntity.Add(new JsonDataManager());
-        var screen = Screen(root, "Shop", "Shop", out var card);
+        var till = storeEntity.Add(new ShopTill { store = store });
+        var screen = Screen(root, ShopName, "Shop", out var card, size: ShopCardSize);
 
         var coin = Picture.Icon("Coin", ExtrasMeshes.Coin, [ArtMaterials.Lit("ShopCoin")]);
         var articles = ShopCatalogue.Articles;
-        for (var i = 0; i < articles.Count; i++)
+        var hats = articles.Count(a => a.IsHat);
+        var colours = articles.Count - hats;
+        Label(card, "Hats", "Hats", 60f, Ink, new(0f, 440f), new(860f, 80f));
+        Label(card, "Colours", "Colours", 60f, Ink, new(0f, -20f), new(860f, 80f));
+        Label(card, "Hint", "Tap to buy, tap again to wear or take off", 42f, Calm, new(0f, -530f), new(860f, 70f));
+        int hat = 0, colour = 0;
+        foreach (var article in articles)
         {
-            var article = articles[i];
-            // The store tints the item's image by its state in pure blue or green: a frame round a white card
-            // shows that state without drowning the title and price.
-            var cellImage = Image(card, article.Id, Picture.RoundedRect("ShopFrame", Rgba.White, 44f), new(((i % 3) - 1) * 290f, 380f - ((i / 3) * 370f)), new(270f, 340f));
-            var cell = cellImage.Entity;
-            var face = Image(cell, "Card", Picture.RoundedRect("ShopCard", Rgba.White, 32f), Vector2.Zero, new(246f, 316f), blocks: false);
-            cell.Add(new Button { TargetGraphic = face }).OnClick.AddListener(() => store.UnlockItem(article.Id));
-            Image(cell, "Icon", article.Icon(), new(0f, 45f), new(190f, 190f), blocks: false);
-            Label(cell, "Title", article.Title, 46f, Ink, new(0f, -80f), new(240f, 60f));
-            var cost = Label(cell, "Cost", "0", 52f, Gold, new(25f, -135f), new(170f, 60f), outline: true);
-            Image(cost.Entity, "Coin", coin, new(-110f, 0f), new(56f, 56f), blocks: false);
+            var (index, count, y) = article.IsHat ? (hat++, hats, 230f) : (colour++, colours, -230f);
+            var width = MathF.Min(280f, 880f / count) - 14f;
+            var cell = Node(card, article.Id);
+            var cellWidget = cell.Add(Place(new Widget(), Middle, new((index - ((count - 1) / 2f)) * (width + 14f), y), new(width, 330f)));
+            var frame = Image(cell, "Frame", Picture.RoundedRect("ShopFrame", Rgba.White, 40f), Vector2.Zero, new(width, 330f), blocks: false);
+            var face = Image(cell, "Card", Picture.RoundedRect("ShopCard", Rgba.White, 30f), Vector2.Zero, new(width - 20f, 310f), blocks: false);
+            var shake = cell.Add(new Shake { widget = cellWidget });
+            cell.Add(new Button { TargetGraphic = face }).OnClick.AddListener(() => till.OnPressed(article, shake));
+            Image(cell, "Icon", article.Icon(), new(0f, 45f), new(170f, 170f), blocks: false);
+            Label(cell, "Title", article.Title, 38f, Ink, new(0f, -70f), new(width - 20f, 56f));
+            var cost = Label(cell, "Cost", "0", 50f, ShopCard.PriceColor, new(22f, -122f), new(140f, 60f), outline: true);
+            Image(cost.Entity, "Coin", coin, new(-88f, 0f), new(52f, 52f), blocks: false);
+            var ribbon = Image(cell, "Ribbon", Picture.RoundedRect("ShopRibbon", Rgba.White, 26f), new(0f, -122f), new(width - 44f, 54f), blocks: false);
+            var state = Label(ribbon.Entity, "State", "Owned", 38f, Rgba.White, Vector2.Zero, new(width - 54f, 50f), outline: true);
 
-            var view = cell.Add(new UIItem { image = cellImage, costText = cost });
+            // The store tints its view's image in pure blue or green; that image stays bare, and the card shows the
+            // same state in the game's own colours.
+            var stateImage = Image(cell, "State", null, Vector2.Zero, Vector2.Zero, blocks: false);
+            var view = cell.Add(new UIItem { image = stateImage, costText = cost });
+            cell.Add(new ShopCard { article = article, store = store, frame = frame, cost = cost, state = state, ribbon = ribbon, shake = shake });
             store.uiItems.Add(new Item(article.Id, article.Cost, false, false), view);
         }
 
         return (screen, storeEntity);
     }
 
-    /// <summary>A small card at the top of the win panel; the panel's opening decides whether it shows.</summary>
+    /// <summary>
+    /// A small card under the win panel's buttons, clear of the settings in the corner; the panel's opening decides
+    /// whether it shows. A notice takes its place for a moment when the store page cannot be opened.
+    /// </summary>
     private static void BuildRatePrompt(UIManager manager)
     {
         var winPanel = manager.UIPanelsDictionary[PanelNames.WinPanel];
-        var prompt = Image(winPanel.UIPanel, "RateUs", Picture.RoundedRect("RateCard", Cream, 48f), Rgba.White, Top, new(0f, -250f), new(900f, 330f));
+        var prompt = Image(winPanel.UIPanel, "RateUs", Picture.RoundedRect("RateCard", Cream, 48f), Rgba.White, Bottom, new(0f, 215f), new(900f, 300f));
         var rateUs = prompt.Entity.Add(new RateUs { RateUsPanel = prompt.Entity });
-        var asker = prompt.Entity.Add(new RatePrompt { rateUs = rateUs });
-        Label(prompt.Entity, "Question", "Enjoying Orchard?", 70f, Ink, new(0f, 80f), new(840f, 100f));
-        PillButton(prompt.Entity, "RateNow", "Rate now", Go, new(-200f, -70f), new(380f, 130f), asker.OnRateNowChosen);
-        PillButton(prompt.Entity, "Later", "Later", Calm, new(200f, -70f), new(380f, 130f), rateUs.closePanel);
+        var notice = Image(winPanel.UIPanel, "RateFailed", Picture.RoundedRect("NoticeCard", new Rgba(0.12f, 0.09f, 0.06f, 0.8f), 40f), Rgba.White, Bottom, new(0f, 215f), new(900f, 150f), blocks: false);
+        Label(notice.Entity, "Text", "Could not open the store. Please try later.", 48f, Rgba.White, Vector2.Zero, new(860f, 120f));
+        notice.Entity.SetActive(false);
+        var asker = Node(winPanel.UIPanel, "RatePrompt").Add(new RatePrompt { rateUs = rateUs, failureNotice = notice.Entity });
+        Label(prompt.Entity, "Question", "Enjoying Orchard?", 66f, Ink, new(0f, 75f), new(840f, 90f));
+        PillButton(prompt.Entity, "RateNow", "Rate now", Go, new(-200f, -60f), new(380f, 125f), asker.OnRateNowChosen);
+        PillButton(prompt.Entity, "Later", "Later", Calm, new(200f, -60f), new(380f, 125f), rateUs.closePanel);
         prompt.Entity.SetActive(false);
         (winPanel.UIPanelSetup ?? throw new InvalidOperationException("The win panel has no setup event.")).AddListener(asker.OnLevelWonShown);
     }
@@ -202,15 +262,16 @@ internal static class ExtrasBuilder
     /// A full-screen screen, hidden: a dim backdrop that takes every press, a card with a title and a close button
     /// that runs <paramref name="onClose"/>, or hides the screen when there is none.
     /// </summary>
-    private static Entity Screen(Entity root, string name, string title, out Entity card, Action? onClose = null)
+    private static Entity Screen(Entity root, string name, string title, out Entity card, Action? onClose = null, Vector2? size = null)
     {
+        var cardSize = size ?? CardSize;
         var screen = Node(root, name);
         screen.Add(new Widget { BlocksPointer = false }).Stretch();
         Image(screen, "Dim", Picture.RoundedRect("Dim", new Rgba(0f, 0f, 0f, 0.55f), 0f), Vector2.Zero, Vector2.Zero).Stretch();
-        card = Image(screen, "Card", Picture.RoundedRect("Card", Cream, 64f), new(0f, -20f), CardSize).Entity;
-        Label(card, "Title", title, 96f, Ink, new(0f, 650f), new(760f, 130f));
+        card = Image(screen, "Card", Picture.RoundedRect("Card", Cream, 64f), new(0f, -20f), cardSize).Entity;
+        Label(card, "Title", title, 96f, Ink, new(0f, (cardSize.Y / 2f) - 100f), new(760f, 130f));
 
-        var close = Image(card, "Close", Picture.Circle("CloseDisc", Ink), Rgba.White, Vector2.One, new(-75f, -75f), new(110f, 110f));
+        var close = Image(card, CloseName, Picture.Circle("CloseDisc", Ink), Rgba.White, Vector2.One, new(-75f, -75f), new(110f, 110f));
         close.Entity.Add(new Button()).OnClick.AddListener(onClose ?? (() => screen.SetActive(false)));
         Image(close.Entity, "Cross", CloseCross, Vector2.Zero, new(70f, 70f), blocks: false);
 
@@ -218,12 +279,19 @@ internal static class ExtrasBuilder
         return screen;
     }
 
-    private static void IconButton(Entity parent, string name, Picture icon, Vector2 offset, Action onClick)
+    private static Button IconButton(Entity parent, string name, Picture icon, Vector2 offset, Action onClick)
     {
         var disc = Image(parent, name, Picture.Circle(name + "Disc", Cream), offset, new(190f, 190f));
-        disc.Entity.Add(new Button()).OnClick.AddListener(onClick);
-        Image(disc.Entity, "Icon", icon, Vector2.Zero, new(140f, 140f), blocks: false);
+        var button = disc.Entity.Add(new Button());
+        button.OnClick.AddListener(onClick);
+        var image = Image(disc.Entity, "Icon", icon, Vector2.Zero, new(140f, 140f), blocks: false);
+        disc.Entity.Add(new FadesWithButton { button = button, images = [image] });
+        return button;
     }
+
+    /// <summary>A small round badge at the top right of a round button.</summary>
+    private static Entity Badge(Entity button, string name, Rgba color) =>
+        Image(button, name, Picture.Circle(name + "Badge", color), new(68f, 68f), new(84f, 84f), blocks: false).Entity;
 
     private static Button PillButton(Entity parent, string name, string text, Rgba color, Vector2 offset, Vector2 size, Action onClick)
     {

@@ -26,6 +26,7 @@ public static class FeedbackBuilder
         bindings.Add<DeliveryFeedback>();
         bindings.Add<WrongFruitFeedback>();
         bindings.Add<LevelResultFeedback>();
+        bindings.Add<LevelEarnings>();
         content.Add(bindings);
     }
 

@@ -17,7 +17,11 @@ internal static class InterfaceBuilder
 
     public static void AddTo(SceneContent content)
     {
-        ExtrasBuilder.AddTo(content, content.Add(BuildInterface()));
+        var ui = content.Add(BuildInterface());
+        ExtrasBuilder.AddTo(content, ui);
+
+        // Last, so the balance shows over every panel and screen.
+        BuildBalanceBar(ui);
         content.Add(BuildAnalytics());
     }
 
@@ -45,10 +49,40 @@ internal static class InterfaceBuilder
 
         AddPanel(manager, PanelNames.MainMenu, BuildMainMenu(root, manager), manager.OnMainMenuSceneCanvasOpened);
         AddPanel(manager, PanelNames.InGame, BuildInGame(root, manager), manager.OnGameSceneCanvasOpened);
-        AddResultPanel(manager, root, PanelNames.WinPanel, "Level complete!", InterfaceIcons.Star(), Gold, "Next", Go, static () => EventCenter.Instance.OnLevelAdvanced());
+        // Going on pays the level's coins into the purse; a retry starts its count again.
+        AddResultPanel(manager, root, PanelNames.WinPanel, "Level complete!", InterfaceIcons.Star(), Gold, "Next", Go, static () => CoinPurse.Instance.AdvanceLevel());
         AddResultPanel(manager, root, PanelNames.FailPanel, "Time's up!", InterfaceIcons.Clock(), Retry, "Retry", Retry, static () => EventCenter.Instance.OnLevelFailed());
         BuildPauseMenu(root);
         return root;
+    }
+
+    /// <summary>The purse at the top left of every screen, and the coins that fly into it.</summary>
+    internal static BalanceBar BuildBalanceBar(Entity root)
+    {
+        var node = Node(root, "Balance");
+        node.Add(new Widget { BlocksPointer = false }).Stretch();
+        var coin = Picture.Icon("BalanceCoin", ExtrasMeshes.Coin, [ArtMaterials.Lit("BalanceCoin")]);
+        var pill = Image(node, "Pill", Picture.RoundedRect("BalancePill", new Rgba(0.12f, 0.09f, 0.06f, 0.55f), 55f), Rgba.White, new Vector2(0f, 1f), new Vector2(200f, -105f), new Vector2(340f, 110f), blocks: false);
+        var icon = Image(pill.Entity, "Coin", coin, Rgba.White, new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(92f, 92f), blocks: false);
+        var text = Label(pill.Entity, "Amount", "0", 68f, Rgba.White, Middle, new Vector2(45f, 0f), new Vector2(230f, 100f), outline: true);
+        var counter = text.Entity.Add(new CountingLabel { label = text });
+
+        var flying = Node(node, "FlyingCoins");
+        flying.Add(new Widget { BlocksPointer = false }).Stretch();
+        var flyers = new ImageView[3];
+        for (var i = 0; i < flyers.Length; i++)
+        {
+            flyers[i] = Image(flying, "Coin", coin, Rgba.White, Vector2.Zero, Vector2.Zero, new Vector2(84f, 84f), blocks: false);
+            flyers[i].Entity.SetActive(false);
+        }
+
+        return node.Add(new BalanceBar { balance = counter, coin = icon, flyers = flyers });
+    }
+
+    private static void AddLevelLabel(Entity parent, string name, float fontSize, Rgba color, Vector2 anchor, Vector2 offset, Vector2 size, bool outline)
+    {
+        var label = Label(parent, name, LevelLabel.TextFor(0), fontSize, color, anchor, offset, size, outline);
+        label.Entity.Add(new LevelLabel { label = label });
     }
 
     private static Entity BuildMainMenu(Entity root, UIManager manager)
@@ -60,6 +94,7 @@ internal static class InterfaceBuilder
         Image(panel, "TapBacking", Picture.RoundedRect("MenuBacking", MenuBacking, 90f), Rgba.White, Bottom, new Vector2(0f, 515f), new Vector2(660f, 360f), blocks: false);
         Label(panel, "Title", "Orchard", 190f, Cream, Top, new Vector2(0f, -390f), new Vector2(1000f, 230f), outline: true);
         Label(panel, "Tagline", "Gather the fruit, fill the basket", 58f, Cream, Top, new Vector2(0f, -560f), new Vector2(1000f, 90f), outline: true);
+        AddLevelLabel(panel, "Level", 84f, Gold, Top, new Vector2(0f, -680f), new Vector2(700f, 120f), outline: true);
 
         var tapIcon = Image(panel, "TapIcon", Picture.FromTexture("Tap", InterfaceIcons.Tap()), Cream, Bottom, new Vector2(0f, 600f), new Vector2(180f, 180f));
         tapIcon.Entity.Add<PulsingAlpha>();
@@ -97,6 +132,10 @@ internal static class InterfaceBuilder
 
         var pill = Image(panel, "TimerPill", Picture.RoundedRect("Pill", new Rgba(0.12f, 0.09f, 0.06f, 0.45f), 60f), Rgba.White, Top, new Vector2(0f, -105f), new Vector2(340f, 120f));
         manager.timeText = Label(pill.Entity, "Time", "00:00", 80f, Rgba.White, Middle, Vector2.Zero, new Vector2(320f, 110f));
+
+        // Under the balance, clear of the timer and the objective card in the middle.
+        var levelPill = Image(panel, "LevelPill", Picture.RoundedRect("LevelPill", new Rgba(0.12f, 0.09f, 0.06f, 0.45f), 40f), Rgba.White, new Vector2(0f, 1f), new Vector2(140f, -225f), new Vector2(220f, 80f), blocks: false);
+        AddLevelLabel(levelPill.Entity, "Level", 50f, Rgba.White, Middle, Vector2.Zero, new Vector2(210f, 72f), outline: false);
 
         var card = Image(panel, "Objective", Picture.RoundedRect("Card", Cream.WithAlpha(0.92f), 48f), Rgba.White, Top, new Vector2(0f, -300f), new Vector2(600f, 200f));
         manager.findOrReturn = Label(card.Entity, "FindOrReturn", "Find", 66f, Ink, new Vector2(0f, 0.5f), new Vector2(120f, 0f), new Vector2(220f, 110f));
@@ -146,11 +185,23 @@ internal static class InterfaceBuilder
         dim.Stretch();
 
         var card = Image(panel, "Card", Picture.RoundedRect("Card", Cream, 64f), Rgba.White, Middle, new Vector2(0f, 160f), new Vector2(880f, 720f));
-        Label(card.Entity, "Title", title, 100f, Ink, Top, new Vector2(0f, -170f), new Vector2(820f, 170f));
-        // Read before the words: a star for a win, a clock for a time-out.
-        Image(card.Entity, "Badge", Picture.FromTexture(name + "Badge", badge), badgeColor, Middle, new Vector2(0f, 30f), new Vector2(165f, 165f)).BlocksPointer = false;
+        AddLevelLabel(card.Entity, "Level", 64f, Leaf, Top, new Vector2(0f, -85f), new Vector2(820f, 90f), outline: false);
+        Label(card.Entity, "Title", title, 100f, Ink, Top, new Vector2(0f, -195f), new Vector2(820f, 150f));
 
-        var buttonImage = Image(card.Entity, action, Picture.RoundedRect(action + "Button", color, 70f), Rgba.White, Bottom, new Vector2(0f, 190f), new Vector2(600f, 180f));
+        // Read before the words: a star for a win, a clock for a time-out. A win shows its coins beside the star.
+        var levelCoins = name == PanelNames.WinPanel;
+        Image(card.Entity, "Badge", Picture.FromTexture(name + "Badge", badge), badgeColor, Middle, new Vector2(levelCoins ? -240f : 0f, 10f), new Vector2(165f, 165f)).BlocksPointer = false;
+        CountingLabel? counter = null;
+        if (levelCoins)
+        {
+            // The number grows to the right of its coin, however many digits it has.
+            var amount = Label(card.Entity, "LevelCoins", "+0", 96f, Gold, Middle, new Vector2(110f, 10f), new Vector2(300f, 130f), outline: true);
+            amount.Align = TextAlign.Left;
+            Image(amount.Entity, "Coin", Picture.Icon("LevelCoin", ExtrasMeshes.Coin, [ArtMaterials.Lit("LevelCoin")]), Rgba.White, Middle, new Vector2(-210f, 0f), new Vector2(100f, 100f)).BlocksPointer = false;
+            counter = amount.Entity.Add(new CountingLabel { label = amount, prefix = "+", seconds = 1.2f });
+        }
+
+        var buttonImage = Image(card.Entity, action, Picture.RoundedRect(action + "Button", color, 70f), Rgba.White, Bottom, new Vector2(0f, 150f), new Vector2(600f, 170f));
         var button = buttonImage.Entity.Add(new Button { SubmitWithEnter = true });
         Label(buttonImage.Entity, "Label", action, 96f, Rgba.White, Middle, Vector2.Zero, new Vector2(560f, 160f), outline: true);
 
@@ -164,7 +215,11 @@ internal static class InterfaceBuilder
         // The row below the card is kept free for the chest room, fortune wheel and shop buttons.
         Node(panel, "ExtraButtons").Add(new Widget { BlocksPointer = false, Offset = new Vector2(0f, -430f), Size = new Vector2(880f, 220f) });
 
-        AddPanel(manager, name, panel, () => button.Interactable = true);
+        AddPanel(manager, name, panel, () =>
+        {
+            button.Interactable = true;
+            counter?.CountUpFromZero(CoinPurse.Of(root.World)?.LevelCoins ?? 0);
+        });
     }
 
     private static void AddPanel(UIManager manager, PanelNames name, Entity panel, Action setup)

@@ -25,6 +25,9 @@ public sealed class FortuneWheelManager : Component
     private float _startAngle;
     private float _currentLerpRotationTime;
 
+    /// <summary>Raised after the award is named, with the sector's position (0 for "0-45" up to 7 for "315-360").</summary>
+    internal event Action<int>? SectorAwarded;
+
     /// <summary>Starts a spin from where the wheel rests, always towards negative angles (clockwise on screen).</summary>
     public void TurnWheel()
     {
@@ -70,7 +73,9 @@ public sealed class FortuneWheelManager : Component
     private void GiveAwardByAngle()
     {
         World.Log.Info("angel: " + _startAngle.ToString(CultureInfo.InvariantCulture));
-        World.Log.Info(SectorLabels[SectorOf(_startAngle)]);
+        var sector = SectorOf(_startAngle);
+        World.Log.Info(SectorLabels[sector]);
+        SectorAwarded?.Invoke(sector);
     }
 
     /// <summary>-45..0 is the first sector; below that each sector holds its lower bound and not its upper one.</summary>

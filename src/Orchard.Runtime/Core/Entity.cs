@@ -17,6 +17,15 @@ public sealed class Entity
     private bool activeInHierarchy = true;
     private string tag = "";
 
+    // The world matrix as last computed, valid while this entity's pose version and its parent's matrix stamp
+    // are those it was computed from. The stamp rises on every recompute, so children see the change.
+    private int poseVersion;
+    private Matrix4x4 worldMatrix;
+    private int worldPoseVersion = -1;
+    private Entity? worldParent;
+    private int worldParentStamp;
+    private int worldStamp;
+
     internal World? owner;
     internal bool destroyRequested;
     internal bool removed;
@@ -73,25 +82,37 @@ public sealed class Entity
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set
+        {
+            localPosition = value;
+            poseVersion++;
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set => localRotation = Quaternion.Normalize(value);
+        set
+        {
+            localRotation = Quaternion.Normalize(value);
+            poseVersion++;
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            localScale = value;
+            poseVersion++;
+        }
     }
 
     public Vector3 Position
     {
         get => Parent is null ? localPosition : Parent.TransformPoint(localPosition);
-        set => localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+        set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
@@ -109,14 +130,38 @@ public sealed class Entity
 
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
-    /// <summary>Local-to-world matrix in System.Numerics (row-vector) convention.</summary>
+    /// <summary>
+    /// Local-to-world matrix in System.Numerics (row-vector) convention. Kept until this entity's pose or an
+    /// ancestor's changes, so reading it every frame costs a few comparisons up the parent chain.
+    /// </summary>
     public Matrix4x4 WorldMatrix
     {
         get
         {
-            var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-            return Parent is null ? local : local * Parent.WorldMatrix;
+            RefreshWorldMatrix();
+            return worldMatrix;
         }
+    }
+
+    /// <summary>Bumped on every write of the local pose and on every change of parent.</summary>
+    public int PoseVersion => poseVersion;
+
+    private void RefreshWorldMatrix()
+    {
+        var parent = Parent;
+        parent?.RefreshWorldMatrix();
+        var parentStamp = parent?.worldStamp ?? 0;
+        if (worldPoseVersion == poseVersion && worldParent == parent && worldParentStamp == parentStamp)
+        {
+            return;
+        }
+
+        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        worldMatrix = parent is null ? local : local * parent.worldMatrix;
+        worldPoseVersion = poseVersion;
+        worldParent = parent;
+        worldParentStamp = parentStamp;
+        worldStamp++;
     }
 
     public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local * LossyScale, Rotation);
@@ -164,13 +209,14 @@ public sealed class Entity
         Parent?.children.Remove(this);
         Parent = newParent;
         newParent?.children.Add(this);
+        poseVersion++;
 
         if (keepWorldPose)
         {
             Position = position;
             Rotation = rotation;
             var parentScale = newParent?.LossyScale ?? Vector3.One;
-            localScale = new Vector3(Divide(scale.X, parentScale.X), Divide(scale.Y, parentScale.Y), Divide(scale.Z, parentScale.Z));
+            LocalScale = new Vector3(Divide(scale.X, parentScale.X), Divide(scale.Y, parentScale.Y), Divide(scale.Z, parentScale.Z));
         }
 
         if (owner is not null && !removed)
@@ -373,6 +419,7 @@ public sealed class Entity
     {
         Parent?.children.Remove(this);
         Parent = null;
+        poseVersion++;
     }
 
     /// <summary>Keeps this entity (moved to the top level) when another scene replaces the current one.</summary>

@@ -14,6 +14,9 @@ public sealed class Body : Component
     private Vector3 force;
     private Vector3 moveStep;
     private bool hasMoveTarget;
+    private Vector3 previousStepPosition;
+    private Vector3 stepPosition;
+    private bool hasStepped;
 
     /// <summary>World units per second.</summary>
     public Vector3 Velocity { get; set; }
@@ -50,6 +53,25 @@ public sealed class Body : Component
     public Vector3 Position => Entity.Position;
 
     /// <summary>
+    /// Where the body is drawn this frame: between the positions before and after its last physics step, by the
+    /// clock's <see cref="FrameClock.InterpolationFraction"/>, so motion looks even when frames and steps do not
+    /// line up. A body moved since its last step other than by physics (placed, teleported) is drawn where it is.
+    /// </summary>
+    public Vector3 InterpolatedPosition
+    {
+        get
+        {
+            var now = Entity.Position;
+            if (!hasStepped || now != stepPosition)
+            {
+                return now;
+            }
+
+            return Vector3.Lerp(previousStepPosition, stepPosition, World.Clock.InterpolationFraction);
+        }
+    }
+
+    /// <summary>
     /// Where the body will stand after the next physics step if nothing pushes it: the pending move's target,
     /// else where it is. Moves asked for on frames with no physics step build on this, so none is lost.
     /// </summary>
@@ -68,6 +90,15 @@ public sealed class Body : Component
 
     /// <summary>Adds a force (mass times acceleration) acting through the next physics step.</summary>
     public void AddForce(Vector3 force) => this.force += force;
+
+    /// <summary>Called by the physics world around each of this body's steps.</summary>
+    internal void BeginStep() => previousStepPosition = Entity.Position;
+
+    internal void EndStep()
+    {
+        stepPosition = Entity.Position;
+        hasStepped = true;
+    }
 
     /// <summary>How far this step takes the body, consuming the move request and the forces.</summary>
     internal Vector3 TakeDisplacement(float seconds)
@@ -106,6 +137,7 @@ public sealed class Body : Component
     {
         World.Physics.Remove(this);
         hasMoveTarget = false;
+        hasStepped = false;
         force = Vector3.Zero;
     }
 }

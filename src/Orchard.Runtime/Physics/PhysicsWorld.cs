@@ -127,39 +127,45 @@ public sealed class PhysicsWorld
                 continue;
             }
 
-            var displacement = body.TakeDisplacement(seconds);
-            if (body.IsKinematic)
-            {
-                body.Entity.Position += displacement;
-                continue;
-            }
+            body.BeginStep();
+            Move(body, body.TakeDisplacement(seconds));
+            body.EndStep();
+        }
+    }
 
-            bodyColliders.Clear();
-            var thickness = float.MaxValue;
-            for (var i = 0; i < stepColliders.Count; i++)
-            {
-                if (stepOwners[i] == body && !stepColliders[i].IsTrigger)
-                {
-                    bodyColliders.Add(stepColliders[i]);
-                    thickness = MathF.Min(thickness, stepShapes[i].Thickness);
-                }
-            }
+    private void Move(Body body, Vector3 displacement)
+    {
+        if (body.IsKinematic)
+        {
+            body.Entity.Position += displacement;
+            return;
+        }
 
-            if (bodyColliders.Count == 0)
+        bodyColliders.Clear();
+        var thickness = float.MaxValue;
+        for (var i = 0; i < stepColliders.Count; i++)
+        {
+            if (stepOwners[i] == body && !stepColliders[i].IsTrigger)
             {
-                body.Entity.Position += displacement;
-                continue;
+                bodyColliders.Add(stepColliders[i]);
+                thickness = MathF.Min(thickness, stepShapes[i].Thickness);
             }
+        }
 
-            // Sweep in steps no longer than the body is thick, so a fast move cannot pass through a thin wall.
-            var distance = displacement.Length();
-            var sweeps = distance > 0f ? (int)Math.Clamp(MathF.Ceiling(distance / MathF.Max(thickness, 1e-3f)), 1f, MaxSweepSteps) : 1;
-            var part = displacement / sweeps;
-            for (var s = 0; s < sweeps; s++)
-            {
-                body.Entity.Position += part;
-                PushOut(body);
-            }
+        if (bodyColliders.Count == 0)
+        {
+            body.Entity.Position += displacement;
+            return;
+        }
+
+        // Sweep in steps no longer than the body is thick, so a fast move cannot pass through a thin wall.
+        var distance = displacement.Length();
+        var sweeps = distance > 0f ? (int)Math.Clamp(MathF.Ceiling(distance / MathF.Max(thickness, 1e-3f)), 1f, MaxSweepSteps) : 1;
+        var part = displacement / sweeps;
+        for (var s = 0; s < sweeps; s++)
+        {
+            body.Entity.Position += part;
+            PushOut(body);
         }
     }
 

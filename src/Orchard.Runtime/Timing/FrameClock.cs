@@ -35,6 +35,12 @@ public sealed class FrameClock
 
     public long FrameCount { get; private set; }
 
+    /// <summary>
+    /// How far this frame stands between the last physics step and the next, from 0 to 1: the game time not yet
+    /// stepped over the step length. Bodies are drawn this far from their previous step's position to their last.
+    /// </summary>
+    public float InterpolationFraction { get; private set; }
+
     public bool InPhysicsStep { get; internal set; }
 
     /// <summary>Index of the running physics step within this frame (0 for the first).</summary>
@@ -76,6 +82,7 @@ public sealed class FrameClock
             physicsBacklog = Math.Max(0, physicsBacklog - (steps * (double)PhysicsStep));
         }
 
+        InterpolationFraction = (float)Math.Clamp(physicsBacklog / PhysicsStep, 0.0, 1.0);
         return steps;
     }
 }

@@ -15,9 +15,11 @@ public sealed class WindowRunTests : IDisposable
         var alsa = Path.Combine(folder, "asound.conf");
         File.WriteAllText(alsa, "pcm.!default { type null }\n");
         var program = Path.Combine(AppContext.BaseDirectory, "Orchard.Desktop.dll");
+        // Few enough frames to end inside the first level even when a loaded machine makes every frame long: after a
+        // win the built-in player goes on to the bonus rooms, whose screens cover the timer.
         var start = new ProcessStartInfo("dotnet")
         {
-            ArgumentList = { program, "--autoplay", "--frames", "240", "--seed", "7", "--data-dir", Path.Combine(folder, "data"), "--screenshot", shot },
+            ArgumentList = { program, "--autoplay", "--frames", "150", "--seed", "7", "--data-dir", Path.Combine(folder, "data"), "--screenshot", shot },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             Environment = { ["ALSA_CONFIG_PATH"] = alsa },
@@ -34,7 +36,7 @@ public sealed class WindowRunTests : IDisposable
         catch (OperationCanceledException)
         {
             run.Kill(entireProcessTree: true);
-            Assert.Fail("The program did not finish 240 frames in time.");
+            Assert.Fail("The program did not finish 150 frames in time.");
         }
 
         var log = await output + await errors;

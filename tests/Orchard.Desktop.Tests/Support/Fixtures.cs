@@ -77,7 +77,7 @@ internal static class Fixtures
         var picture = new Picture(image);
         Raylib.UnloadImage(image);
         Raylib.UnloadRenderTexture(target);
-        scene.Unload();
+        scene.Dispose();
         return picture;
     }
 }

@@ -129,7 +129,7 @@ public static class AnalyticsFile
 
     /// <summary>The progression reports as "status name", in order.</summary>
     public static string[] Progression(GameFixture game) =>
-        [.. Read(game).Where(e => e.GetProperty("service").GetString() == "progression")
+        [.. Read(game).Where(e => e.GetProperty("type").GetString() == "progression")
             .Select(e => e.GetProperty("status").GetString() + " " + e.GetProperty("name").GetString())];
 
     /// <summary>The "level" parameter of every level-start app event, in order.</summary>

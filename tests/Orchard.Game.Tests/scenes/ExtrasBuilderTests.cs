@@ -20,6 +20,18 @@ public sealed class ExtrasBuilderTests
 
     private static Widget WidgetOf(Entity under, string name) => Find(under, name).Get<Widget>()!;
 
+    /// <summary>Three wins: a chest room visit and a wheel spin wait.</summary>
+    private static void EarnBonusRooms(LevelKit kit)
+    {
+        var rounds = Interface(kit).Get<BonusRounds>()!;
+        for (var i = 0; i < BonusRounds.WinsPerChestVisit; i++)
+        {
+            rounds.OnLevelWonShown();
+        }
+
+        kit.Step();
+    }
+
     private static Entity Interface(LevelKit kit) => kit.Panels.Entity;
 
     [Theory]
@@ -32,6 +44,7 @@ public sealed class ExtrasBuilderTests
     public void Each_screen_opens_from_its_button_and_closes_back_to_the_panel(PanelNames panel, string entry, string screenName)
     {
         using var kit = WithPanel(panel);
+        EarnBonusRooms(kit);
         var panelEntity = kit.Panels.UIPanelsDictionary[panel].UIPanel;
         var screen = Find(Interface(kit), screenName);
         Assert.False(screen.ActiveInHierarchy);
@@ -52,6 +65,8 @@ public sealed class ExtrasBuilderTests
     public void Chests_open_where_tapped_until_the_keys_run_out_and_the_offer_refills_them()
     {
         using var kit = WithPanel(PanelNames.WinPanel);
+        EarnBonusRooms(kit);
+        GameManager.Instance.Coins = ChestRoomPurse.KeysPrice;
         var room = Find(Interface(kit), "ChestRoom");
         var manager = room.Get<ChestRoomManager>()!;
         kit.Tap(WidgetOf(kit.Panels.UIPanelsDictionary[PanelNames.WinPanel].UIPanel, "ChestRoomButton"));
@@ -76,6 +91,7 @@ public sealed class ExtrasBuilderTests
     public void A_closed_chest_hides_its_prize_under_an_opaque_tile()
     {
         using var kit = WithPanel(PanelNames.WinPanel);
+        EarnBonusRooms(kit);
         var manager = Find(Interface(kit), "ChestRoom").Get<ChestRoomManager>()!;
         kit.Tap(WidgetOf(kit.Panels.UIPanelsDictionary[PanelNames.WinPanel].UIPanel, "ChestRoomButton"));
 
@@ -100,6 +116,7 @@ public sealed class ExtrasBuilderTests
     public void The_wheel_names_the_sector_whose_label_stops_under_the_pointer(int seed)
     {
         using var kit = WithPanel(PanelNames.WinPanel, seed);
+        EarnBonusRooms(kit);
         var wheel = Find(Interface(kit), "FortuneWheel");
         kit.Tap(WidgetOf(kit.Panels.UIPanelsDictionary[PanelNames.WinPanel].UIPanel, "FortuneWheelButton"));
         var spin = Find(wheel, "Spin").Get<Button>()!;
@@ -113,14 +130,20 @@ public sealed class ExtrasBuilderTests
         Assert.False(spin.Interactable);
         Assert.Equal(0.5f, face.DrawnColor.A);
         kit.StepUntil(() => spin.Interactable, maxSeconds: 6);
+
+        // The spin is used up and the button gives way to a note; the next win brings it back at full colour.
         kit.Step();
+        Assert.False(spin.Entity.ActiveSelf);
+        Interface(kit).Get<BonusRounds>()!.OnLevelWonShown();
+        kit.Step(2);
         Assert.Equal(idle, face.DrawnColor);
 
         string[] sectors = ["0-45", "45-90", "90-135", "135-180", "180-225", "225-270", "270-315", "315-360"];
         var named = Array.IndexOf(sectors, kit.Game.Lines.Last(l => Array.IndexOf(sectors, l) >= 0));
         var labels = wheel.Get<WheelLabels>()!.labels;
         var highest = labels.MaxBy(l => l.Offset.Y)!;
-        Assert.Equal((named + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), highest.Text);
+        Assert.Equal(WheelPrizes.Prizes[named].ToString(System.Globalization.CultureInfo.InvariantCulture), highest.Text);
+        Assert.Equal(WheelPrizes.Prizes[named], GameManager.Instance.Coins);
 
         // The disc's picture under the pointer, turned back into the picture's own frame, has that sector's colour.
         var disc = Find(wheel, "Wheel").Get<ImageView>()!;
@@ -135,33 +158,41 @@ public sealed class ExtrasBuilderTests
     }
 
     [Fact]
-    public void Shop_presses_dress_the_character_and_take_the_hat_off_again()
+    public void Shop_presses_dress_the_character_one_hat_at_a_time_and_take_it_off_again()
     {
         using var kit = WithPanel(PanelNames.FailPanel);
+        GameManager.Instance.Coins = 10_000;
         var shop = Find(Interface(kit), "Shop");
         kit.Tap(WidgetOf(kit.Panels.UIPanelsDictionary[PanelNames.FailPanel].UIPanel, "ShopButton"));
         var outfit = kit.Player.Entity.Get<CharacterOutfit>()!;
-        var hat = Find(kit.Player.Entity, "hat_crown");
+        var crown = Find(kit.Player.Entity, "hat_crown");
+        var cap = Find(kit.Player.Entity, "hat_cap");
         var body = Find(kit.Player.Entity, CharacterRig.BodyName).Get<Renderer>()!;
 
         kit.Tap(WidgetOf(shop, "hat_crown"));
         kit.Tap(WidgetOf(shop, "body_gold"));
-        Assert.True(hat.ActiveSelf);
+        Assert.True(crown.ActiveSelf);
         var gold = ShopCatalogue.Articles.Single(a => a.Id == "body_gold").Clothes!;
         Assert.Same(gold.Body, body.Mesh);
         Assert.Same(gold.Arm, Find(kit.Player.Entity, CharacterRig.LeftArmName).Get<Renderer>()!.Mesh);
         Assert.Same(gold.Leg, Find(kit.Player.Entity, CharacterRig.RightLegName).Get<Renderer>()!.Mesh);
         Assert.Equal(Rgba.White, body.Material.Color);
-        Assert.Equal(new Rgba(0f, 0f, 1f, 1f), Find(shop, "hat_crown").Get<ImageView>()!.Color);
-        Assert.Contains("\"id\":\"hat_crown\",\"cost\":500,\"purchased\":true,\"equipped\":true", File.ReadAllText(Path.Combine(kit.Game.DataPath!, "ShopItems.json")));
+        Assert.Equal(ShopCard.WornFrame, Find(Find(shop, "hat_crown"), "Frame").Get<ImageView>()!.Color);
+        Assert.Contains("\"id\":\"hat_crown\",\"cost\":2500,\"purchased\":true,\"equipped\":true", File.ReadAllText(Path.Combine(kit.Game.DataPath!, "ShopItems.json")));
 
+        // A second hat takes the first off; a press on the worn one takes it off, free.
         kit.Tap(WidgetOf(shop, "hat_cap"));
-        Assert.False(hat.ActiveSelf);
-        Assert.True(Find(kit.Player.Entity, "hat_cap").ActiveSelf);
-
+        Assert.False(crown.ActiveSelf);
+        Assert.True(cap.ActiveSelf);
+        Assert.Equal(ShopCard.OwnedFrame, Find(Find(shop, "hat_crown"), "Frame").Get<ImageView>()!.Color);
+        var paid = GameManager.Instance.Coins;
         kit.Tap(WidgetOf(shop, "hat_cap"));
-        Assert.True(hat.ActiveSelf);
-        Assert.Equal(ShopCatalogue.Articles.ToList().FindIndex(a => a.Id == "hat_crown"), outfit.ShownHat);
+        Assert.False(cap.ActiveSelf);
+        Assert.Equal(-1, outfit.ShownHat);
+        kit.Tap(WidgetOf(shop, "hat_crown"));
+        Assert.True(crown.ActiveSelf);
+        Assert.Equal(paid, GameManager.Instance.Coins);
+        Assert.Equal(10_000 - 2500 - 1600 - 600, paid);
 
         // A fresh level dresses the new character from what the store kept.
         GameManager.Instance.ReloadLevel();
@@ -185,7 +216,11 @@ public sealed class ExtrasBuilderTests
         // Everything but the gold buttons is shirt or overalls.
         Assert.All(colors, c => Assert.True(HueOf(c, want) || HueOf(c, Palette.Gold), $"{c} is not a shade of {want}"));
         Assert.True(colors.Count(c => HueOf(c, want)) > colors.Length / 2);
-        Assert.Same(article.Clothes.Body, article.Icon().IconMesh);
+
+        // The card shows the clothes on the character, not the bare torso.
+        var icon = article.Icon().IconMesh!;
+        Assert.Same(article.FigureMesh, icon);
+        Assert.Equal(article.Clothes.Body.VertexCount + (2 * article.Clothes.Arm.VertexCount) + (2 * article.Clothes.Leg.VertexCount) + CharacterMeshes.Head.VertexCount, icon.VertexCount);
     }
 
     private static float? Hue(Rgba c)

@@ -1,0 +1,186 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Orchard.Desktop.Platform;
+using Orchard.Desktop.Rendering;
+using Orchard.Runtime;
+using Raylib_cs;
+using Material = Raylib_cs.Material;
+
+namespace Orchard.FrameBench;
+
+/// <summary>
+/// The anchor: what a bare Raylib-cs program needs to show the same meshes at the same places. Every mesh is one
+/// DrawMesh with raylib's default material tinted by its first material's colour, blob shadows are the same
+/// quads, all grass blades of a mesh are one DrawMeshInstanced, and the picture is presented by the game's own
+/// present. Left out: the materials' values, the game's shaders (lighting, bending, cut-out, fading), the
+/// back-to-front sort, particles and the interface.
+/// </summary>
+internal sealed unsafe class BareScene : IDisposable
+{
+    public const string LeavesOut =
+        "the bare loop leaves out the materials' values, the game's shaders (lighting, bending, cut-out, fading), " +
+        "the back-to-front sort, particles and the interface; it draws the same meshes, shadows and instanced grass " +
+        "into the same render texture and presents through the same function";
+
+    private const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec4 colDiffuse;
+        out vec4 color;
+        void main()
+        {
+            color = vertexColor * colDiffuse;
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string InstancedFragment = """
+        #version 330
+        in vec4 color;
+        out vec4 finalColor;
+        void main() { finalColor = color; }
+        """;
+
+    private readonly List<(Mesh Mesh, Matrix4x4 Transform, Color Color)> meshes = [];
+    private readonly List<Matrix4x4> shadows = [];
+    private readonly Dictionary<MeshData, List<Matrix4x4>> grass = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Renderer> renderers = [];
+    private readonly GpuResources gpu;
+    private readonly Mesh shadowQuad;
+    private Material material;
+    private Material instanced;
+    private Matrix4x4 projection;
+    private Matrix4x4 view;
+
+    public BareScene(GpuResources gpu)
+    {
+        this.gpu = gpu;
+        material = Raylib.LoadMaterialDefault();
+        instanced = Raylib.LoadMaterialDefault();
+        var shader = Raylib.LoadShaderFromMemory(InstancedVertex, InstancedFragment);
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        instanced.Shader = shader;
+        shadowQuad = Raylib.GenMeshPlane(2f, 2f, 1, 1);
+    }
+
+    public int DrawCalls => meshes.Count + shadows.Count + grass.Count;
+
+    public int GrassBlades
+    {
+        get
+        {
+            var n = 0;
+            foreach (var list in grass.Values)
+            {
+                n += list.Count;
+            }
+
+            return n;
+        }
+    }
+
+    /// <summary>Takes the main camera's view of <paramref name="world"/> as it stands now.</summary>
+    public void Capture(World world)
+    {
+        meshes.Clear();
+        shadows.Clear();
+        foreach (var list in grass.Values)
+        {
+            list.Clear();
+        }
+
+        if (world.MainCamera is not { } camera)
+        {
+            return;
+        }
+
+        projection = GlMatrix.FromProjection(camera.Projection);
+        view = GlMatrix.From(camera.View);
+        world.FindAll(renderers);
+        foreach (var r in renderers)
+        {
+            if (!r.IsActive || r.Mesh is not { } data || (camera.CullingMask & (1 << r.Entity.Layer)) == 0 || r.DrawnMaterials.Length == 0 || gpu.Mesh(data) is not { } mesh)
+            {
+                continue;
+            }
+
+            var transform = r.Entity.WorldMatrix;
+            if (r.CastsBlobShadow)
+            {
+                var p = transform.Translation;
+                shadows.Add(GlMatrix.From(Matrix4x4.CreateScale(r.BlobShadowRadius, 1f, r.BlobShadowRadius) * Matrix4x4.CreateTranslation(p.X, 0.015f, p.Z)));
+            }
+
+            if (r.DrawnMaterials[0].Shader == ShaderNames.Grass)
+            {
+                if (!grass.TryGetValue(data, out var list))
+                {
+                    grass[data] = list = [];
+                }
+
+                list.Add(GlMatrix.From(transform));
+                continue;
+            }
+
+            meshes.Add((mesh, GlMatrix.From(transform), GpuResources.ToColor(r.DrawnMaterials[0].Color)));
+        }
+    }
+
+    /// <summary>One frame: the scene into <paramref name="target"/>, then presented.</summary>
+    public void Frame(RenderTexture2D target, PortraitViewport viewport)
+    {
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(Color.SkyBlue);
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 45f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.SetCullFace(SceneRenderer.CullFrontFaces);
+        var albedo = &material.Maps[(int)MaterialMapIndex.Albedo];
+        foreach (var (mesh, transform, color) in CollectionsMarshal.AsSpan(meshes))
+        {
+            albedo->Color = color;
+            Raylib.DrawMesh(mesh, material, transform);
+        }
+
+        albedo->Color = new Color(0, 0, 0, 77);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var transform in CollectionsMarshal.AsSpan(shadows))
+        {
+            Raylib.DrawMesh(shadowQuad, material, transform);
+        }
+
+        Rlgl.EnableDepthMask();
+        foreach (var (data, list) in grass)
+        {
+            if (list.Count > 0 && gpu.Mesh(data) is { } mesh)
+            {
+                var span = CollectionsMarshal.AsSpan(list);
+                fixed (Matrix4x4* t = span)
+                {
+                    Raylib.DrawMeshInstanced(mesh, instanced, t, span.Length);
+                }
+            }
+        }
+
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+        Rlgl.SetCullFace(SceneRenderer.CullBackFaces);
+        Raylib.EndTextureMode();
+        Raylib.BeginDrawing();
+        WindowPicture.Show(target, viewport);
+        Raylib.EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadMesh(shadowQuad);
+        Raylib.UnloadShader(instanced.Shader);
+        Raylib.MemFree(instanced.Maps);
+        Raylib.MemFree(material.Maps);
+    }
+}

@@ -1,0 +1,308 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Orchard.Runtime;
+using Raylib_cs;
+using RuntimeMaterial = Orchard.Runtime.Material;
+
+namespace Orchard.Desktop.Rendering;
+
+/// <summary>
+/// The blades under one parent that share a mesh and a texture, baked into static meshes in world space. Each
+/// vertex carries its blade's root (in its tangent) and its blade's own colour and transparency (in its colour),
+/// so the grass shader bends the whole patch in one draw with nothing uploaded per frame. The bake is made again
+/// only when a blade comes, goes or moves; a changed colour or transparency rewrites the colours of its part alone.
+/// </summary>
+internal sealed unsafe class GrassPatch : IDisposable
+{
+    // raylib's vertex buffer slots: 0 positions, 1 texture coordinates, 2 normals, 3 colours.
+    private const int MeshBufferColors = 3;
+
+    private readonly List<Blade> blades = [];
+    private readonly List<Part> parts = [];
+    private MeshData mesh = null!;
+    private int meshVersion;
+    private int cursor;
+    private bool shapeChanged;
+    private Vector3 boundsMin;
+    private Vector3 boundsMax;
+
+    /// <summary>The frame this patch was last met in the scene walk.</summary>
+    public int LastSeen { get; private set; }
+
+    /// <summary>The first blade's material this frame: its values are the patch's.</summary>
+    public RuntimeMaterial? Look { get; private set; }
+
+    public int Layer { get; private set; }
+
+    public int BladeCount => blades.Count;
+
+    public int PartCount => parts.Count;
+
+    /// <summary>Starts this frame's walk over the patch's blades, which should come in the same order as last time.</summary>
+    public void Begin(int frame, MeshData bladeMesh, int layer)
+    {
+        LastSeen = frame;
+        cursor = 0;
+        Look = null;
+        Layer = layer;
+        if (mesh != bladeMesh || meshVersion != bladeMesh.Version)
+        {
+            mesh = bladeMesh;
+            meshVersion = bladeMesh.Version;
+            shapeChanged = true;
+        }
+    }
+
+    public void Add(Entity blade, RuntimeMaterial material, in Matrix4x4 world)
+    {
+        Look ??= material;
+        if (cursor == blades.Count)
+        {
+            blades.Add(new Blade { Entity = blade, World = world, Material = material, MaterialVersion = material.Version, Tint = Tint(material) });
+            shapeChanged = true;
+            cursor++;
+            return;
+        }
+
+        ref var b = ref CollectionsMarshal.AsSpan(blades)[cursor];
+        if (b.Entity != blade || b.World != world)
+        {
+            b.Entity = blade;
+            b.World = world;
+            shapeChanged = true;
+        }
+
+        if (b.Material != material || b.MaterialVersion != material.Version)
+        {
+            b.Material = material;
+            b.MaterialVersion = material.Version;
+            var tint = Tint(material);
+            if (tint != b.Tint)
+            {
+                b.Tint = tint;
+                MarkTintChanged(cursor);
+            }
+        }
+
+        cursor++;
+    }
+
+    /// <summary>Ends the walk: blades not met again are gone.</summary>
+    public void End()
+    {
+        if (cursor < blades.Count)
+        {
+            blades.RemoveRange(cursor, blades.Count - cursor);
+            shapeChanged = true;
+        }
+    }
+
+    /// <summary>Whether any of the patch, bent as far as blades bend, can be inside the view.</summary>
+    public bool Visible(in Matrix4x4 viewProjection)
+    {
+        if (blades.Count == 0)
+        {
+            return false;
+        }
+
+        Refresh();
+        return InView(boundsMin, boundsMax, viewProjection);
+    }
+
+    /// <summary>Draws every part with <paramref name="program"/>, whose values the caller has set.</summary>
+    public int Draw(ShaderProgram program)
+    {
+        Refresh();
+        foreach (var part in CollectionsMarshal.AsSpan(parts))
+        {
+            Raylib.DrawMesh(part.Mesh, program.Material, Matrix4x4.Identity);
+        }
+
+        return parts.Count;
+    }
+
+    public void Dispose()
+    {
+        foreach (var part in parts)
+        {
+            Raylib.UnloadMesh(part.Mesh);
+        }
+
+        parts.Clear();
+        blades.Clear();
+        Look = null;
+    }
+
+    /// <summary>Makes the GPU copy match the blades: a new bake after a change of shape, new colours after a change of transparency.</summary>
+    private void Refresh()
+    {
+        if (shapeChanged)
+        {
+            Bake();
+            shapeChanged = false;
+            return;
+        }
+
+        var span = CollectionsMarshal.AsSpan(parts);
+        for (var i = 0; i < span.Length; i++)
+        {
+            if (span[i].TintChanged)
+            {
+                WriteColors(ref span[i]);
+                var mesh = span[i].Mesh;
+                Raylib.UpdateMeshBuffer(mesh, MeshBufferColors, mesh.Colors, mesh.VertexCount * 4, 0);
+                span[i].TintChanged = false;
+            }
+        }
+    }
+
+
+    private void MarkTintChanged(int blade)
+    {
+        var perPart = BladesPerPart(mesh);
+        var part = blade / perPart;
+        if (part < parts.Count)
+        {
+            CollectionsMarshal.AsSpan(parts)[part].TintChanged = true;
+        }
+    }
+
+    private static int BladesPerPart(MeshData bladeMesh) => Math.Max(1, ushort.MaxValue / Math.Max(1, bladeMesh.VertexCount));
+
+    private void Bake()
+    {
+        foreach (var part in parts)
+        {
+            Raylib.UnloadMesh(part.Mesh);
+        }
+
+        parts.Clear();
+        boundsMin = new Vector3(float.MaxValue);
+        boundsMax = new Vector3(float.MinValue);
+        var vertices = mesh.VertexCount;
+        var triangles = mesh.TriangleCount;
+        if (vertices == 0 || triangles == 0)
+        {
+            return;
+        }
+
+        var perPart = BladesPerPart(mesh);
+        var height = mesh.Bounds.Max.Y - mesh.Bounds.Min.Y;
+        for (var first = 0; first < blades.Count; first += perPart)
+        {
+            var count = Math.Min(perPart, blades.Count - first);
+            var gpu = new Mesh(count * vertices, count * triangles);
+            gpu.AllocVertices();
+            gpu.AllocNormals();
+            gpu.AllocColors();
+            gpu.AllocTangents();
+            gpu.AllocIndices();
+            if (mesh.Uv is not null)
+            {
+                gpu.AllocTexCoords();
+            }
+
+            var positions = gpu.VerticesAs<Vector3>();
+            var normals = gpu.NormalsAs<Vector3>();
+            var roots = gpu.TangentsAs<Vector4>();
+            var indices = gpu.IndicesAs<ushort>();
+            var uv = mesh.Uv is null ? default : gpu.TexCoordsAs<Vector2>();
+            for (var i = 0; i < count; i++)
+            {
+                var world = blades[first + i].World;
+                var v0 = i * vertices;
+                for (var v = 0; v < vertices; v++)
+                {
+                    var p = Vector3.Transform(mesh.Positions[v], world);
+                    positions[v0 + v] = p;
+                    normals[v0 + v] = Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[v], world));
+                    var rootLocal = mesh.Uv2 is null ? Vector3.Zero : new Vector3(mesh.Uv2[v].X, 0f, mesh.Uv2[v].Y);
+                    roots[v0 + v] = new Vector4(Vector3.Transform(rootLocal, world), 0f);
+                    if (mesh.Uv is not null)
+                    {
+                        uv[v0 + v] = mesh.Uv[v];
+                    }
+
+                    boundsMin = Vector3.Min(boundsMin, p);
+                    boundsMax = Vector3.Max(boundsMax, p);
+                }
+
+                var i0 = i * mesh.Indices.Length;
+                for (var k = 0; k < mesh.Indices.Length; k++)
+                {
+                    indices[i0 + k] = (ushort)(mesh.Indices[k] + v0);
+                }
+            }
+
+            var part = new Part { Mesh = gpu, First = first, Count = count };
+            WriteColors(ref part);
+            Raylib.UploadMesh(ref part.Mesh, false);
+            parts.Add(part);
+        }
+
+        // Blades lean over by up to their height and sway a little further.
+        var reach = new Vector3(height * 1.1f, 0f, height * 1.1f);
+        boundsMin -= reach;
+        boundsMax += reach;
+    }
+
+    private void WriteColors(ref Part part)
+    {
+        var colors = part.Mesh.ColorsAs<Color>();
+        var vertices = mesh.VertexCount;
+        for (var i = 0; i < part.Count; i++)
+        {
+            var tint = blades[part.First + i].Tint;
+            var v0 = i * vertices;
+            for (var v = 0; v < vertices; v++)
+            {
+                var c = mesh.Colors is null ? Rgba.White : mesh.Colors[v];
+                colors[v0 + v] = GpuResources.ToColor(new Rgba(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A));
+            }
+        }
+    }
+
+    /// <summary>The material's colour with its transparency taken into the alpha.</summary>
+    private static Rgba Tint(RuntimeMaterial material)
+    {
+        var color = material.Color;
+        var transparency = material.Floats.TryGetValue(ShaderProperties.Transparency, out var t) ? Math.Clamp(t, 0f, 1f) : 1f;
+        return color with { A = color.A * transparency };
+    }
+
+    /// <summary>False only when all eight corners of the box lie beyond one plane of the view.</summary>
+    private static bool InView(Vector3 min, Vector3 max, in Matrix4x4 viewProjection)
+    {
+        int left = 0, right = 0, below = 0, above = 0, near = 0, far = 0;
+        for (var k = 0; k < 8; k++)
+        {
+            var corner = new Vector3((k & 1) == 0 ? min.X : max.X, (k & 2) == 0 ? min.Y : max.Y, (k & 4) == 0 ? min.Z : max.Z);
+            var c = Vector4.Transform(new Vector4(corner, 1f), viewProjection);
+            left += c.X < -c.W ? 1 : 0;
+            right += c.X > c.W ? 1 : 0;
+            below += c.Y < -c.W ? 1 : 0;
+            above += c.Y > c.W ? 1 : 0;
+            near += c.Z < 0f ? 1 : 0;
+            far += c.Z > c.W ? 1 : 0;
+        }
+
+        return left < 8 && right < 8 && below < 8 && above < 8 && near < 8 && far < 8;
+    }
+
+    private struct Blade
+    {
+        public Entity Entity;
+        public Matrix4x4 World;
+        public RuntimeMaterial Material;
+        public int MaterialVersion;
+        public Rgba Tint;
+    }
+
+    private struct Part
+    {
+        public Mesh Mesh;
+        public int First;
+        public int Count;
+        public bool TintChanged;
+    }
+}
