@@ -62,9 +62,9 @@ internal static class InterfaceBuilder
         var node = Node(root, "Balance");
         node.Add(new Widget { BlocksPointer = false }).Stretch();
         var coin = Picture.Icon("BalanceCoin", ExtrasMeshes.Coin, [ArtMaterials.Lit("BalanceCoin")]);
-        var pill = Image(node, "Pill", Picture.RoundedRect("BalancePill", new Rgba(0.12f, 0.09f, 0.06f, 0.55f), 55f), Rgba.White, new Vector2(0f, 1f), new Vector2(200f, -105f), new Vector2(340f, 110f), blocks: false);
+        var pill = Image(node, "Pill", Picture.RoundedRect("BalancePill", new Rgba(0.12f, 0.09f, 0.06f, 0.55f), 55f), Rgba.White, new Vector2(0f, 1f), new Vector2(180f, -105f), new Vector2(300f, 110f), blocks: false);
         var icon = Image(pill.Entity, "Coin", coin, Rgba.White, new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(92f, 92f), blocks: false);
-        var text = Label(pill.Entity, "Amount", "0", 68f, Rgba.White, Middle, new Vector2(45f, 0f), new Vector2(230f, 100f), outline: true);
+        var text = Label(pill.Entity, "Amount", "0", 68f, Rgba.White, Middle, new Vector2(50f, 0f), new Vector2(190f, 100f), outline: true);
         var counter = text.Entity.Add(new CountingLabel { label = text });
 
         var flying = Node(node, "FlyingCoins");
@@ -130,8 +130,8 @@ internal static class InterfaceBuilder
         pointer.Enabled = false;
         pointer.Entity.Add<OffScreenPointer>();
 
-        var pill = Image(panel, "TimerPill", Picture.RoundedRect("Pill", new Rgba(0.12f, 0.09f, 0.06f, 0.45f), 60f), Rgba.White, Top, new Vector2(0f, -105f), new Vector2(340f, 120f));
-        manager.timeText = Label(pill.Entity, "Time", "00:00", 80f, Rgba.White, Middle, Vector2.Zero, new Vector2(320f, 110f));
+        var pill = Image(panel, "TimerPill", Picture.RoundedRect("Pill", new Rgba(0.12f, 0.09f, 0.06f, 0.45f), 60f), Rgba.White, Top, new Vector2(0f, -105f), new Vector2(300f, 120f));
+        manager.timeText = Label(pill.Entity, "Time", "00:00", 80f, Rgba.White, Middle, Vector2.Zero, new Vector2(280f, 110f));
 
         // Under the balance, clear of the timer and the objective card in the middle.
         var levelPill = Image(panel, "LevelPill", Picture.RoundedRect("LevelPill", new Rgba(0.12f, 0.09f, 0.06f, 0.45f), 40f), Rgba.White, new Vector2(0f, 1f), new Vector2(140f, -225f), new Vector2(220f, 80f), blocks: false);
