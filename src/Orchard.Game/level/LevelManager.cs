@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Orchard.Runtime;
 
 namespace Orchard.Game;
@@ -23,6 +24,8 @@ public sealed class LevelManager : Component
     private static readonly string?[] TimeLabels = new string?[60 * 60];
 
     private readonly List<Entity> found = [];
+    private readonly List<GrassBlade> blades = [];
+    private readonly List<Material> grassShared = [];
     private readonly List<Renderer> renderers = [];
     private readonly List<Material> materials = [];
     private long shownSeconds = -1;
@@ -91,12 +94,7 @@ public sealed class LevelManager : Component
         FadeTrees(Tags.TREE, TreeRadius, bodyGround);
         FadeTrees(Tags.FTREE, FTreeRadius, bodyGround);
 
-        World.FindAllWithTag(Tags.GRASS, found);
-        var rbPos = new Vector3(body.X, 0f, body.Z);
-        foreach (var grass in found)
-        {
-            SetGrassMat(grass, rbPos);
-        }
+        UpdateGrass(body);
     }
 
     private void CountDown()
@@ -167,25 +165,83 @@ public sealed class LevelManager : Component
         }
     }
 
-    private void SetGrassMat(Entity go, Vector3 rbPos)
+    // Every blade's material ends up with its own transparency and the body's position. The position is the same
+    // for all, so it is written once to the material the blades' instances read through; a transparency is written
+    // only when it changes, which away from the player is never. Blades stand still, so their ground points and
+    // instances are looked up only when the set of grass changes.
+    private void UpdateGrass(Vector3 body)
     {
-        var material = go.Get<Renderer>()!.Material;
-        var position = go.Position;
-        var g = new Vector3(position.X, 0f, position.Z);
-        var d = Vector3.Distance(rbPos, g);
-        float value;
-        if (d > GrassRadius)
+        World.FindAllWithTag(Tags.GRASS, found);
+        if (!SameBlades())
         {
-            value = 1.0f;
-        }
-        else
-        {
-            var camera = World.MainCamera!.Entity.Position;
-            value = Vector3.Distance(camera, g) < Vector3.Distance(camera, rbPos) ? (d / 5f) + 0.45f : (d / 5.5f) + 0.5f;
+            CollectBlades();
         }
 
-        material.SetFloat(ShaderProperties.Transparency, value);
-        var body = PlayerController.Instance.rb.Position;
-        material.SetVector(ShaderProperties.ObstaclePosition, new Vector4(body, 0f));
+        var obstacle = new Vector4(body, 0f);
+        foreach (var material in grassShared)
+        {
+            if (material.GetVector(ShaderProperties.ObstaclePosition) != obstacle)
+            {
+                material.SetVector(ShaderProperties.ObstaclePosition, obstacle);
+            }
+        }
+
+        var rbPos = new Vector2(body.X, body.Z);
+        foreach (var blade in CollectionsMarshal.AsSpan(blades))
+        {
+            var d = Vector2.Distance(rbPos, blade.Ground);
+            var value = d > GrassRadius ? 1.0f : NearGrassValue(blade.Ground, body, d);
+            if (blade.Material.GetFloat(ShaderProperties.Transparency) != value)
+            {
+                blade.Material.SetFloat(ShaderProperties.Transparency, value);
+            }
+        }
     }
+
+    // Within the radius: more see-through in front of the player (seen from the camera) than behind.
+    private float NearGrassValue(Vector2 ground, Vector3 body, float d)
+    {
+        var camera = World.MainCamera!.Entity.Position;
+        var inFront = Vector3.Distance(camera, new Vector3(ground.X, 0f, ground.Y)) < Vector3.Distance(camera, new Vector3(body.X, 0f, body.Z));
+        return inFront ? (d / 5f) + 0.45f : (d / 5.5f) + 0.5f;
+    }
+
+    private bool SameBlades()
+    {
+        if (found.Count != blades.Count)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < found.Count; i++)
+        {
+            if (found[i] != blades[i].Entity)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void CollectBlades()
+    {
+        blades.Clear();
+        blades.EnsureCapacity(found.Count);
+        grassShared.Clear();
+        foreach (var grass in found)
+        {
+            var renderer = grass.Get<Renderer>()!;
+            var material = renderer.Material;
+            var position = grass.Position;
+            blades.Add(new GrassBlade(grass, material, new Vector2(position.X, position.Z)));
+            var shared = renderer.SharedMaterials[0];
+            if (!grassShared.Contains(shared))
+            {
+                grassShared.Add(shared);
+            }
+        }
+    }
+
+    private readonly record struct GrassBlade(Entity Entity, Material Material, Vector2 Ground);
 }

@@ -13,6 +13,14 @@ internal static class InterfaceBuilder
     private static readonly Rgba Retry = Rgba.FromHex("#FF8B3D");
     private static readonly Rgba Gold = Rgba.FromHex("#FFC233");
 
+    // Painted once for the whole process, each the first time it is shown.
+    private static readonly Lazy<TextureData> OffIcon = new(InterfaceIcons.OffOverlay);
+    private static readonly Lazy<TextureData> StarIcon = new(InterfaceIcons.Star);
+    private static readonly Lazy<TextureData> ClockIcon = new(InterfaceIcons.Clock);
+    private static readonly Lazy<TextureData> TapIcon = new(InterfaceIcons.Tap);
+    private static readonly Lazy<TextureData> SpeakerIcon = new(InterfaceIcons.Speaker);
+    private static readonly Lazy<TextureData> PhoneIcon = new(InterfaceIcons.Phone);
+
     public static void AddTo(SceneContent content)
     {
         ExtrasBuilder.AddTo(content, content.Add(BuildInterface()));
@@ -39,12 +47,12 @@ internal static class InterfaceBuilder
         root.Add(new Canvas { InterfaceCamera = camera });
 
         manager.onSprite = Picture.Circle("ToggleOn", Rgba.Clear);
-        manager.offSprite = Picture.FromTexture("ToggleOff", InterfaceIcons.OffOverlay());
+        manager.offSprite = Picture.FromTexture("ToggleOff", OffIcon);
 
         AddPanel(manager, PanelNames.MainMenu, BuildMainMenu(root, manager), manager.OnMainMenuSceneCanvasOpened);
         AddPanel(manager, PanelNames.InGame, BuildInGame(root, manager), manager.OnGameSceneCanvasOpened);
-        AddResultPanel(manager, root, PanelNames.WinPanel, "Level complete!", InterfaceIcons.Star(), Gold, "Next", Go, static () => EventCenter.Instance.OnLevelAdvanced());
-        AddResultPanel(manager, root, PanelNames.FailPanel, "Time's up!", InterfaceIcons.Clock(), Retry, "Retry", Retry, static () => EventCenter.Instance.OnLevelFailed());
+        AddResultPanel(manager, root, PanelNames.WinPanel, "Level complete!", StarIcon, Gold, "Next", Go, static () => EventCenter.Instance.OnLevelAdvanced());
+        AddResultPanel(manager, root, PanelNames.FailPanel, "Time's up!", ClockIcon, Retry, "Retry", Retry, static () => EventCenter.Instance.OnLevelFailed());
         return root;
     }
 
@@ -55,7 +63,7 @@ internal static class InterfaceBuilder
         Label(panel, "Title", "Orchard", 190f, Cream, Top, new Vector2(0f, -390f), new Vector2(1000f, 230f), outline: true);
         Label(panel, "Tagline", "Gather the fruit, fill the basket", 58f, Cream, Top, new Vector2(0f, -560f), new Vector2(1000f, 90f), outline: true);
 
-        var tapIcon = Image(panel, "TapIcon", Picture.FromTexture("Tap", InterfaceIcons.Tap()), Cream, Bottom, new Vector2(0f, 600f), new Vector2(180f, 180f));
+        var tapIcon = Image(panel, "TapIcon", Picture.FromTexture("Tap", TapIcon), Cream, Bottom, new Vector2(0f, 600f), new Vector2(180f, 180f));
         tapIcon.Entity.Add<PulsingAlpha>();
         var hint = Label(panel, "TapToPlay", "Tap to play", 104f, Cream, Bottom, new Vector2(0f, 420f), new Vector2(960f, 150f), outline: true);
         hint.Entity.Add<PulsingAlpha>();
@@ -64,8 +72,8 @@ internal static class InterfaceBuilder
         // between press and release and never be clicked. The later panels draw over them.
         var settings = Node(root, "Settings");
         settings.Add(new Widget { BlocksPointer = false }).Stretch();
-        manager.soundImage = Toggle(settings, "SoundToggle", InterfaceIcons.Speaker(), new Vector2(-115f, -115f), manager.ToggleSound);
-        manager.vibrationImage = Toggle(settings, "VibrationToggle", InterfaceIcons.Phone(), new Vector2(-290f, -115f), manager.ToggleVibration);
+        manager.soundImage = Toggle(settings, "SoundToggle", SpeakerIcon, new Vector2(-115f, -115f), manager.ToggleSound);
+        manager.vibrationImage = Toggle(settings, "VibrationToggle", PhoneIcon, new Vector2(-290f, -115f), manager.ToggleVibration);
         return panel;
     }
 
@@ -96,7 +104,7 @@ internal static class InterfaceBuilder
         return panel;
     }
 
-    private static void AddResultPanel(UIManager manager, Entity root, PanelNames name, string title, TextureData badge, Rgba badgeColor, string action, Rgba color, Action onChosen)
+    private static void AddResultPanel(UIManager manager, Entity root, PanelNames name, string title, Lazy<TextureData> badge, Rgba badgeColor, string action, Rgba color, Action onChosen)
     {
         var panel = Panel(root, name);
         var dim = Image(panel, "Dim", Picture.RoundedRect("Dim", new Rgba(0f, 0f, 0f, 0.45f), 0f), Rgba.White, Middle, Vector2.Zero, Vector2.Zero);
@@ -132,7 +140,7 @@ internal static class InterfaceBuilder
     }
 
     /// <summary>A round button with an icon and, over it, the image that shows the setting's state.</summary>
-    private static ImageView Toggle(Entity parent, string name, TextureData icon, Vector2 offsetFromTopRight, Action onClick)
+    private static ImageView Toggle(Entity parent, string name, Lazy<TextureData> icon, Vector2 offsetFromTopRight, Action onClick)
     {
         var disc = Image(parent, name, Picture.Circle("ToggleDisc", Cream), Rgba.White, Vector2.One, offsetFromTopRight, new Vector2(150f, 150f));
         var button = disc.Entity.Add<Button>();
