@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Orchard.Runtime;
 
 namespace Orchard.Game;
@@ -24,11 +23,16 @@ public sealed class LevelManager : Component
     private static readonly string?[] TimeLabels = new string?[60 * 60];
 
     private readonly List<Entity> found = [];
-    private readonly List<GrassBlade> blades = [];
     private readonly List<Material> grassShared = [];
     private readonly List<Renderer> renderers = [];
+    private readonly Dictionary<Entity, Material[]> treeMaterials = [];
     private readonly List<Material> materials = [];
     private long shownSeconds = -1;
+    private int bladeCount;
+    private Entity[] bladeEntities = [];
+    private Material[] bladeMaterials = [];
+    private Vector2[] bladeGrounds = [];
+    private float[] bladeValues = [];
 
     public static LevelManager Instance { get; private set; } = null!;
 
@@ -119,34 +123,18 @@ public sealed class LevelManager : Component
     private void FadeTrees(string tag, float radius, Vector2 bodyGround)
     {
         World.FindAllWithTag(tag, found);
+        var t = Math.Min(1f, FadeRate * World.Clock.PhysicsStep);
         foreach (var tree in found)
         {
             var position = tree.Position;
             var distance = Vector2.Distance(new Vector2(position.X, position.Z), bodyGround);
-            SetTreeMat(tree, distance < radius);
+            SetTreeMat(tree, distance < radius, t);
         }
     }
 
-    private void SetTreeMat(Entity go, bool isTransparent)
+    private void SetTreeMat(Entity go, bool isTransparent, float t)
     {
-        renderers.Clear();
-        go.CollectInDescendants(renderers);
-        var own = go.Get<Renderer>();
-        if (own is null)
-        {
-            return;
-        }
-
-        // The tree's own materials come first and again among the collected ones, so they step twice.
-        materials.Clear();
-        materials.AddRange(own.Materials);
-        foreach (var r in renderers)
-        {
-            materials.AddRange(r.Materials);
-        }
-
-        var t = Math.Min(1f, FadeRate * World.Clock.PhysicsStep);
-        foreach (var material in materials)
+        foreach (var material in TreeMaterials(go))
         {
             var x = material.GetFloat(ShaderProperties.AlphaClip);
             if (isTransparent)
@@ -165,10 +153,43 @@ public sealed class LevelManager : Component
         }
     }
 
+    // A tree's materials in stepping order, gathered on its first step: its own renderer's first, then every
+    // renderer's of the tree and its descendants, so the own ones come twice. A tree whose renderers are all on
+    // child objects has none and never changes. Trees keep their parts, so the list stays true.
+    private Material[] TreeMaterials(Entity tree)
+    {
+        if (treeMaterials.TryGetValue(tree, out var list))
+        {
+            return list;
+        }
+
+        var own = tree.Get<Renderer>();
+        if (own is null)
+        {
+            list = [];
+        }
+        else
+        {
+            renderers.Clear();
+            tree.CollectInDescendants(renderers);
+            materials.Clear();
+            materials.AddRange(own.Materials);
+            foreach (var r in renderers)
+            {
+                materials.AddRange(r.Materials);
+            }
+
+            list = [.. materials];
+        }
+
+        treeMaterials[tree] = list;
+        return list;
+    }
+
     // Every blade's material ends up with its own transparency and the body's position. The position is the same
     // for all, so it is written once to the material the blades' instances read through; a transparency is written
-    // only when it changes, which away from the player is never. Blades stand still, so their ground points and
-    // instances are looked up only when the set of grass changes.
+    // only when it changes, which away from the player is never. Blades stand still and only this manager sets
+    // their transparency, so their instances, ground points and values are gathered when the set of grass changes.
     private void UpdateGrass(Vector3 body)
     {
         World.FindAllWithTag(Tags.GRASS, found);
@@ -187,13 +208,17 @@ public sealed class LevelManager : Component
         }
 
         var rbPos = new Vector2(body.X, body.Z);
-        foreach (var blade in CollectionsMarshal.AsSpan(blades))
+        var grounds = bladeGrounds.AsSpan(0, bladeCount);
+        var values = bladeValues.AsSpan(0, bladeCount);
+        for (var i = 0; i < grounds.Length; i++)
         {
-            var d = Vector2.Distance(rbPos, blade.Ground);
-            var value = d > GrassRadius ? 1.0f : NearGrassValue(blade.Ground, body, d);
-            if (blade.Material.GetFloat(ShaderProperties.Transparency) != value)
+            var value = Vector2.DistanceSquared(rbPos, grounds[i]) > GrassRadius * GrassRadius
+                ? 1.0f
+                : NearGrassValue(grounds[i], body, Vector2.Distance(rbPos, grounds[i]));
+            if (values[i] != value)
             {
-                blade.Material.SetFloat(ShaderProperties.Transparency, value);
+                values[i] = value;
+                bladeMaterials[i].SetFloat(ShaderProperties.Transparency, value);
             }
         }
     }
@@ -208,14 +233,14 @@ public sealed class LevelManager : Component
 
     private bool SameBlades()
     {
-        if (found.Count != blades.Count)
+        if (found.Count != bladeCount)
         {
             return false;
         }
 
-        for (var i = 0; i < found.Count; i++)
+        for (var i = 0; i < bladeCount; i++)
         {
-            if (found[i] != blades[i].Entity)
+            if (found[i] != bladeEntities[i])
             {
                 return false;
             }
@@ -226,15 +251,25 @@ public sealed class LevelManager : Component
 
     private void CollectBlades()
     {
-        blades.Clear();
-        blades.EnsureCapacity(found.Count);
-        grassShared.Clear();
-        foreach (var grass in found)
+        bladeCount = found.Count;
+        if (bladeEntities.Length < bladeCount)
         {
+            bladeEntities = new Entity[bladeCount];
+            bladeMaterials = new Material[bladeCount];
+            bladeGrounds = new Vector2[bladeCount];
+            bladeValues = new float[bladeCount];
+        }
+
+        grassShared.Clear();
+        for (var i = 0; i < bladeCount; i++)
+        {
+            var grass = found[i];
             var renderer = grass.Get<Renderer>()!;
-            var material = renderer.Material;
             var position = grass.Position;
-            blades.Add(new GrassBlade(grass, material, new Vector2(position.X, position.Z)));
+            bladeEntities[i] = grass;
+            bladeMaterials[i] = renderer.Material;
+            bladeGrounds[i] = new Vector2(position.X, position.Z);
+            bladeValues[i] = renderer.Material.GetFloat(ShaderProperties.Transparency);
             var shared = renderer.SharedMaterials[0];
             if (!grassShared.Contains(shared))
             {
@@ -242,6 +277,4 @@ public sealed class LevelManager : Component
             }
         }
     }
-
-    private readonly record struct GrassBlade(Entity Entity, Material Material, Vector2 Ground);
 }
