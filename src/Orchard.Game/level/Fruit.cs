@@ -30,25 +30,24 @@ public sealed class Fruit : Component
 
     public Vector3 oldPos;
 
+    // Completion actions made once, so showing and returning a fruit allocates nothing.
+    private Action? lightGlow;
+    private Action? darkenGlow;
+    private Rgba glowColour;
+
     public void ShowFruit()
     {
         justShowed = true;
         var player = PlayerController.Instance;
         player.FruitAppeared(this);
-        var colour = LevelManager.Instance.GetCurrentObjective() == fruitName
+        glowColour = LevelManager.Instance.GetCurrentObjective() == fruitName
             ? new Rgba(0f, 1f, 0f, GlowAlpha)
             : new Rgba(1f, 0f, 0f, GlowAlpha);
-        World.Tweens.Move(Entity, player.grabTransform.Position, AppearSeconds, onComplete: () =>
-        {
-            glow.SetActive(true);
-            var material = glow.Get<Renderer>()!.Material;
-            material.Color = colour;
-            material.SetColor(ShaderProperties.EmissionColor, colour);
-        });
+        World.Tweens.Move(Entity, player.grabTransform.Position, AppearSeconds, onComplete: lightGlow ??= LightGlow);
         StartRoutine(changeJustShowed());
     }
 
-    public void SentToGround() => World.Tweens.Move(Entity, oldPos, ReturnSeconds, onComplete: () => glow.SetActive(false));
+    public void SentToGround() => World.Tweens.Move(Entity, oldPos, ReturnSeconds, onComplete: darkenGlow ??= () => glow.SetActive(false));
 
     public IEnumerator<Wait> changeJustShowed()
     {
@@ -58,6 +57,14 @@ public sealed class Fruit : Component
     }
 
     protected override void OnBegin() => oldPos = Entity.Position;
+
+    private void LightGlow()
+    {
+        glow.SetActive(true);
+        var material = glow.Get<Renderer>()!.Material;
+        material.Color = glowColour;
+        material.SetColor(ShaderProperties.EmissionColor, glowColour);
+    }
 
     protected override void OnFrame()
     {

@@ -22,6 +22,13 @@ public sealed class PlayerController : Component
 
     private static readonly float Cos45 = MathF.Cos(MathF.PI / 4f);
 
+    // Completion actions made once, with the fruit they act on kept beside them, so a pick-up or a delivery
+    // allocates no closure.
+    private Action? settleInHand;
+    private Action? landInBasket;
+    private Entity? attaching;
+    private Entity? delivering;
+
     public static PlayerController Instance { get; private set; } = null!;
 
     /// <summary>World units per second at full deflection.</summary>
@@ -221,7 +228,8 @@ public sealed class PlayerController : Component
     {
         var fruitEntity = fruit.Entity;
         fruitEntity.SetParent(handtransform, keepWorldPose: true);
-        World.Tweens.ScaleTo(fruitEntity, new Vector3(HandScale), AttachSeconds, onComplete: () => fruitEntity.LocalPosition = Vector3.Zero);
+        attaching = fruitEntity;
+        World.Tweens.ScaleTo(fruitEntity, new Vector3(HandScale), AttachSeconds, onComplete: settleInHand ??= () => attaching!.LocalPosition = Vector3.Zero);
         World.Tweens.Move(fruitEntity, handtransform.Position, AttachSeconds);
         hasFruit = true;
         fruitOnHand = fruit;
@@ -243,15 +251,18 @@ public sealed class PlayerController : Component
 
         var fruitEntity = fruitOnHand!.Entity;
         fruitEntity.SetParent(null, keepWorldPose: true);
-        World.Tweens.Move(fruitEntity, LevelManager.Instance.basketTransform.Position, BasketFlightSeconds, onComplete: () =>
-        {
-            fruitEntity.Destroy();
-            fruitOnHand = null;
-            hasFruit = false;
-            controlsEnabled = true;
-        });
+        delivering = fruitEntity;
+        World.Tweens.Move(fruitEntity, LevelManager.Instance.basketTransform.Position, BasketFlightSeconds, onComplete: landInBasket ??= LandInBasket);
         LevelManager.Instance.CompleteAnObjective();
         yield return Wait.NextFrame;
+    }
+
+    private void LandInBasket()
+    {
+        delivering!.Destroy();
+        fruitOnHand = null;
+        hasFruit = false;
+        controlsEnabled = true;
     }
 
     private void EndLevel(PanelNames panel, string trigger)
