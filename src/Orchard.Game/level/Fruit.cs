@@ -34,6 +34,7 @@ public sealed class Fruit : Component
     private Action? lightGlow;
     private Action? darkenGlow;
     private Rgba glowColour;
+    private RoutineLoop cooldowns = null!;
 
     public void ShowFruit()
     {
@@ -44,17 +45,24 @@ public sealed class Fruit : Component
             ? new Rgba(0f, 1f, 0f, GlowAlpha)
             : new Rgba(1f, 0f, 0f, GlowAlpha);
         World.Tweens.Move(Entity, player.grabTransform.Position, AppearSeconds, onComplete: lightGlow ??= LightGlow);
-        StartRoutine(changeJustShowed());
+        StartRoutine(cooldowns.Next());
     }
 
     public void SentToGround() => World.Tweens.Move(Entity, oldPos, ReturnSeconds, onComplete: darkenGlow ??= () => glow.SetActive(false));
 
+    /// <summary>Keeps the fruit from showing again for a while; a loop of one pass per showing.</summary>
     public IEnumerator<Wait> changeJustShowed()
     {
-        justShowed = true;
-        yield return Wait.ForSeconds(ShowCooldownSeconds);
-        justShowed = false;
+        while (true)
+        {
+            justShowed = true;
+            yield return Wait.ForSeconds(ShowCooldownSeconds);
+            justShowed = false;
+            yield return Wait.EndOfRun;
+        }
     }
+
+    protected override void OnCreate() => cooldowns = new RoutineLoop(changeJustShowed);
 
     protected override void OnBegin() => oldPos = Entity.Position;
 

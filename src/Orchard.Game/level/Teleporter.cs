@@ -9,6 +9,8 @@ public sealed class Teleporter : Component, ITriggerListener
 
     public Teleporter oppositeTelepoter = null!;
 
+    private RoutineLoop rearms = null!;
+
     public void OnTriggerEntered(Collider other)
     {
         if (other.Entity.Tag != Tags.PLAYER)
@@ -20,7 +22,9 @@ public sealed class Teleporter : Component, ITriggerListener
     }
 
     /// <summary>Switches this teleporter's volume off for a moment.</summary>
-    public void changeCanTrigger() => StartRoutine(Rearm());
+    public void changeCanTrigger() => StartRoutine(rearms.Next());
+
+    protected override void OnCreate() => rearms = new RoutineLoop(Rearm);
 
     private void Teleport()
     {
@@ -30,9 +34,13 @@ public sealed class Teleporter : Component, ITriggerListener
 
     private IEnumerator<Wait> Rearm()
     {
-        var volume = Entity.Get<Collider>()!;
-        volume.Enabled = false;
-        yield return Wait.ForSeconds(RearmSeconds);
-        volume.Enabled = true;
+        while (true)
+        {
+            var volume = Entity.Get<Collider>()!;
+            volume.Enabled = false;
+            yield return Wait.ForSeconds(RearmSeconds);
+            volume.Enabled = true;
+            yield return Wait.EndOfRun;
+        }
     }
 }
