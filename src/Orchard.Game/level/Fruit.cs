@@ -30,9 +30,9 @@ public sealed class Fruit : Component
 
     public Vector3 oldPos;
 
-    // Completion actions made once, so showing and returning a fruit allocates nothing.
-    private Action? lightGlow;
-    private Action? darkenGlow;
+    // Completion actions and the glow's own material made with the fruit, so showing and returning it allocates nothing.
+    private Action lightGlow = null!;
+    private Action darkenGlow = null!;
     private Rgba glowColour;
     private RoutineLoop cooldowns = null!;
 
@@ -44,11 +44,11 @@ public sealed class Fruit : Component
         glowColour = LevelManager.Instance.GetCurrentObjective() == fruitName
             ? new Rgba(0f, 1f, 0f, GlowAlpha)
             : new Rgba(1f, 0f, 0f, GlowAlpha);
-        World.Tweens.Move(Entity, player.grabTransform.Position, AppearSeconds, onComplete: lightGlow ??= LightGlow);
+        World.Tweens.Move(Entity, player.grabTransform.Position, AppearSeconds, onComplete: lightGlow);
         StartRoutine(cooldowns.Next());
     }
 
-    public void SentToGround() => World.Tweens.Move(Entity, oldPos, ReturnSeconds, onComplete: darkenGlow ??= () => glow.SetActive(false));
+    public void SentToGround() => World.Tweens.Move(Entity, oldPos, ReturnSeconds, onComplete: darkenGlow);
 
     /// <summary>Keeps the fruit from showing again for a while; a loop of one pass per showing.</summary>
     public IEnumerator<Wait> changeJustShowed()
@@ -62,9 +62,18 @@ public sealed class Fruit : Component
         }
     }
 
-    protected override void OnCreate() => cooldowns = new RoutineLoop(changeJustShowed);
+    protected override void OnCreate()
+    {
+        cooldowns = new RoutineLoop(changeJustShowed);
+        lightGlow = LightGlow;
+        darkenGlow = () => glow.SetActive(false);
+    }
 
-    protected override void OnBegin() => oldPos = Entity.Position;
+    protected override void OnBegin()
+    {
+        oldPos = Entity.Position;
+        _ = glow.Get<Renderer>()?.Material;
+    }
 
     private void LightGlow()
     {

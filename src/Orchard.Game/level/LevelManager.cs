@@ -19,8 +19,10 @@ public sealed class LevelManager : Component
     public const float FadeRate = 3f;
     public const float GrassRadius = 2.8f;
 
-    // Each label text is made once, the first time it is shown, so the countdown allocates nothing after.
+    // Each label and progress text is made once for the process, by the first level that can show it, so
+    // neither the countdown nor a delivery allocates.
     private static readonly string?[] TimeLabels = new string?[60 * 60];
+    private static readonly Dictionary<(int Done, int Count), string> ProgressTexts = [];
 
     private readonly List<Entity> found = [];
     private readonly List<Material> grassShared = [];
@@ -56,6 +58,7 @@ public sealed class LevelManager : Component
         Objectives = objs;
         UIManager.Instance!.setObjective(GetCurrentObjective(), ProgressText());
         time = (SecondsPerObjective * Objectives.Length) + ExtraSeconds;
+        PrepareTexts();
     }
 
     public FruitName GetCurrentObjective() => Objectives[objectiveIndex];
@@ -83,8 +86,42 @@ public sealed class LevelManager : Component
 
     protected override void OnCreate() => Instance = this;
 
-    private string ProgressText() =>
-        objectiveIndex.ToString(CultureInfo.InvariantCulture) + "/" + Objectives.Length.ToString(CultureInfo.InvariantCulture);
+    private string ProgressText() => ProgressTextOf(objectiveIndex, Objectives.Length);
+
+    private static string ProgressTextOf(int done, int count)
+    {
+        lock (ProgressTexts)
+        {
+            if (!ProgressTexts.TryGetValue((done, count), out var text))
+            {
+                text = done.ToString(CultureInfo.InvariantCulture) + "/" + count.ToString(CultureInfo.InvariantCulture);
+                ProgressTexts[(done, count)] = text;
+            }
+
+            return text;
+        }
+    }
+
+    private static string TimeLabel(long minutes, long seconds)
+    {
+        var total = (minutes * 60) + seconds;
+        return TimeLabels[total] ??= string.Create(CultureInfo.InvariantCulture, $"{minutes:00}:{seconds:00}");
+    }
+
+    // Everything this level can show, made now rather than in play.
+    private void PrepareTexts()
+    {
+        for (var done = 0; done <= Objectives.Length; done++)
+        {
+            ProgressTextOf(done, Objectives.Length);
+        }
+
+        var (minutes, seconds) = SplitTime(time);
+        for (var total = (minutes * 60) + seconds; total >= 0; total--)
+        {
+            TimeLabel(total / 60 % 60, total % 60);
+        }
+    }
 
     protected override void OnPhysicsStep()
     {
@@ -116,7 +153,7 @@ public sealed class LevelManager : Component
         if (total != shownSeconds)
         {
             shownSeconds = total;
-            UIManager.Instance!.timeText.Text = TimeLabels[total] ??= string.Create(CultureInfo.InvariantCulture, $"{minutes:00}:{seconds:00}");
+            UIManager.Instance!.timeText.Text = TimeLabel(minutes, seconds);
         }
     }
 

@@ -24,8 +24,8 @@ public sealed class PlayerController : Component
 
     // Completion actions made once, with the fruit they act on kept beside them, so a pick-up or a delivery
     // allocates no closure.
-    private Action? settleInHand;
-    private Action? landInBasket;
+    private Action settleInHand = null!;
+    private Action landInBasket = null!;
     private Entity? attaching;
     private Entity? delivering;
 
@@ -119,6 +119,8 @@ public sealed class PlayerController : Component
         Instance = this;
         pickUps = new RoutineLoop(PickUps);
         deliveries = new RoutineLoop(Deliveries);
+        settleInHand = () => attaching!.LocalPosition = Vector3.Zero;
+        landInBasket = LandInBasket;
     }
 
     protected override void OnBegin()
@@ -132,6 +134,7 @@ public sealed class PlayerController : Component
         animator = Entity.FindInDescendants<AnimationStateMachine>(includeInactive: true)!;
         fruitOnHand = null;
         canWinOrlose = true;
+        handtransform?.ReserveChildren(1);
     }
 
     protected override void OnFrame()
@@ -249,7 +252,7 @@ public sealed class PlayerController : Component
         var fruitEntity = fruit.Entity;
         fruitEntity.SetParent(handtransform, keepWorldPose: true);
         attaching = fruitEntity;
-        World.Tweens.ScaleTo(fruitEntity, new Vector3(HandScale), AttachSeconds, onComplete: settleInHand ??= () => attaching!.LocalPosition = Vector3.Zero);
+        World.Tweens.ScaleTo(fruitEntity, new Vector3(HandScale), AttachSeconds, onComplete: settleInHand);
         World.Tweens.Move(fruitEntity, handtransform.Position, AttachSeconds);
         hasFruit = true;
         fruitOnHand = fruit;
@@ -274,7 +277,7 @@ public sealed class PlayerController : Component
             var fruitEntity = fruitOnHand!.Entity;
             fruitEntity.SetParent(null, keepWorldPose: true);
             delivering = fruitEntity;
-            World.Tweens.Move(fruitEntity, LevelManager.Instance.basketTransform.Position, BasketFlightSeconds, onComplete: landInBasket ??= LandInBasket);
+            World.Tweens.Move(fruitEntity, LevelManager.Instance.basketTransform.Position, BasketFlightSeconds, onComplete: landInBasket);
             LevelManager.Instance.CompleteAnObjective();
             yield return Wait.NextFrame;
             yield return Wait.EndOfRun;

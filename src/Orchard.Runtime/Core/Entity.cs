@@ -195,6 +195,9 @@ public sealed class Entity
         }
     }
 
+    /// <summary>Makes room for <paramref name="count"/> children, so that parenting them later, in play, allocates nothing.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
+
     /// <summary>Adds <paramref name="child"/> under this entity, keeping the child's local pose. For building trees.</summary>
     public Entity AddChild(Entity child)
     {

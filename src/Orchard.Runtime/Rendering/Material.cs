@@ -105,12 +105,21 @@ public sealed class Material
     /// handful, so a short list searched in order is smaller and quicker than a hash table; the names are the
     /// shared constants, so the comparison mostly ends at the reference check.
     /// </summary>
-    private sealed class NamedValues<T>(NamedValues<T>? inherited) : IReadOnlyDictionary<string, T>
+    private sealed class NamedValues<T> : IReadOnlyDictionary<string, T>
     {
-        private readonly NamedValues<T>? inherited = inherited;
-        private string[] names = [];
-        private T[] values = [];
+        private readonly NamedValues<T>? inherited;
+        private string[] names;
+        private T[] values;
         private int count;
+
+        // An instance makes room for as many values as its parent holds, so overriding them during play allocates nothing.
+        public NamedValues(NamedValues<T>? inherited)
+        {
+            this.inherited = inherited;
+            var room = inherited?.count ?? 0;
+            names = room == 0 ? [] : new string[room];
+            values = room == 0 ? [] : new T[room];
+        }
 
         public int Count
         {
