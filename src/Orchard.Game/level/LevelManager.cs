@@ -247,25 +247,31 @@ public sealed class LevelManager : Component
         var rbPos = new Vector2(body.X, body.Z);
         var grounds = bladeGrounds.AsSpan(0, bladeCount);
         var values = bladeValues.AsSpan(0, bladeCount);
+        Vector3? camera = null;
+        var cameraToBody = 0f;
         for (var i = 0; i < grounds.Length; i++)
         {
-            var value = Vector2.DistanceSquared(rbPos, grounds[i]) > GrassRadius * GrassRadius
-                ? 1.0f
-                : NearGrassValue(grounds[i], body, Vector2.Distance(rbPos, grounds[i]));
+            var value = 1.0f;
+            if (Vector2.DistanceSquared(rbPos, grounds[i]) <= GrassRadius * GrassRadius)
+            {
+                // Within the radius: more see-through in front of the player (seen from the camera) than behind.
+                if (camera is null)
+                {
+                    camera = World.MainCamera!.Entity.Position;
+                    cameraToBody = Vector3.Distance(camera.Value, new Vector3(body.X, 0f, body.Z));
+                }
+
+                var d = Vector2.Distance(rbPos, grounds[i]);
+                var inFront = Vector3.Distance(camera.Value, new Vector3(grounds[i].X, 0f, grounds[i].Y)) < cameraToBody;
+                value = inFront ? (d / 5f) + 0.45f : (d / 5.5f) + 0.5f;
+            }
+
             if (values[i] != value)
             {
                 values[i] = value;
                 bladeMaterials[i].SetFloat(ShaderProperties.Transparency, value);
             }
         }
-    }
-
-    // Within the radius: more see-through in front of the player (seen from the camera) than behind.
-    private float NearGrassValue(Vector2 ground, Vector3 body, float d)
-    {
-        var camera = World.MainCamera!.Entity.Position;
-        var inFront = Vector3.Distance(camera, new Vector3(ground.X, 0f, ground.Y)) < Vector3.Distance(camera, new Vector3(body.X, 0f, body.Z));
-        return inFront ? (d / 5f) + 0.45f : (d / 5.5f) + 0.5f;
     }
 
     private bool SameBlades()
