@@ -25,16 +25,11 @@ public sealed class LevelManager : Component
     private static readonly Dictionary<(int Done, int Count), string> ProgressTexts = [];
 
     private readonly List<Entity> found = [];
-    private readonly List<Material> grassShared = [];
+    private readonly GrassBlades blades = new(GrassRadius);
     private readonly List<Renderer> renderers = [];
     private readonly Dictionary<Entity, Material[]> treeMaterials = [];
     private readonly List<Material> materials = [];
     private long shownSeconds = -1;
-    private int bladeCount;
-    private Entity[] bladeEntities = [];
-    private Material[] bladeMaterials = [];
-    private Vector2[] bladeGrounds = [];
-    private float[] bladeValues = [];
 
     public static LevelManager Instance { get; private set; } = null!;
 
@@ -225,18 +220,17 @@ public sealed class LevelManager : Component
 
     // Every blade's material ends up with its own transparency and the body's position. The position is the same
     // for all, so it is written once to the material the blades' instances read through; a transparency is written
-    // only when it changes, which away from the player is never. Blades stand still and only this manager sets
-    // their transparency, so their instances, ground points and values are gathered when the set of grass changes.
+    // only when it changes, and only blades near the player can change.
     private void UpdateGrass(Vector3 body)
     {
         World.FindAllWithTag(Tags.GRASS, found);
-        if (!SameBlades())
+        if (!blades.Matches(found))
         {
-            CollectBlades();
+            blades.Collect(found);
         }
 
         var obstacle = new Vector4(body, 0f);
-        foreach (var material in grassShared)
+        foreach (var material in blades.Shared)
         {
             if (material.GetVector(ShaderProperties.ObstaclePosition) != obstacle)
             {
@@ -245,14 +239,13 @@ public sealed class LevelManager : Component
         }
 
         var rbPos = new Vector2(body.X, body.Z);
-        var grounds = bladeGrounds.AsSpan(0, bladeCount);
-        var values = bladeValues.AsSpan(0, bladeCount);
         Vector3? camera = null;
         var cameraToBody = 0f;
-        for (var i = 0; i < grounds.Length; i++)
+        foreach (var i in blades.Candidates(rbPos))
         {
-            var value = 1.0f;
-            if (Vector2.DistanceSquared(rbPos, grounds[i]) <= GrassRadius * GrassRadius)
+            var ground = blades.Ground(i);
+            var value = GrassBlades.FarValue;
+            if (Vector2.DistanceSquared(rbPos, ground) <= GrassRadius * GrassRadius)
             {
                 // Within the radius: more see-through in front of the player (seen from the camera) than behind.
                 if (camera is null)
@@ -261,63 +254,14 @@ public sealed class LevelManager : Component
                     cameraToBody = Vector3.Distance(camera.Value, new Vector3(body.X, 0f, body.Z));
                 }
 
-                var d = Vector2.Distance(rbPos, grounds[i]);
-                var inFront = Vector3.Distance(camera.Value, new Vector3(grounds[i].X, 0f, grounds[i].Y)) < cameraToBody;
+                var d = Vector2.Distance(rbPos, ground);
+                var inFront = Vector3.Distance(camera.Value, new Vector3(ground.X, 0f, ground.Y)) < cameraToBody;
                 value = inFront ? (d / 5f) + 0.45f : (d / 5.5f) + 0.5f;
             }
 
-            if (values[i] != value)
-            {
-                values[i] = value;
-                bladeMaterials[i].SetFloat(ShaderProperties.Transparency, value);
-            }
-        }
-    }
-
-    private bool SameBlades()
-    {
-        if (found.Count != bladeCount)
-        {
-            return false;
+            blades.Set(i, value);
         }
 
-        for (var i = 0; i < bladeCount; i++)
-        {
-            if (found[i] != bladeEntities[i])
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
-    private void CollectBlades()
-    {
-        bladeCount = found.Count;
-        if (bladeEntities.Length < bladeCount)
-        {
-            bladeEntities = new Entity[bladeCount];
-            bladeMaterials = new Material[bladeCount];
-            bladeGrounds = new Vector2[bladeCount];
-            bladeValues = new float[bladeCount];
-        }
-
-        grassShared.Clear();
-        for (var i = 0; i < bladeCount; i++)
-        {
-            var grass = found[i];
-            var renderer = grass.Get<Renderer>()!;
-            var position = grass.Position;
-            bladeEntities[i] = grass;
-            bladeMaterials[i] = renderer.Material;
-            bladeGrounds[i] = new Vector2(position.X, position.Z);
-            bladeValues[i] = renderer.Material.GetFloat(ShaderProperties.Transparency);
-            var shared = renderer.SharedMaterials[0];
-            if (!grassShared.Contains(shared))
-            {
-                grassShared.Add(shared);
-            }
-        }
+        blades.EndStep();
     }
 }
