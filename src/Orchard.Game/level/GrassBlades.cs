@@ -35,6 +35,9 @@ internal sealed class GrassBlades(float reach)
     private int[] nextNear = [];
     private int nextNearCount;
 
+    /// <summary>A list to find the grass into, kept so that looking every step allocates nothing.</summary>
+    public List<Entity> Found { get; } = [];
+
     /// <summary>The distinct materials the blades' instances read through: the place for a value every blade shares.</summary>
     public List<Material> Shared { get; } = [];
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Orchard.Runtime;
 
 namespace Orchard.Game;
@@ -25,7 +26,8 @@ public sealed class LevelManager : Component
     private static readonly Dictionary<(int Done, int Count), string> ProgressTexts = [];
 
     private readonly List<Entity> found = [];
-    private readonly GrassBlades blades = new(GrassRadius);
+    // The blades outlive a level (the field is kept), so what is gathered about them is kept with the world.
+    private static readonly ConditionalWeakTable<World, GrassBlades> BladesOfWorld = [];
     private readonly List<Renderer> renderers = [];
     private readonly Dictionary<Entity, Material[]> treeMaterials = [];
     private readonly List<Material> materials = [];
@@ -223,6 +225,8 @@ public sealed class LevelManager : Component
     // only when it changes, and only blades near the player can change.
     private void UpdateGrass(Vector3 body)
     {
+        var blades = BladesOfWorld.GetValue(World, static _ => new GrassBlades(GrassRadius));
+        var found = blades.Found;
         World.FindAllWithTag(Tags.GRASS, found);
         if (!blades.Matches(found))
         {
