@@ -59,10 +59,7 @@ public class LevelBenchmarks
 
     private static World StartGame(int seed, int level)
     {
-        var world = new World(new WorldOptions { Seed = seed });
-        SceneBuilder.Define(world);
-        world.Input.Source = new Autoplayer();
-        world.Scenes.LoadNow(nameof(SceneName._preload));
+        var world = GameStart.CreateWorld(dataDir: null, seed, log: null, autoplay: true);
         GameManager.Instance.Level = level;
         return world;
     }

@@ -16,11 +16,9 @@ public static class SteadyPlay
     /// </summary>
     public static World WalkingIntoTheFence(World world, int level)
     {
-        SceneBuilder.Define(world);
         var finger = new ScriptedInput();
         world.Input.Source = finger;
-        world.Scenes.LoadNow(nameof(SceneName._preload));
-        GameManager.Instance.Level = level;
+        GameStart.Start(world).Level = level;
         Steps(world, 3);
 
         var start = new Vector2(world.Screen.Width * 0.5f, world.Screen.Height * 0.3f);

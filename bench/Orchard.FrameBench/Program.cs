@@ -4,6 +4,7 @@ using Orchard.Bench;
 using Orchard.Desktop.Hosting;
 using Orchard.Desktop.Platform;
 using Orchard.Desktop.Rendering;
+using Orchard.Game;
 using Orchard.Runtime;
 using Raylib_cs;
 
@@ -25,7 +26,7 @@ Raylib.InitWindow(WindowHost.WindowWidth, WindowHost.WindowHeight, "Orchard fram
 Raylib.SetTargetFPS(0);
 try
 {
-    var world = GameWorld.Create(new HostOptions(DataDir: dataDir, Seed: 7, Autoplay: true), log);
+    var world = GameStart.CreateWorld(dataDir, seed: 7, log, autoplay: true);
     var viewport = PortraitViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), WindowHost.Supersample);
     world.Screen.Width = viewport.PictureWidth;
     world.Screen.Height = viewport.PictureHeight;

@@ -8,39 +8,64 @@ if (outcome.Options is not { } options)
     return outcome.ExitCode;
 }
 
-string dataDir;
+var log = new Log();
+log.AddSink(new TextLogSink(Console.Out, options.Verbose ? LogLevel.Info : LogLevel.Warning));
+
+// A folder that cannot be found, made or written still lets the game play; it only keeps nothing.
+PreparedDataFolder dataFolder;
 try
 {
-    dataDir = Path.GetFullPath(options.DataDir ?? DataFolder.ResolveDefault());
-    Directory.CreateDirectory(dataDir);
+    dataFolder = DataFolder.Prepare(options.DataDir ?? DataFolder.ResolveDefault(), log);
 }
-catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+catch (IOException e)
 {
-    Console.Error.WriteLine($"Cannot use the data folder: {e.Message}");
-    return HostCommandLine.UsageError;
+    log.Error($"{e.Message} Playing without saving.");
+    dataFolder = new PreparedDataFolder(null, Writable: false);
 }
 
-options = options with { DataDir = dataDir };
-var log = new Log();
-log.AddSink(new TextLogSink(Console.Out));
-using var fileLog = new FileLogSink(Path.Combine(dataDir, "orchard.log"));
-log.AddSink(fileLog);
-
-if (!options.Headless)
+options = options with { DataDir = dataFolder.Path, DataReadOnly = !dataFolder.Writable };
+FileLogSink? fileLog = null;
+if (dataFolder is { Path: { } dataDir, Writable: true })
 {
-    var window = new WindowHost(options, log);
+    try
+    {
+        fileLog = new FileLogSink(Path.Combine(dataDir, "orchard.log"));
+        log.AddSink(fileLog);
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        log.Warning($"The log is not kept in {dataDir}: {e.Message}");
+    }
+
+    AtomicFile.RemoveStaleTemporaries(dataDir, log);
+}
+
+try
+{
+    if (!options.Headless)
+    {
+        var window = new WindowHost(options, log);
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            window.RequestStop();
+        };
+        return window.Run();
+    }
+
+    var host = new HeadlessHost(options, log);
     Console.CancelKeyPress += (_, e) =>
     {
         e.Cancel = true;
-        window.RequestStop();
+        host.RequestStop();
     };
-    return window.Run();
+    return host.Run();
 }
-
-var host = new HeadlessHost(options, log);
-Console.CancelKeyPress += (_, e) =>
+finally
 {
-    e.Cancel = true;
-    host.RequestStop();
-};
-return host.Run();
+    if (fileLog is not null)
+    {
+        log.RemoveSink(fileLog);
+        fileLog.Dispose();
+    }
+}

@@ -1,25 +1,22 @@
-using Orchard.Game;
-using Orchard.Runtime;
+using Orchard.SaveStress;
 
-// Saves progress in a tight loop into the folder given, so a test can kill this process mid-write.
-if (args.Length != 1)
+// Stress runs for the player's files. "loop" is the child that the kill runs (and the kill test) end mid-write.
+return args switch
 {
-    Console.Error.WriteLine("usage: Orchard.SaveStress DATA_DIR");
+    ["loop", var kind, var folder] => SaveLoop.Run(Enum.Parse<PlayerFile>(kind, ignoreCase: true), folder),
+    ["kills", var count] => KillRun.Run(int.Parse(count, System.Globalization.CultureInfo.InvariantCulture)),
+    ["damaged", var kind, var count] => DamagedFiles.Run(Enum.Parse<PlayerFile>(kind, ignoreCase: true), int.Parse(count, System.Globalization.CultureInfo.InvariantCulture)),
+    ["banner"] => HostileBanner.Run(),
+    _ => Usage(),
+};
+
+static int Usage()
+{
+    Console.Error.WriteLine("""
+        usage: Orchard.SaveStress loop save|preferences|shop DATA_DIR   save one file in a tight loop (to be killed)
+               Orchard.SaveStress kills N                               N kills during saves of each of the three files
+               Orchard.SaveStress damaged save|preferences|shop N       load N damaged copies of a good file
+               Orchard.SaveStress banner                                hostile banner addresses against a local server
+        """);
     return 2;
-}
-
-var world = new World(new WorldOptions { DataPath = args[0] });
-var manager = world.Spawn(new Entity("GameManager")).Add(new GameManager());
-var announced = false;
-while (true)
-{
-    manager.Score++;
-    manager.Version = new string('v', manager.Score % 300);
-    SaveSystem.SaveGameState(manager);
-    if (!announced)
-    {
-        Console.WriteLine("saving");
-        Console.Out.Flush();
-        announced = true;
-    }
 }

@@ -40,10 +40,11 @@ public static class HostCommandLine
             HelpName = "FILE",
         };
         screenshot.Validators.Add(NotBlank);
+        var verbose = new Option<bool>("--verbose") { Description = "Show every log line on standard output, not only warnings and errors." };
 
         var root = new RootCommand("Orchard: carry the asked fruit to the basket before the time runs out.")
         {
-            dataDir, headless, frames, seed, autoplay, screenshot,
+            dataDir, headless, frames, seed, autoplay, screenshot, verbose,
         };
 
         HostOptions? options = null;
@@ -55,7 +56,8 @@ public static class HostCommandLine
                 result.GetValue(frames),
                 result.GetValue(seed),
                 result.GetValue(autoplay),
-                result.GetValue(screenshot));
+                result.GetValue(screenshot),
+                result.GetValue(verbose));
             return 0;
         });
 

@@ -5,10 +5,14 @@ namespace Orchard.Desktop.Hosting;
 /// <param name="Frames">Quit after this many frames; null runs until the player quits.</param>
 /// <param name="Seed">Seed of the shared random source; null for an unpredictable run.</param>
 /// <param name="ScreenshotPath">In a window, the PNG file the last frame is written to before quitting.</param>
+/// <param name="Verbose">Every log line on standard output; otherwise only warnings and errors (the log file has all).</param>
+/// <param name="DataReadOnly">Set by the host when the data folder cannot be written: files are read, never replaced.</param>
 public sealed record HostOptions(
     string? DataDir = null,
     bool Headless = false,
     int? Frames = null,
     int? Seed = null,
     bool Autoplay = false,
-    string? ScreenshotPath = null);
+    string? ScreenshotPath = null,
+    bool Verbose = false,
+    bool DataReadOnly = false);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Orchard.Desktop.Platform;
 using Orchard.Desktop.Rendering;
+using Orchard.Game;
 using Orchard.Runtime;
 using Raylib_cs;
 
@@ -60,7 +61,7 @@ public sealed class WindowHost(HostOptions options, Log log)
 
     private int Loop()
     {
-        var world = GameWorld.Create(options, log);
+        var world = GameStart.CreateWorld(options.DataDir, options.Seed, log, options.Autoplay, options.DataReadOnly);
         using var frame = new FrameRenderer(log);
         var audio = RaylibAudio.Open(log);
         world.Audio.Output = audio;

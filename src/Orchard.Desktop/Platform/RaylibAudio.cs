@@ -18,13 +18,14 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
     {
     }
 
-    /// <summary>Opens the device; null (after one information line) when there is none.</summary>
+    /// <summary>Opens the device; null (after one warning line) when there is none.</summary>
     public static RaylibAudio? Open(Log log)
     {
-        Raylib.InitAudioDevice();
+        AlsaErrors.Silence();
+        RaylibLog.ReportedByCaller(Raylib.InitAudioDevice);
         if (!Raylib.IsAudioDeviceReady())
         {
-            log.Info("No sound device; the game plays without sound.");
+            log.Warning("No sound device; the game plays without sound.");
             return null;
         }
 
@@ -52,7 +53,7 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
         voice.Loop = source.Loop;
     }
 
-    public void Stop(AudioSource source)
+    public void StopPlaying(AudioSource source)
     {
         if (voices.TryGetValue(source, out var voice))
         {

@@ -10,6 +10,7 @@ internal static unsafe class RaylibLog
 {
     private static Log? target;
     private static int shaderWarnings;
+    private static volatile bool problemsReportedByCaller;
 
     /// <summary>WARNING lines about shaders seen since <see cref="Attach"/>.</summary>
     public static int ShaderWarnings => Volatile.Read(ref shaderWarnings);
@@ -28,6 +29,23 @@ internal static unsafe class RaylibLog
     /// </summary>
     public static void KeepProblemsOnly() => Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
+    /// <summary>
+    /// Runs <paramref name="probe"/> with raylib's warnings kept to the log file (as information): the caller
+    /// reports the outcome in its own words, once.
+    /// </summary>
+    public static void ReportedByCaller(Action probe)
+    {
+        problemsReportedByCaller = true;
+        try
+        {
+            probe();
+        }
+        finally
+        {
+            problemsReportedByCaller = false;
+        }
+    }
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnTrace(int level, sbyte* text, sbyte* args)
     {
@@ -35,6 +53,9 @@ internal static unsafe class RaylibLog
         var log = target;
         switch ((TraceLogLevel)level)
         {
+            case TraceLogLevel.Warning when problemsReportedByCaller:
+                log?.Info("raylib: " + message);
+                break;
             case TraceLogLevel.Warning:
                 if (message.Contains("SHADER", StringComparison.OrdinalIgnoreCase))
                 {

@@ -214,7 +214,18 @@ internal sealed unsafe class SceneRenderer
         Rlgl.DisableDepthMask();
         foreach (var d in CollectionsMarshal.AsSpan(fading))
         {
+            // A faded tree is solid but where it opens, so it hides its own far side as an opaque one does.
+            var solidMostly = d.Draw.Material.Shader == ShaderNames.Tree;
+            if (solidMostly)
+            {
+                Rlgl.EnableDepthMask();
+            }
+
             Draw(d.Draw.Mesh, d.Draw.Material, d.Draw.World, globals);
+            if (solidMostly)
+            {
+                Rlgl.DisableDepthMask();
+            }
         }
 
         if (additive.Count > 0)

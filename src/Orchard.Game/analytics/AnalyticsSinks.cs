@@ -9,9 +9,9 @@ public static class AnalyticsSinks
 {
     private static readonly ConditionalWeakTable<World, IAnalyticsSink> Sinks = [];
 
-    /// <summary>"analytics.jsonl" in the world's data folder, or an in-memory sink when it has none.</summary>
+    /// <summary>"analytics.jsonl" in the world's data folder, or an in-memory sink when it has none or may not write it.</summary>
     public static IAnalyticsSink For(World world) =>
-        Sinks.GetValue(world, static w => w.DataPath is { } folder
+        Sinks.GetValue(world, static w => w.DataPath is { } folder && !w.DataReadOnly
             ? new JsonlAnalyticsSink(System.IO.Path.Combine(folder, JsonlAnalyticsSink.FileName), w.Log)
             : new MemoryAnalyticsSink());
 

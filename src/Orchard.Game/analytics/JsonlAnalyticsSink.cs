@@ -6,9 +6,10 @@ namespace Orchard.Game;
 
 /// <summary>
 /// Appends each record to a file as one compact JSON line. The file is opened per event and flushed before it
-/// closes, so a crash loses at most the event being written and nothing holds the file between events.
+/// closes, so a crash loses at most the event being written and nothing holds the file between events. Past
+/// <see cref="FileRotation.DefaultMaxBytes"/> the file becomes its ".1" copy and a fresh one starts.
 /// </summary>
-public sealed class JsonlAnalyticsSink(string path, Log log) : IAnalyticsSink
+public sealed class JsonlAnalyticsSink(string path, Log log, long maxBytes = FileRotation.DefaultMaxBytes) : IAnalyticsSink
 {
     public const string FileName = "analytics.jsonl";
 
@@ -22,6 +23,7 @@ public sealed class JsonlAnalyticsSink(string path, Log log) : IAnalyticsSink
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
+            FileRotation.RotateIfFull(Path, line.Length + NewLine.Length, maxBytes);
             using var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read);
             stream.Write(line);
             stream.Write(NewLine);

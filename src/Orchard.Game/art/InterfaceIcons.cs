@@ -65,6 +65,10 @@ internal static class InterfaceIcons
         return MathF.Min(dot, MathF.Min(inner, outer));
     });
 
+    /// <summary>A chevron pointing right (+x): the edge-of-screen pointer to something out of sight.</summary>
+    public static TextureData Pointer() => Paint(p =>
+        MathF.Min(Segment(p, new Vector2(44, 26), new Vector2(94, 64)), Segment(p, new Vector2(94, 64), new Vector2(44, 102))) - 13);
+
     /// <summary>A five-pointed star, point up: a level won.</summary>
     public static TextureData Star() => Paint(p => Star(p, new Vector2(64, 68), 60, 26));
 

@@ -21,7 +21,7 @@ internal static class Palette
     public static readonly Rgba CitrusLeaf = Rgba.FromHex("#2F7F45");
     public static readonly Rgba Stake = Rgba.FromHex("#B98D5A");
 
-    public static readonly Rgba AppleRed = Rgba.FromHex("#E0352B");
+    public static readonly Rgba AppleRed = Rgba.FromHex("#C4203A");
     public static readonly Rgba BananaYellow = Rgba.FromHex("#F7D83B");
     public static readonly Rgba BananaTip = Rgba.FromHex("#5B4424");
     public static readonly Rgba CoconutBrown = Rgba.FromHex("#7A5232");
@@ -29,7 +29,7 @@ internal static class Palette
     public static readonly Rgba EggplantPurple = Rgba.FromHex("#5B2A86");
     public static readonly Rgba EggplantShine = Rgba.FromHex("#8A55B8");
     public static readonly Rgba LemonYellow = Rgba.FromHex("#FBE045");
-    public static readonly Rgba TomatoRed = Rgba.FromHex("#EF3B2D");
+    public static readonly Rgba TomatoRed = Rgba.FromHex("#FF6A2C");
     public static readonly Rgba Stem = Rgba.FromHex("#5E8C2F");
     public static readonly Rgba StemBrown = Rgba.FromHex("#6B4A2B");
 

@@ -28,6 +28,7 @@ public static class PropMeshes
     private static readonly Lazy<MeshData> BladeMesh = new(BuildBlade);
     private static readonly Lazy<MeshData> ArrowMesh = new(BuildArrow);
     private static readonly Lazy<MeshData> HaloMesh = new(BuildHalo);
+    private static readonly Lazy<MeshData> MarkerRingMesh = new(BuildMarkerRing);
 
     /// <summary>The ground: a soft green disc with a dirt patch at the centre, top at y = 0.</summary>
     public static MeshData Field => FieldMesh.Value;
@@ -58,6 +59,11 @@ public static class PropMeshes
 
     /// <summary>A round halo around a fruit, tinted by its material.</summary>
     public static MeshData GlowHalo => HaloMesh.Value;
+
+    /// <summary>A soft ring lying on the ground at <see cref="MarkerRingRadius"/>, bright in its middle and fading to both edges.</summary>
+    public static MeshData MarkerRing => MarkerRingMesh.Value;
+
+    public const float MarkerRingRadius = 0.42f;
 
     private static MeshData BuildField()
     {
@@ -257,5 +263,43 @@ public static class PropMeshes
         var b = new MeshBuilder();
         b.Icosphere(new(0f, 0.13f, 0f), new(0.22f, 0.22f, 0.22f), 2, Rgba.White);
         return b.Build("GlowHalo");
+    }
+
+    private static MeshData BuildMarkerRing()
+    {
+        var b = new MeshBuilder();
+        const int sides = 32;
+        const float y = 0.02f;
+        const float halfWidth = 0.09f;
+        var clear = Palette.Arrow.WithAlpha(0f);
+        var up = Vector3.UnitY;
+        Span<float> radii = [MarkerRingRadius - halfWidth, MarkerRingRadius, MarkerRingRadius + halfWidth];
+        Span<ushort> v = stackalloc ushort[6];
+        for (var i = 0; i < sides; i++)
+        {
+            var (s0, c0) = MathF.SinCos(MathF.Tau * i / sides);
+            var (s1, c1) = MathF.SinCos(MathF.Tau * (i + 1) / sides);
+            var d0 = new Vector3(c0, 0f, s0);
+            var d1 = new Vector3(c1, 0f, s1);
+
+            // Inner edge, middle and outer edge of the band, at both ends of this side.
+            for (var r = 0; r < 3; r++)
+            {
+                var colour = r == 1 ? Palette.Arrow : clear;
+                v[r] = b.Vertex((d0 * radii[r]) + new Vector3(0f, y, 0f), up, colour, Vector2.Zero);
+                v[r + 3] = b.Vertex((d1 * radii[r]) + new Vector3(0f, y, 0f), up, colour, Vector2.Zero);
+            }
+
+            // Both windings: the band is seen from above whatever the culling.
+            for (var r = 0; r < 2; r++)
+            {
+                b.Indexed(v[r], v[r + 1], v[r + 4]);
+                b.Indexed(v[r], v[r + 4], v[r + 3]);
+                b.Indexed(v[r], v[r + 4], v[r + 1]);
+                b.Indexed(v[r], v[r + 3], v[r + 4]);
+            }
+        }
+
+        return b.Build("MarkerRing");
     }
 }

@@ -72,7 +72,8 @@ public static class TreeMeshes
         for (var i = 0; i < trunk.Length; i++)
         {
             var t = i / (float)(trunk.Length - 1);
-            trunk[i] = new Vector3(0.55f * t * t, 2.3f * t, 0.1f * t);
+            // Leaning and tall, but not so tall that its crown covers the character from beyond the fade distance.
+            trunk[i] = new Vector3(0.4f * t * t, 2.05f * t, 0.1f * t);
             radii[i] = 0.16f - (0.07f * t);
         }
 
@@ -81,7 +82,7 @@ public static class TreeMeshes
         for (var i = 0; i < 8; i++)
         {
             var yaw = i * 45f;
-            Foliage.DroopingLeaf(b, top, yaw, 1.25f, 0.3f, 0.35f, 1.0f, i % 2 == 0 ? Palette.PalmLeaf : Palette.Leaf, Palette.LeafDark, 5);
+            Foliage.DroopingLeaf(b, top, yaw, 1.15f, 0.3f, 0.35f, 1.0f, i % 2 == 0 ? Palette.PalmLeaf : Palette.Leaf, Palette.LeafDark, 5);
         }
 
         Dots(b, Palette.CoconutBrown, 0.12f, [top + new Vector3(0.12f, -0.12f, 0.05f), top + new Vector3(-0.1f, -0.14f, 0.08f), top + new Vector3(0.02f, -0.15f, -0.12f)]);

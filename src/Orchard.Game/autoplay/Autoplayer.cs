@@ -61,20 +61,20 @@ public sealed class Autoplayer : IInputSource
             return;
         }
 
-        if (IsOpen(panels, PanelNames.WinPanel) || IsOpen(panels, PanelNames.FailPanel))
+        if (panels.IsOpen(PanelNames.WinPanel) || panels.IsOpen(PanelNames.FailPanel))
         {
-            var panel = IsOpen(panels, PanelNames.WinPanel) ? PanelNames.WinPanel : PanelNames.FailPanel;
+            var panel = panels.IsOpen(PanelNames.WinPanel) ? PanelNames.WinPanel : PanelNames.FailPanel;
             TapButtonOf(panels.UIPanelsDictionary[panel].UIPanel);
             return;
         }
 
-        if (IsOpen(panels, PanelNames.MainMenu))
+        if (panels.IsOpen(PanelNames.MainMenu))
         {
             TapEmptySpot(world);
             return;
         }
 
-        if (!IsOpen(panels, PanelNames.InGame))
+        if (!panels.IsOpen(PanelNames.InGame))
         {
             held = false;
             return;
@@ -82,9 +82,6 @@ public sealed class Autoplayer : IInputSource
 
         Steer(world, panels, player);
     }
-
-    private static bool IsOpen(UIManager panels, PanelNames name) =>
-        panels.UIPanelsDictionary.TryGetValue(name, out var entry) && entry.UIPanel.ActiveInHierarchy;
 
     /// <summary>Press, then release over the same button: a click.</summary>
     private void TapButtonOf(Entity panel)

@@ -21,21 +21,33 @@ public sealed class BannerLoader : Component
     protected override void OnBegin()
     {
         placeholder = banner.Texture;
+        StartRoutine(Fill());
+    }
+
+    // The cached copy when it shows, otherwise a download; the decoding of either runs off the frame thread.
+    private IEnumerator<Wait> Fill()
+    {
         if (CacheExists())
         {
+            Task<bool>? cached = null;
             try
             {
-                loader.LoadCachedImage(banner, CacheFolder + CacheName);
+                cached = loader.LoadCachedImage(banner, CacheFolder + CacheName);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 World.Log.Warning($"Banner cache not read: {e.Message}");
             }
-        }
 
-        if (banner.Texture != placeholder)
-        {
-            return;
+            while (cached is { IsCompleted: false })
+            {
+                yield return Wait.NextFrame;
+            }
+
+            if (cached is { Result: true })
+            {
+                yield break;
+            }
         }
 
         var url = World.Preferences.GetString(UrlKey);

@@ -1,15 +1,26 @@
+using System.Numerics;
 using Orchard.Runtime;
 
 namespace Orchard.Game;
 
-/// <summary>Plays one moment's effect, and its sound while sound is on, through the long-lived managers of <paramref name="world"/>.</summary>
+/// <summary>
+/// Plays one moment's effect (in the middle of the picture, or where a point of the field is seen), and its sound
+/// while sound is on, through the long-lived managers of the world.
+/// </summary>
 internal static class Feedback
 {
-    public static void Play(World world, EffectTrigger effect, SoundTrigger sound)
+    public static void Play(World world, EffectTrigger effect, SoundTrigger sound, Vector3? at = null)
     {
         if (EffectsManager.Instance is { IsDestroyed: false } effects && effects.World == world)
         {
-            effects.PlayEffect(effect);
+            if (at is { } point)
+            {
+                effects.PlayEffectAt(effect, point);
+            }
+            else
+            {
+                effects.PlayEffect(effect);
+            }
         }
 
         // With sound off a started source is only held by the global pause, and would burst out when sound comes back on.

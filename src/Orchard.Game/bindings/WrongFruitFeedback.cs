@@ -3,8 +3,8 @@ using Orchard.Runtime;
 namespace Orchard.Game;
 
 /// <summary>
-/// Notices a fruit lighting its glow red (it is not the kind asked for) and plays the mistake puff and buzz once
-/// per lighting.
+/// Notices a fruit lighting its glow red (it is not the kind asked for) and plays the mistake puff, at the fruit,
+/// and the buzz once per lighting.
 /// </summary>
 public sealed class WrongFruitFeedback : Component
 {
@@ -28,7 +28,7 @@ public sealed class WrongFruitFeedback : Component
             var red = !fruit.IsDestroyed && fruit.glow.ActiveSelf && IsRed(fruit.glow);
             if (red && !litRed[i])
             {
-                Feedback.Play(World, EffectTrigger.BadMatch, SoundTrigger.WrongAnswer);
+                Feedback.Play(World, EffectTrigger.BadMatch, SoundTrigger.WrongAnswer, fruit.Entity.Position);
             }
 
             litRed[i] = red;

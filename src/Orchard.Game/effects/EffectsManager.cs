@@ -24,7 +24,23 @@ public sealed class EffectsManager : Component
     /// A fresh copy of <paramref name="effectTrigger"/>'s template 3 units in front of the effects camera, on the effects
     /// layer, gone after 3 s of real time; a <see cref="EffectTrigger.FeedbackText"/> copy shows <paramref name="text"/> for 1 s.
     /// </summary>
-    public void PlayEffect(EffectTrigger effectTrigger, string text = "")
+    public void PlayEffect(EffectTrigger effectTrigger, string text = "") => Spawn(effectTrigger, text);
+
+    /// <summary>
+    /// As <see cref="PlayEffect"/>, but drawn where <paramref name="worldPoint"/> is seen in the main camera's picture
+    /// (the effects camera looks the same way with the same picture size).
+    /// </summary>
+    public void PlayEffectAt(EffectTrigger effectTrigger, Vector3 worldPoint)
+    {
+        var copy = Spawn(effectTrigger, string.Empty);
+        if (World.MainCamera is { } main)
+        {
+            var across = Vector3.Transform(worldPoint - main.Entity.Position, Quaternion.Inverse(main.Entity.Rotation));
+            copy.LocalPosition = new Vector3(across.X, across.Y, EffectOffset.Z);
+        }
+    }
+
+    private Entity Spawn(EffectTrigger effectTrigger, string text)
     {
         var template = effects[effectTrigger];
         var cameraEntity = effectsCamera?.Entity ?? throw new InvalidOperationException("No effects camera.");
@@ -48,6 +64,8 @@ public sealed class EffectsManager : Component
             label.Text = text;
             selfDestruct.lifetime = FeedbackTextLifetime;
         }
+
+        return copy;
     }
 
     protected override void OnCreate()

@@ -18,6 +18,16 @@ public sealed class GameManager : Component, IGameManager
     /// <summary>Saves closer together than this (in seconds of the time of day) are skipped.</summary>
     public const float SaveInterval = 5f;
 
+    /// <summary>
+    /// Counters never pass these: far beyond what play reaches, and low enough that adding two of them cannot
+    /// overflow. A save holding more is refused rather than trusted.
+    /// </summary>
+    public const int MaxLevel = 1_000_000;
+
+    public const int MaxScore = 1_000_000_000;
+
+    public const int MaxCoins = 1_000_000_000;
+
     public Scenes Scenes = [];
     internal SceneName currentScene;
     internal int currentSceneId;
@@ -31,6 +41,12 @@ public sealed class GameManager : Component, IGameManager
     internal bool _vibrationOn;
     internal int _accumulatedCoin;
 
+    // A save file there that could not be read: it may hold progress, so it is never written over this session.
+    private bool keepUnreadableSave;
+
+    // A damaged save file stays in place until the next save, which first sets it aside.
+    private bool setDamagedSaveAside;
+
     private static GameManager? instance;
 
     public static GameManager Instance => instance!;
@@ -42,7 +58,7 @@ public sealed class GameManager : Component, IGameManager
         {
             if (value >= 0)
             {
-                _score = value;
+                _score = Math.Min(value, MaxScore);
             }
         }
     }
@@ -54,7 +70,7 @@ public sealed class GameManager : Component, IGameManager
         {
             if (value >= 0)
             {
-                _coins = value;
+                _coins = Math.Min(value, MaxCoins);
             }
         }
     }
@@ -66,7 +82,7 @@ public sealed class GameManager : Component, IGameManager
         {
             if (value >= 0)
             {
-                _level = value;
+                _level = Math.Min(value, MaxLevel);
             }
         }
     }
@@ -78,7 +94,7 @@ public sealed class GameManager : Component, IGameManager
         {
             if (value >= 0)
             {
-                _accumulatedCoin = value;
+                _accumulatedCoin = Math.Min(value, MaxCoins);
             }
         }
     }
@@ -228,10 +244,21 @@ public sealed class GameManager : Component, IGameManager
     public void LoadBinaryData()
     {
         World.Log.Info("Loading Game State");
-        var data = SaveSystem.LoadGameState(World);
+        var data = SaveSystem.LoadGameState(World, out var state);
+        if (data is not null && OutOfPlay(data) is { } refused)
+        {
+            World.Log.Warning($"The save file holds {refused}, more than play can reach; it is not used, and kept.");
+            data = null;
+            state = SaveFileState.Damaged;
+        }
+
+        keepUnreadableSave = state == SaveFileState.Unreadable;
+        setDamagedSaveAside = state == SaveFileState.Damaged;
         if (data is null)
         {
-            World.Log.Warning("No progress restored from the save file; starting from level 0.");
+            World.Log.Warning(keepUnreadableSave
+                ? "No progress restored from the save file; starting from level 0, and progress is not saved over it."
+                : "No progress restored from the save file; starting from level 0.");
             return;
         }
 
@@ -258,7 +285,15 @@ public sealed class GameManager : Component, IGameManager
             return;
         }
 
+        // The save itself never waits on the preference store: its flush cannot throw, and it comes first only
+        // so that the throttle sees this save.
         LastSavedGameState = TimeOfDay();
+        if (keepUnreadableSave || !SetDamagedSaveAside())
+        {
+            World.Log.Warning("Progress not saved: the save file that could not be read is kept as it is.");
+            return;
+        }
+
         SaveSystem.SaveGameState(this);
         World.Log.Info("Last Saved: " + LastSavedGameState.ToString(CultureInfo.CurrentCulture));
     }
@@ -339,6 +374,34 @@ public sealed class GameManager : Component, IGameManager
             // Also when the load failed or the routine was stopped: a stuck flag would drop every later load.
             loadingScene = false;
         }
+    }
+
+    // The first counter past its bound, as text for the log, or null when all are within play.
+    private static string? OutOfPlay(PlayerData data) =>
+        data._level > MaxLevel ? "level " + data._level.ToString(CultureInfo.InvariantCulture)
+        : data._score > MaxScore ? "score " + data._score.ToString(CultureInfo.InvariantCulture)
+        : data._coins > MaxCoins ? "coins " + data._coins.ToString(CultureInfo.InvariantCulture)
+        : null;
+
+    // Keeps a damaged save as "controller.state.damaged" before the first save replaces it; false when that failed.
+    private bool SetDamagedSaveAside()
+    {
+        if (!setDamagedSaveAside || World.DataReadOnly || SaveSystem.SavePath(World) is not { } path || !File.Exists(path))
+        {
+            setDamagedSaveAside = false;
+            return true;
+        }
+
+        if (DataFile.SetAside(path, out var problem) is { } aside)
+        {
+            setDamagedSaveAside = false;
+            World.Log.Warning("The damaged save file is kept as " + aside);
+            return true;
+        }
+
+        keepUnreadableSave = true;
+        World.Log.Error($"The damaged save file could not be set aside ({problem}); it is kept as it is.");
+        return false;
     }
 
     private void WriteFlag(string key, bool value)

@@ -44,18 +44,18 @@ public static class SaveSystem
     {
         var world = gameManager.World;
         var path = SavePath(world);
-        if (path is null)
+        if (path is null || world.DataReadOnly)
         {
-            world.Log.Warning("No data folder: progress is not saved.");
+            world.Log.Info("The data folder cannot be written: progress is not saved.");
             return;
         }
 
         var bytes = Encode(new PlayerData(gameManager));
         try
         {
-            AtomicFile.WriteAllBytes(path, bytes);
+            AtomicFile.WriteAllBytes(path, bytes, world.Log);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             world.Log.Error(e, "Could not save game state to " + path);
         }
@@ -64,35 +64,31 @@ public static class SaveSystem
     /// <summary>Reads the save of the world this thread runs.</summary>
     public static PlayerData? LoadGameState() => LoadGameState(CurrentWorld());
 
-    public static PlayerData? LoadGameState(World world)
+    public static PlayerData? LoadGameState(World world) => LoadGameState(world, out _);
+
+    /// <summary>The stored record, or null; <paramref name="state"/> tells a missing file from a damaged or unreadable one.</summary>
+    public static PlayerData? LoadGameState(World world, out SaveFileState state)
     {
         var path = SavePath(world);
-        if (path is null || !File.Exists(path))
+        var file = path is null ? default : DataFile.Read(path, MaxFileBytes);
+        switch (file.Status)
         {
-            world.Log.Info("Save file not found in " + (path is null ? "(no data folder)" : Path.GetFullPath(path)));
-            return null;
-        }
-
-        byte[] bytes;
-        try
-        {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > MaxFileBytes)
-            {
-                world.Log.Warning($"Save file {path} is {stream.Length} bytes, more than a save can be; ignored.");
+            case DataFileStatus.Missing:
+                state = SaveFileState.Missing;
+                world.Log.Info("Save file not found in " + (path is null ? "(no data folder)" : Path.GetFullPath(path)));
                 return null;
-            }
-
-            bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
+            case DataFileStatus.Unreadable:
+                state = SaveFileState.Unreadable;
+                world.Log.Error($"Save file {path} could not be read: {file.Problem}");
+                return null;
+            case DataFileStatus.TooLarge:
+                state = SaveFileState.Damaged;
+                world.Log.Warning($"Save file {path} is {file.Problem}; it holds no saved progress.");
+                return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            world.Log.Warning($"Save file {path} could not be read: {e.Message}");
-            return null;
-        }
 
-        var data = Decode(bytes, out var problem);
+        var data = Decode(file.Bytes, out var problem);
+        state = data is null ? SaveFileState.Damaged : SaveFileState.Read;
         // Another kind of record is quietly no record; only content that cannot be read is worth a line.
         if (data is null && problem != NotPlayerDataProblem)
         {

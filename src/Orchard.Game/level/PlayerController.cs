@@ -140,7 +140,10 @@ public sealed class PlayerController : Component
     protected override void OnFrame()
     {
         var input = World.Input;
-        if (input.PointerPressed && isStart)
+
+        // Only the title screen's press starts play, and not one on its controls (the sound and vibration
+        // toggles): a press in the frame a reloaded scene arrives comes before its menu has opened.
+        if (input.PointerPressed && isStart && World.Interface.PressedControl is null && UIManager.Instance!.IsOpen(PanelNames.MainMenu))
         {
             isStart = false;
             UIManager.Instance!.StartGamePlay();
@@ -178,7 +181,10 @@ public sealed class PlayerController : Component
         }
 
         var step = IsometricStep(h, v, m);
-        rb.MoveTo(Entity.Position + step);
+
+        // From where the body is already going: a frame without a physics step must add to the next move,
+        // not be replaced by it, or the character walks slower than its speed whenever frames outpace steps.
+        rb.MoveTo(rb.NextPosition + step);
 
         var length = step.Length();
         World.Tweens.StopAll(playerModel);
@@ -251,9 +257,11 @@ public sealed class PlayerController : Component
     {
         var fruitEntity = fruit.Entity;
         fruitEntity.SetParent(handtransform, keepWorldPose: true);
+        // The snap into the hand comes with the move's end: the two tweens end in the same frame, and a snap at
+        // the scale's end would be overwritten by the move's last step towards where the hand was.
         attaching = fruitEntity;
-        World.Tweens.ScaleTo(fruitEntity, new Vector3(HandScale), AttachSeconds, onComplete: settleInHand);
-        World.Tweens.Move(fruitEntity, handtransform.Position, AttachSeconds);
+        World.Tweens.ScaleTo(fruitEntity, new Vector3(HandScale), AttachSeconds);
+        World.Tweens.Move(fruitEntity, handtransform.Position, AttachSeconds, onComplete: settleInHand);
         hasFruit = true;
         fruitOnHand = fruit;
         LevelManager.Instance.arrow.Enabled = true;

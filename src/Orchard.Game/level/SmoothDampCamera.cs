@@ -19,7 +19,7 @@ public sealed class SmoothDampCamera : Component
 
     public Vector3 velocity;
 
-    public Quaternion quaternion = default;
+    public Quaternion quaternion;
 
     public void InitializeSmoothDampCamera() => currentTransform = CameraTransforms.View1;
 

@@ -11,6 +11,10 @@ public sealed class Teleporter : Component, ITriggerListener
 
     private RoutineLoop rearms = null!;
 
+    // Made once, so a rest allocates nothing: whether the player has stepped off the volume being rearmed.
+    private Collider? rearming;
+    private Func<bool> playerLeft = null!;
+
     public void OnTriggerEntered(Collider other)
     {
         if (other.Entity.Tag != Tags.PLAYER)
@@ -24,7 +28,11 @@ public sealed class Teleporter : Component, ITriggerListener
     /// <summary>Switches this teleporter's volume off for a moment.</summary>
     public void changeCanTrigger() => StartRoutine(rearms.Next());
 
-    protected override void OnCreate() => rearms = new RoutineLoop(Rearm);
+    protected override void OnCreate()
+    {
+        rearms = new RoutineLoop(Rearm);
+        playerLeft = () => !PhysicsWorld.Overlaps(rearming!, PlayerController.Instance.Entity.Get<Collider>()!);
+    }
 
     private void Teleport()
     {
@@ -39,6 +47,15 @@ public sealed class Teleporter : Component, ITriggerListener
             var volume = Entity.Get<Collider>()!;
             volume.Enabled = false;
             yield return Wait.ForSeconds(RearmSeconds);
+
+            // Switched back on under a player who stands still here, the volume would count a fresh entry and send
+            // the player straight back: it waits until the player has stepped off.
+            rearming = volume;
+            if (!playerLeft())
+            {
+                yield return Wait.Until(playerLeft);
+            }
+
             volume.Enabled = true;
             yield return Wait.EndOfRun;
         }

@@ -19,11 +19,26 @@ public static class FieldBuilder
     public const float CameraPitchDegrees = 35f;
     public const float CameraSize = 7f;
 
-    /// <summary>How far behind the character, along the ground, the camera follows.</summary>
-    public const float CameraTrail = 2f;
+    /// <summary>
+    /// How far behind the character, along the ground, the camera follows: none, so the character stands at
+    /// the middle of the picture and the interface along the top stays far from the field around it.
+    /// </summary>
+    public const float CameraTrail = 0f;
 
-    /// <summary>Beside the basket and nearer the centre than any fruit can lie (2.05), so no fruit starts within reach.</summary>
-    public static readonly Vector3 PlayerStart = new(0.9f, 0f, -0.9f);
+    /// <summary>
+    /// How near the character a fruit is taken: where the fruit, drawn on the ground, meets the character's
+    /// outline. Under half the least distance between two fruits, so no two are ever within reach together.
+    /// </summary>
+    public const float FruitReach = 0.64f;
+
+    /// <summary>The character's body: the capsule that walls stop and that triggers feel.</summary>
+    public const float CharacterRadius = 0.22f;
+
+    /// <summary>
+    /// At the basket: fruit lie at least 0.8 from the centre (the inner tree ring less the fruit ring), farther
+    /// than a fruit's reach, so no fruit is within reach before the first press.
+    /// </summary>
+    public static readonly Vector3 PlayerStart = Vector3.Zero;
 
     private const int GrassPatchesPerSide = 4;
     private const int BladesPerPatch = 100;
@@ -31,8 +46,6 @@ public static class FieldBuilder
     private const float CutoutEyeDistance = 30f;
     private const float WallThickness = 0.4f;
 
-    /// <summary>The kinds whose plants are small, faded only when the character is right at them.</summary>
-    private static readonly FruitName[] SmallPlants = [FruitName.Eggplant, FruitName.Tomato];
 
     private static readonly Lazy<Picture[]> Icons = new(() =>
     {
@@ -86,11 +99,33 @@ public static class FieldBuilder
             var fruitKind = kind;
             catalogue.Add(kind, new aFruit(
                 new Template(kind + "Fruit", () => FruitEntity(fruitKind)),
-                new Template(kind + "Tree", () => ArtTemplates.Tree(fruitKind, Array.IndexOf(SmallPlants, fruitKind) >= 0 ? Tags.FTREE : Tags.TREE)),
+                new Template(kind + "Tree", () => ArtTemplates.Tree(fruitKind, FadeTag(fruitKind))),
                 Icons.Value[(int)kind]));
         }
 
         return catalogue;
+    }
+
+    /// <summary>
+    /// A plant that can reach over the character on screen from farther than the near fade distance fades from
+    /// the far one; the small ones only from the near one, so they stay solid while the player walks by.
+    /// </summary>
+    public static string FadeTag(FruitName kind) => CoverReach(TreeMeshes.For(kind)) < LevelManager.FTreeRadius ? Tags.FTREE : Tags.TREE;
+
+    /// <summary>
+    /// How far in front of the character (towards the camera) a plant can stand and still cover part of it on
+    /// screen: a point at height h seen from the camera's pitch covers the ground h / tan(pitch) behind it.
+    /// </summary>
+    public static float CoverReach(MeshData plant)
+    {
+        var perHeight = 1f / MathF.Tan(CameraPitchDegrees * (MathF.PI / 180f));
+        var reach = 0f;
+        foreach (var p in plant.Positions)
+        {
+            reach = MathF.Max(reach, (p.Y * perHeight) + new Vector2(p.X, p.Z).Length());
+        }
+
+        return reach;
     }
 
     private static Entity FruitEntity(FruitName kind)
@@ -102,7 +137,14 @@ public static class FieldBuilder
         model.LocalPosition = new Vector3(0f, -LevelCreator.FruitHeight, 0f);
         var glow = fruit.AddChild(ArtTemplates.Glow());
         glow.LocalPosition = model.LocalPosition;
-        fruit.Add(new Fruit { fruitName = kind, fruitModel = model, glow = glow });
+        fruit.Add(new Fruit { fruitName = kind, fruitModel = model, glow = glow, triggerDistance = FruitReach });
+
+        var ring = fruit.AddChild(new Entity("AskedRing") { LocalPosition = model.LocalPosition });
+        var ringMaterial = ArtMaterials.Unlit(Rgba.White.WithAlpha(0.85f), "AskedRing");
+        ringMaterial.Blend = BlendMode.Transparent;
+        ring.Add(Renderer.Create(PropMeshes.MarkerRing, ringMaterial));
+        ring.SetActive(false);
+        fruit.Add(new AskedFruitMarker { ring = ring });
         return fruit;
     }
 
@@ -183,8 +225,10 @@ public static class FieldBuilder
     {
         var basket = new Entity("Basket");
         basket.Add(new Renderer { Mesh = PropMeshes.Basket, SharedMaterials = [ArtMaterials.Lit("Basket")], CastsBlobShadow = true, BlobShadowRadius = 0.45f });
-        basket.Add(new SphereCollider { IsTrigger = true, Radius = 0.55f, Center = new Vector3(0f, 0.3f, 0f) });
+        // The whole dirt patch delivers: the volume meets the character's body as soon as its feet reach the patch.
+        basket.Add(new SphereCollider { IsTrigger = true, Radius = PropMeshes.DirtRadius - CharacterRadius, Center = new Vector3(0f, 0.3f, 0f) });
         basket.Add<BasketTrigger>();
+        basket.Add<PatchDelivery>();
         return basket;
     }
 
@@ -223,7 +267,7 @@ public static class FieldBuilder
         var player = CharacterRig.Build("Player");
         player.LocalPosition = PlayerStart;
         player.Add(new Body());
-        player.Add(new CapsuleCollider { Radius = 0.22f, Height = 0.9f, Center = new Vector3(0f, 0.45f, 0f) });
+        player.Add(new CapsuleCollider { Radius = CharacterRadius, Height = 0.9f, Center = new Vector3(0f, 0.45f, 0f) });
         player.Add(new PlayerController
         {
             speedMultiplier = 3f,
@@ -233,6 +277,7 @@ public static class FieldBuilder
             grabTransform = player.FindDescendant(CharacterRig.GrabPointName)!,
         });
         player.Add<BendingGrass>();
+        player.Add<SeeThroughTarget>();
         Wardrobe.Dress(player);
         return player;
     }

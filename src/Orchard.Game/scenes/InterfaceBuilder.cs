@@ -93,6 +93,10 @@ internal static class InterfaceBuilder
             HandlePicture = Picture.Circle("JoystickHandle", new Rgba(1f, 1f, 1f, 0.9f)),
         });
 
+        var pointer = Image(panel, "OffScreenPointer", Picture.FromTexture("Pointer", InterfaceIcons.Pointer()), Cream, Middle, Vector2.Zero, new Vector2(120f, 120f), blocks: false);
+        pointer.Enabled = false;
+        pointer.Entity.Add<OffScreenPointer>();
+
         var pill = Image(panel, "TimerPill", Picture.RoundedRect("Pill", new Rgba(0.12f, 0.09f, 0.06f, 0.45f), 60f), Rgba.White, Top, new Vector2(0f, -105f), new Vector2(340f, 120f));
         manager.timeText = Label(pill.Entity, "Time", "00:00", 80f, Rgba.White, Middle, Vector2.Zero, new Vector2(320f, 110f));
 

@@ -24,6 +24,7 @@ public static class SceneBuilder
         });
         content.Add(manager);
         content.Add(new Entity(nameof(EventCenter))).Add<EventCenter>();
+        content.Add(new Entity(nameof(AdManager))).Add<AdManager>();
         InterfaceBuilder.AddTo(content);
     }
 

@@ -5,7 +5,8 @@ namespace Brivel;
 /// <summary>
 /// Fills raw-image widgets with pictures downloaded from the web, optionally keeping a PNG copy in the data
 /// folder, or read back from such a copy. Cache paths are the data folder plus the given text plus ".png",
-/// and must stay inside the data folder.
+/// and must stay inside the data folder. Decoding, encoding and file writes run off the frame thread; the
+/// routines only look each frame whether they are done, so no picture, however large, stalls a frame.
 /// </summary>
 public sealed class ImageLoader : Component
 {
@@ -17,37 +18,26 @@ public sealed class ImageLoader : Component
     public ImageLimits limits = ImageLimits.Default;
 
     /// <summary>
-    /// Shows the cached picture at data folder + <paramref name="persistentImagePath"/> + ".png" at once.
-    /// A missing or unreadable file raises the file system's error; the widget then keeps its picture.
+    /// Shows the cached picture at data folder + <paramref name="persistentImagePath"/> + ".png" as soon as it is
+    /// decoded, a frame or a few later. A missing file raises the file system's error at once; a file that cannot
+    /// be shown leaves the widget's picture, with a log line. The task tells, on the frame thread, whether it showed.
     /// </summary>
-    public void LoadCachedImage(RawImageView imageToLoadInto, string persistentImagePath)
+    public Task<bool> LoadCachedImage(RawImageView imageToLoadInto, string persistentImagePath)
     {
         var path = CachePath(persistentImagePath + CacheExtension);
         if (path is null)
         {
-            return;
+            return Task.FromResult(false);
         }
 
-        var length = new FileInfo(path).Length;
-        if (length > limits.MaxBytes)
+        if (!File.Exists(path))
         {
-            World.Log.Warning($"Cached image {path} is {length} bytes, over the limit of {limits.MaxBytes}; not shown.");
-            return;
+            throw new FileNotFoundException($"No cached image at {path}", path);
         }
 
-        var bytes = File.ReadAllBytes(path);
-        TextureData texture;
-        try
-        {
-            texture = ImageCodec.Decode(bytes, limits);
-        }
-        catch (InvalidDataException e)
-        {
-            World.Log.Warning($"Cached image {path} not shown: {e.Message}");
-            return;
-        }
-
-        imageToLoadInto.Texture = texture;
+        var shown = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        StartRoutine(ShowCached(imageToLoadInto, path, shown));
+        return shown.Task;
     }
 
     /// <summary>
@@ -69,6 +59,54 @@ public sealed class ImageLoader : Component
         Instance = this;
     }
 
+    private IEnumerator<Wait> ShowCached(RawImageView imageToLoadInto, string path, TaskCompletionSource<bool> shown)
+    {
+        var limitsNow = limits;
+        var decoding = Task.Run(() => DecodeCached(path, limitsNow));
+        try
+        {
+            while (!decoding.IsCompleted)
+            {
+                yield return Wait.NextFrame;
+            }
+
+            var (texture, problem) = decoding.Result;
+            if (texture is null)
+            {
+                World.Log.Warning($"Cached image {path} not shown: {problem}");
+            }
+            else
+            {
+                imageToLoadInto.Texture = texture;
+            }
+
+            shown.TrySetResult(texture is not null);
+        }
+        finally
+        {
+            // Also when the loader goes away first: whoever waits is told it did not show.
+            shown.TrySetResult(false);
+        }
+    }
+
+    private static (TextureData? Texture, string Problem) DecodeCached(string path, ImageLimits limits)
+    {
+        var file = DataFile.Read(path, limits.MaxBytes);
+        if (file.Status != DataFileStatus.Read)
+        {
+            return (null, file.Problem);
+        }
+
+        try
+        {
+            return (ImageCodec.Decode(file.Bytes, limits), "");
+        }
+        catch (InvalidDataException e)
+        {
+            return (null, e.Message);
+        }
+    }
+
     private IEnumerator<Wait> Download(RawImageView imageToLoadInto, string imageURL, bool saveLocally, string imageName, string persistentFolderPath)
     {
         // Disposed with the routine, so a loader that goes away cancels its downloads.
@@ -86,7 +124,7 @@ public sealed class ImageLoader : Component
 
         var downloadedTexture = request.Texture!;
         imageToLoadInto.Texture = downloadedTexture;
-        if (!saveLocally)
+        if (!saveLocally || World.DataReadOnly)
         {
             yield break;
         }
@@ -98,7 +136,17 @@ public sealed class ImageLoader : Component
         }
 
         // Re-encoded from the decoded picture, not the downloaded bytes; written atomically, the later write wins.
-        AtomicFile.WriteAllBytes(path, ImageCodec.EncodePng(downloadedTexture));
+        var log = World.Log;
+        var saving = Task.Run(() => AtomicFile.WriteAllBytes(path, ImageCodec.EncodePng(downloadedTexture), log));
+        while (!saving.IsCompleted)
+        {
+            yield return Wait.NextFrame;
+        }
+
+        if (saving.Exception?.InnerException is { } failure)
+        {
+            World.Log.Error(failure, "Could not cache image " + path);
+        }
     }
 
     // The full path for a cache name, or null (with a log line) when there is no data folder or the name leaves it.

@@ -12,7 +12,11 @@ public sealed class JsonDataManager : Component
     public string itemsPath = "/ShopItems.json";
     public UIItems uiItems = new();
 
+    /// <summary>The shop is a few hundred bytes; a file far larger is not ours and is not read.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
     private ItemList currentItems = new();
+    private ShopFileState fileOnDisk;
 
     private static JsonDataManager? instance;
 
@@ -24,6 +28,7 @@ public sealed class JsonDataManager : Component
     public void LoadItems()
     {
         World.Log.Info("Loading Purchased Shop Items");
+        fileOnDisk = ShopFileState.Good;
         currentItems = new ItemList();
         foreach (var (item, view) in uiItems)
         {
@@ -32,27 +37,15 @@ public sealed class JsonDataManager : Component
         }
 
         var path = ItemsFile();
-        if (path is null || !File.Exists(path))
+        var file = path is null ? default : DataFile.Read(path, MaxFileBytes);
+        if (file.Status == DataFileStatus.Missing)
         {
             World.Log.Info("Shop Items File Not Found, Assuming No Items Purchased");
             return;
         }
 
-        ItemList? saved;
-        try
+        if (ReadSaved(path!, file) is not { } savedItems)
         {
-            saved = JsonSerializer.Deserialize(File.ReadAllText(path), ShopJsonContext.Default.ItemList);
-        }
-        catch (JsonException e)
-        {
-            World.Log.Error($"Could not read the shop items in {path}: {e.Message}");
-            return;
-        }
-
-        // "null" or a null list parses but holds no items; rewriting it would pass a damaged file off as a good one.
-        if (saved?.itemList is not { } savedItems)
-        {
-            World.Log.Error($"Could not read the shop items in {path}: the file holds no item list");
             return;
         }
 
@@ -66,26 +59,46 @@ public sealed class JsonDataManager : Component
                 continue;
             }
 
-            match.cost = old!.cost;
-            match.purchased = old.purchased;
-            match.equipped = old.equipped;
+            Take(match, old!);
             uiItems[match].SetupUIItem(match);
         }
 
         SaveItems();
     }
 
-    /// <summary>Writes the items, replacing the file atomically; a failed write reaches the caller.</summary>
+    /// <summary>
+    /// Writes the items, replacing the file atomically; a failed write reaches the caller. A file that could not
+    /// be read is never written over, and a damaged one is first kept as "ShopItems.json.damaged".
+    /// </summary>
     public void SaveItems()
     {
         World.Log.Info("Saving Current Items Locally.");
         var path = ItemsFile();
-        if (path is null)
+        if (path is null || World.DataReadOnly)
         {
             return;
         }
 
-        AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(currentItems, ShopJsonContext.Default.ItemList));
+        if (fileOnDisk == ShopFileState.Unreadable)
+        {
+            World.Log.Warning($"Shop items not saved: {path} could not be read and is kept as it is.");
+            return;
+        }
+
+        if (fileOnDisk == ShopFileState.Damaged && File.Exists(path))
+        {
+            if (DataFile.SetAside(path, out var problem) is not { } aside)
+            {
+                fileOnDisk = ShopFileState.Unreadable;
+                World.Log.Error($"Shop items not saved: the damaged {path} could not be set aside ({problem}).");
+                return;
+            }
+
+            World.Log.Warning("The damaged shop items file is kept as " + aside);
+        }
+
+        AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(currentItems, ShopJsonContext.Default.ItemList), World.Log);
+        fileOnDisk = ShopFileState.Good;
     }
 
     /// <summary>For sale → bought and equipped → bought → equipped → …; other items are left alone.</summary>
@@ -121,6 +134,64 @@ public sealed class JsonDataManager : Component
     }
 
     protected override void OnRemoved() => LongLived.Release(ref instance, this);
+
+    // The saved items, or null (with an error line) when the file cannot be used; then its state on disk is noted.
+    private List<Item?>? ReadSaved(string path, DataFileRead file)
+    {
+        string problem;
+        if (file.Status == DataFileStatus.Read && !System.Text.Unicode.Utf8.IsValid(file.Bytes))
+        {
+            // A damaged byte must not turn one identifier into another.
+            problem = "it is not valid UTF-8";
+        }
+        else if (file.Status == DataFileStatus.Read)
+        {
+            try
+            {
+                var saved = JsonSerializer.Deserialize(file.Bytes, ShopJsonContext.Default.ItemList);
+                // "null" or a null list parses but holds no items; rewriting it would pass a damaged file off as a good one.
+                if (saved?.itemList is { } items)
+                {
+                    return items!;
+                }
+
+                problem = "the file holds no item list";
+            }
+            catch (JsonException e)
+            {
+                problem = e.Message;
+            }
+        }
+        else
+        {
+            problem = file.Problem;
+        }
+
+        fileOnDisk = file.Status == DataFileStatus.Unreadable ? ShopFileState.Unreadable : ShopFileState.Damaged;
+        World.Log.Error($"Could not read the shop items in {path}: {problem}");
+        return null;
+    }
+
+    // Copies a saved item's price and state, putting right what no play could give (each with a line): a negative
+    // price keeps the editor's, and an item that was never bought is not in use.
+    private void Take(Item item, Item saved)
+    {
+        if (saved.cost >= 0)
+        {
+            item.cost = saved.cost;
+        }
+        else
+        {
+            World.Log.Warning($"Shop item {item.id} had the cost {saved.cost}; it keeps the price {item.cost}.");
+        }
+
+        item.purchased = saved.purchased;
+        item.equipped = saved.equipped && saved.purchased;
+        if (saved.equipped && !saved.purchased)
+        {
+            World.Log.Warning($"Shop item {item.id} was equipped but never bought; it is no longer equipped.");
+        }
+    }
 
     private Item? Find(string id)
     {

@@ -103,6 +103,10 @@ public sealed class UIManager : Component
     public void OpenPanel(PanelNames name, bool closeOtherPanels, float delay) =>
         AddDelay(delay, () => OpenPanel(name, closeOtherPanels));
 
+    /// <summary>Whether the panel is open, that is shown with all of its parents.</summary>
+    public bool IsOpen(PanelNames panelName) =>
+        UIPanelsDictionary.TryGetValue(panelName, out var entry) && entry.UIPanel.ActiveInHierarchy;
+
     public void ClosePanel(string panel)
     {
         if (!TryParsePanel(panel, out var name))

@@ -75,7 +75,7 @@ public sealed class AudioSource : Component
         headlessPlaying = false;
         if (Entity is { IsLive: true } && World.Audio.Output is { } output)
         {
-            output.Stop(this);
+            output.StopPlaying(this);
         }
     }
 

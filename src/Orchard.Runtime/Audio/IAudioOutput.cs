@@ -9,7 +9,7 @@ public interface IAudioOutput
     /// Read <see cref="AudioSource.Volume"/>, <see cref="AudioSource.Pitch"/> and <see cref="AudioSource.Loop"/> here.</summary>
     void Play(AudioSource source);
 
-    void Stop(AudioSource source);
+    void StopPlaying(AudioSource source);
 
     /// <summary>True from <see cref="Play"/> until the clip ends (never, when looping) or is stopped;
     /// still true while the global pause holds it.</summary>

@@ -17,10 +17,9 @@ public sealed class Entity
     private bool activeInHierarchy = true;
     private string tag = "";
 
-    internal World? world;
+    internal World? owner;
     internal bool destroyRequested;
     internal bool removed;
-    internal bool keptAcrossLoads;
 
     /// <summary>Raised when tweens of this entity should stop (see the tween runner); bumping is O(1).</summary>
     internal int tweenGeneration;
@@ -41,7 +40,7 @@ public sealed class Entity
             tag = value ?? "";
             if (IsLive && old != tag)
             {
-                world!.Retag(this, old);
+                owner!.Retag(this, old);
             }
         }
     }
@@ -56,14 +55,14 @@ public sealed class Entity
     public IReadOnlyList<Component> Components => components;
 
     /// <summary>Attached to a world and not yet removed.</summary>
-    public bool IsLive => world is not null && !removed;
+    public bool IsLive => owner is not null && !removed;
 
     /// <summary>Removed, or marked to be removed at the end of this frame.</summary>
     public bool IsDestroyed => removed || destroyRequested;
 
-    public World World => world ?? throw new InvalidOperationException($"Entity '{Name}' is not in a world.");
+    public World World => owner ?? throw new InvalidOperationException($"Entity '{Name}' is not in a world.");
 
-    public bool KeptAcrossLoads => keptAcrossLoads;
+    public bool KeptAcrossLoads { get; internal set; }
 
     public bool ActiveSelf => activeSelf;
 
@@ -196,20 +195,20 @@ public sealed class Entity
             localScale = new Vector3(Divide(scale.X, parentScale.X), Divide(scale.Y, parentScale.Y), Divide(scale.Z, parentScale.Z));
         }
 
-        if (world is not null && !removed)
+        if (owner is not null && !removed)
         {
-            if (newParent is not null && newParent.world is null)
+            if (newParent is not null && newParent.owner is null)
             {
                 throw new InvalidOperationException("A live entity cannot move under an entity that is not in the world.");
             }
 
-            world.OnReparented(this, wasTopLevel);
+            owner.OnReparented(this, wasTopLevel);
             UpdateActiveInHierarchy();
         }
         else
         {
             activeInHierarchy = activeSelf && (Parent?.activeInHierarchy ?? true);
-            if (world is null && newParent is { IsLive: true })
+            if (owner is null && newParent is { IsLive: true })
             {
                 // Put under a live entity, a detached tree comes alive with it.
                 newParent.World.Spawn(this);
@@ -286,7 +285,7 @@ public sealed class Entity
         {
             foreach (var c in components)
             {
-                world!.RefreshActivation(c);
+                owner!.RefreshActivation(c);
             }
         }
 
@@ -314,8 +313,8 @@ public sealed class Entity
         components.Add(component);
         if (IsLive)
         {
-            world!.Register(component);
-            world.RefreshActivation(component);
+            owner!.Register(component);
+            owner.RefreshActivation(component);
         }
 
         return component;
@@ -409,11 +408,11 @@ public sealed class Entity
             SetParent(null);
         }
 
-        keptAcrossLoads = true;
+        KeptAcrossLoads = true;
     }
 
     /// <summary>Removes this entity and its descendants at the end of the frame.</summary>
-    public void Destroy() => world?.Destroy(this);
+    public void Destroy() => owner?.Destroy(this);
 
     public override string ToString() => Name;
 

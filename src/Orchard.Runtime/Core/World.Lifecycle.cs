@@ -18,13 +18,13 @@ public sealed partial class World
     /// </summary>
     public Entity Spawn(Entity root)
     {
-        if (root.world == this && !root.removed)
+        if (root.owner == this && !root.removed)
         {
             // Already alive here, for example because it was put under a live parent.
             return root;
         }
 
-        if (root.world is not null)
+        if (root.owner is not null)
         {
             throw new InvalidOperationException($"Entity '{root.Name}' is already in a world.");
         }
@@ -157,7 +157,7 @@ public sealed partial class World
     /// <summary>Removes an entity tree at once, with its callbacks (scene unloads).</summary>
     internal void RemoveNow(Entity entity)
     {
-        if (entity.removed || entity.world is null)
+        if (entity.removed || entity.owner is null)
         {
             return;
         }
@@ -172,7 +172,7 @@ public sealed partial class World
 
     private void Attach(Entity entity)
     {
-        entity.world = this;
+        entity.owner = this;
         if (entity.Parent is null)
         {
             roots.Add(entity);

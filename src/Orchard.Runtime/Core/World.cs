@@ -19,11 +19,12 @@ public sealed partial class World
         Log = options.Log ?? new Log();
         App = options.App;
         DataPath = options.DataPath;
+        DataReadOnly = options.DataReadOnly;
         WallClock = options.WallClock;
         Random = options.Seed is { } seed ? new SharedRandom(seed) : new SharedRandom();
         Preferences = DataPath is null
             ? new PreferenceStore(Log)
-            : new PreferenceStore(Path.Combine(DataPath, PreferenceStore.FileName), Log);
+            : new PreferenceStore(Path.Combine(DataPath, PreferenceStore.FileName), Log, DataReadOnly);
         Clock = new FrameClock();
         Input = new InputState(Clock);
         Routines = new RoutineScheduler(Clock, Log);
@@ -45,6 +46,9 @@ public sealed partial class World
 
     /// <summary>The persistent data folder, or null when files are kept in memory only.</summary>
     public string? DataPath { get; }
+
+    /// <summary>True when the data folder may be read but not written; every store then keeps its file as it is.</summary>
+    public bool DataReadOnly { get; }
 
     public TimeProvider WallClock { get; }
 

@@ -6,6 +6,9 @@ public sealed record WorldOptions
     /// <summary>The persistent data folder; null keeps every file in memory (tests, benchmarks).</summary>
     public string? DataPath { get; init; }
 
+    /// <summary>The data folder cannot be written: its files are read but never replaced.</summary>
+    public bool DataReadOnly { get; init; }
+
     public AppInfo App { get; init; } = AppInfo.Default;
 
     /// <summary>Seed of the shared random source; null for an unpredictable run.</summary>

@@ -14,14 +14,34 @@ public interface ILogSink
     void Write(in LogEntry entry);
 }
 
-/// <summary>The runtime's log. Sinks decide where lines go (console, file, a test's list).</summary>
+/// <summary>
+/// The runtime's log. Sinks decide where lines go (console, file, a test's list). Writing a line never throws:
+/// a sink that fails is dropped with one line on <see cref="FailureReport"/>, and the others go on.
+/// Lines are escaped so that text from a file or the network cannot forge or break a line.
+/// </summary>
 public sealed class Log
 {
-    private readonly List<ILogSink> sinks = [];
+    private readonly Lock gate = new();
+    private ILogSink[] sinks = [];
 
-    public void AddSink(ILogSink sink) => sinks.Add(sink);
+    /// <summary>Where a dropped sink is reported; standard error unless a host or test says otherwise.</summary>
+    public TextWriter FailureReport { get; init; } = Console.Error;
 
-    public void RemoveSink(ILogSink sink) => sinks.Remove(sink);
+    public void AddSink(ILogSink sink)
+    {
+        lock (gate)
+        {
+            sinks = [.. sinks, sink];
+        }
+    }
+
+    public void RemoveSink(ILogSink sink)
+    {
+        lock (gate)
+        {
+            sinks = Array.FindAll(sinks, s => s != sink);
+        }
+    }
 
     public void Info(string message) => Write(LogLevel.Info, message);
 
@@ -34,10 +54,34 @@ public sealed class Log
 
     public void Write(LogLevel level, string message)
     {
-        var entry = new LogEntry(level, message);
-        for (var i = 0; i < sinks.Count; i++)
+        var entry = new LogEntry(level, LogText.Escape(message));
+        // Sinks may be called from a background thread (native callbacks): one line at a time.
+        lock (gate)
         {
-            sinks[i].Write(entry);
+            foreach (var sink in sinks)
+            {
+                try
+                {
+                    sink.Write(entry);
+                }
+                catch (Exception e)
+                {
+                    Drop(sink, e);
+                }
+            }
+        }
+    }
+
+    private void Drop(ILogSink sink, Exception e)
+    {
+        sinks = Array.FindAll(sinks, s => s != sink);
+        try
+        {
+            FailureReport.WriteLine($"[error] The log stops writing to {sink}: {e.GetType().Name}: {LogText.Escape(e.Message)}");
+        }
+        catch (Exception)
+        {
+            // Nowhere left to report to; the game goes on without this sink.
         }
     }
 }
@@ -54,14 +98,21 @@ public sealed class CapturingLogSink : ILogSink
     public bool Contains(string message) => Entries.Exists(e => e.Message == message);
 }
 
-/// <summary>Writes lines as "[level] message" to a text writer such as standard output.</summary>
-public sealed class TextLogSink(TextWriter writer) : ILogSink
+/// <summary>Writes lines as "[level] message" to a text writer such as standard output, from a minimum level on.</summary>
+public sealed class TextLogSink(TextWriter writer, LogLevel minimum = LogLevel.Info) : ILogSink
 {
     public void Write(in LogEntry entry)
     {
+        if (entry.Level < minimum)
+        {
+            return;
+        }
+
         writer.Write(Prefix(entry.Level));
         writer.WriteLine(entry.Message);
     }
+
+    public override string ToString() => "the console";
 
     internal static string Prefix(LogLevel level) => level switch
     {
@@ -69,26 +120,4 @@ public sealed class TextLogSink(TextWriter writer) : ILogSink
         LogLevel.Error => "[error] ",
         _ => "[info] ",
     };
-}
-
-/// <summary>Appends lines to a file, flushed per line so a crash keeps the tail.</summary>
-public sealed class FileLogSink : ILogSink, IDisposable
-{
-    private readonly StreamWriter writer;
-
-    public FileLogSink(string path)
-    {
-        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
-        writer = new StreamWriter(stream) { AutoFlush = true };
-    }
-
-    public void Write(in LogEntry entry)
-    {
-        writer.Write(DateTime.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
-        writer.Write(' ');
-        writer.Write(TextLogSink.Prefix(entry.Level));
-        writer.WriteLine(entry.Message);
-    }
-
-    public void Dispose() => writer.Dispose();
 }

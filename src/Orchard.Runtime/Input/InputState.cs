@@ -42,6 +42,12 @@ public sealed class InputFrame
     /// <summary>Pointer position in screen pixels, origin at the lower left, y up.</summary>
     public Vector2 PointerPosition { get; set; }
 
+    /// <summary>
+    /// The pointer went down and came back up since the last frame (a fast click, a touchpad tap), too quickly
+    /// for <see cref="PointerHeld"/> to show it. Read as a press and a release in the same frame.
+    /// </summary>
+    public bool PointerTapped { get; set; }
+
     /// <summary>Touches with their phases, for sources that have a touch screen.</summary>
     public List<TouchPoint> Touches { get; } = [];
 
@@ -53,6 +59,7 @@ public sealed class InputFrame
     public void Clear()
     {
         PointerHeld = false;
+        PointerTapped = false;
         Touches.Clear();
         Stick = Vector2.Zero;
         Array.Clear(Keys);
@@ -89,9 +96,10 @@ public sealed class InputState
 
     public bool PointerHeld => current.PointerHeld;
 
-    public bool PointerPressed => EdgesVisible && current.PointerHeld && !previousPointerHeld;
+    /// <summary>The pointer went down in this frame; with a tap it also went up again (see <see cref="PointerReleased"/>).</summary>
+    public bool PointerPressed => EdgesVisible && ((current.PointerHeld && !previousPointerHeld) || Tapped);
 
-    public bool PointerReleased => EdgesVisible && !current.PointerHeld && previousPointerHeld;
+    public bool PointerReleased => EdgesVisible && ((!current.PointerHeld && previousPointerHeld) || Tapped);
 
     public int TouchCount => current.Touches.Count;
 
@@ -131,6 +139,9 @@ public sealed class InputState
 
     private bool EdgesVisible => !clock.InPhysicsStep || clock.PhysicsStepInFrame == 0;
 
+    // A tap between two frames in which the pointer is up: down and up again, both in this frame.
+    private bool Tapped => current.PointerTapped && !current.PointerHeld && !previousPointerHeld;
+
     internal void Sample(World world)
     {
         previousPointerHeld = current.PointerHeld;
@@ -145,6 +156,7 @@ public sealed class InputState
         }
 
         current.Touches.Clear();
+        current.PointerTapped = false;
         Source.Read(current, world);
     }
 }
@@ -153,6 +165,7 @@ public sealed class InputState
 public sealed class ScriptedInput : IInputSource
 {
     private readonly bool[] keys = new bool[Enum.GetValues<Key>().Length];
+    private bool tapPending;
 
     public bool PointerHeld { get; set; }
 
@@ -168,12 +181,22 @@ public sealed class ScriptedInput : IInputSource
 
     public void Release() => PointerHeld = false;
 
+    /// <summary>A press and release at <paramref name="position"/> between this frame and the last, as a fast click.</summary>
+    public void Tap(Vector2 position)
+    {
+        PointerPosition = position;
+        PointerHeld = false;
+        tapPending = true;
+    }
+
     public void SetKey(Key key, bool held) => keys[(int)key] = held;
 
     public void Read(InputFrame frame, World world)
     {
         frame.PointerHeld = PointerHeld;
         frame.PointerPosition = PointerPosition;
+        frame.PointerTapped = tapPending;
+        tapPending = false;
         frame.Stick = Stick;
         Array.Copy(keys, frame.Keys, keys.Length);
     }

@@ -27,6 +27,12 @@ public sealed class InterfaceSystem
     /// <summary>The topmost pointer-blocking widget under the pointer, as of this frame's dispatch.</summary>
     public Widget? Hovered { get; private set; }
 
+    /// <summary>
+    /// The button under the pointer's latest press, kept after the release (a click of this frame included), or
+    /// null when that press fell on no control. Game code that acts on raw presses asks it to leave controls alone.
+    /// </summary>
+    public Button? PressedControl { get; private set; }
+
     internal World World => world;
 
     /// <summary>Fills <paramref name="results"/> (cleared first) with the shown widgets in drawing order, bottom first.</summary>
@@ -117,6 +123,12 @@ public sealed class InterfaceSystem
         if (input.PointerPressed)
         {
             BeginPress(position, hit);
+
+            // A tap: down and up within this one frame.
+            if (press is not null && !input.PointerHeld)
+            {
+                EndPress(position, hit);
+            }
         }
         else if (press is not null && input.PointerHeld)
         {
@@ -150,6 +162,7 @@ public sealed class InterfaceSystem
         // One press at a time, so one event object serves them all.
         press = hit is null ? null : pressEvent.Begin(position, hit);
         SetPressedButton(hit is null ? null : NearestButton(hit.Entity));
+        PressedControl = pressedButton;
         if (press is not null && FindHandler<IPointerPressHandler>(press.Target!.Entity) is { } handler)
         {
             Deliver(handler, Signal.Press, press);

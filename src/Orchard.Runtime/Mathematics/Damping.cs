@@ -14,19 +14,11 @@ public static class Damping
     /// </summary>
     public static float SmoothDamp(float current, float goal, ref float velocity, float smoothTime, float deltaTime)
     {
-        var omega = 2f / MathF.Max(MinSmoothTime, smoothTime);
-        var k = Factor(omega * deltaTime);
-        var d = current - goal;
-        var s = (velocity + (omega * d)) * deltaTime;
-        velocity = (velocity - (omega * s)) * k;
-        var result = goal + ((d + s) * k);
-        if ((goal - current) * (result - goal) > 0f)
-        {
-            velocity = 0f;
-            return goal;
-        }
-
-        return result;
+        // The same step on one axis: the other two stay zero, so every operation is the scalar one.
+        var along = new Vector3(velocity, 0f, 0f);
+        var result = SmoothDamp(new Vector3(current, 0f, 0f), new Vector3(goal, 0f, 0f), ref along, smoothTime, deltaTime);
+        velocity = along.X;
+        return result.X;
     }
 
     /// <inheritdoc cref="SmoothDamp(float, float, ref float, float, float)"/>

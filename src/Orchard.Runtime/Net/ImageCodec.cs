@@ -8,7 +8,8 @@ public static class ImageCodec
 {
     /// <summary>
     /// Decodes <paramref name="encoded"/> into a texture. The size is read from the header first and refused
-    /// above the limits before anything is decoded, since a tiny file can claim a huge picture.
+    /// above the limits before anything is decoded, since a tiny file can claim a huge picture; compressed data
+    /// that would inflate past that size is refused too. Slow for large pictures: call it off the frame thread.
     /// </summary>
     /// <exception cref="InvalidDataException">Not a picture, or larger than the limits allow.</exception>
     public static TextureData Decode(byte[] encoded, ImageLimits? limits = null)
@@ -34,6 +35,11 @@ public static class ImageCodec
         {
             throw new InvalidDataException(
                 $"Image of {size.Width}x{size.Height} pixels exceeds the limit of {limits.MaxWidth}x{limits.MaxHeight}.");
+        }
+
+        if (PngInflation.IsPng(encoded))
+        {
+            PngInflation.Check(encoded);
         }
 
         ImageResult image;

@@ -10,6 +10,8 @@ namespace Orchard.Runtime;
 /// </summary>
 public sealed class ImageRequest : IDisposable
 {
+    private const int MaxRedirects = 5;
+
     private static readonly HttpClient SharedClient = CreateClient();
 
     private readonly CancellationTokenSource cancellation;
@@ -65,8 +67,8 @@ public sealed class ImageRequest : IDisposable
     {
         var handler = new SocketsHttpHandler
         {
-            AllowAutoRedirect = true,
-            MaxAutomaticRedirections = 5,
+            // Redirects are followed by hand, and only within the host that was asked.
+            AllowAutoRedirect = false,
             ConnectTimeout = TimeSpan.FromSeconds(10),
             AutomaticDecompression = DecompressionMethods.None,
         };
@@ -80,7 +82,12 @@ public sealed class ImageRequest : IDisposable
         try
         {
             var token = cancellation.Token;
-            using var response = await SharedClient.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            using var response = await GetFollowingSameHostAsync(uri, token).ConfigureAwait(false);
+            if (response is null)
+            {
+                return;
+            }
+
             if (!response.IsSuccessStatusCode)
             {
                 Finish($"HTTP/{response.Version} {(int)response.StatusCode} {response.ReasonPhrase}", null);
@@ -116,6 +123,42 @@ public sealed class ImageRequest : IDisposable
             Finish(e.Message, null);
         }
     }
+
+    // The response once no redirect is left to follow; null (after finishing with the reason) for a redirect that
+    // leaves the host asked, or for too many of them.
+    private async Task<HttpResponseMessage?> GetFollowingSameHostAsync(Uri uri, CancellationToken token)
+    {
+        var current = uri;
+        for (var hop = 0; ; hop++)
+        {
+            var response = await SharedClient.GetAsync(current, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            if ((int)response.StatusCode is < 300 or > 399 || response.Headers.Location is not { } location)
+            {
+                return response;
+            }
+
+            response.Dispose();
+            var next = location.IsAbsoluteUri ? location : new Uri(current, location);
+            if (!SameHost(uri, next))
+            {
+                Finish($"Refused a redirect from {uri} to another host: {next}", null);
+                return null;
+            }
+
+            if (hop == MaxRedirects)
+            {
+                Finish($"More than {MaxRedirects} redirects: {uri}", null);
+                return null;
+            }
+
+            current = next;
+        }
+    }
+
+    private static bool SameHost(Uri asked, Uri next) =>
+        string.Equals(asked.IdnHost, next.IdnHost, StringComparison.OrdinalIgnoreCase)
+        && asked.Port == next.Port
+        && (next.Scheme == asked.Scheme || next.Scheme == Uri.UriSchemeHttps);
 
     // The body as bytes, or null once it runs past the cap; a declared length is not trusted.
     private async Task<byte[]?> ReadCappedAsync(HttpContent content, CancellationToken token)

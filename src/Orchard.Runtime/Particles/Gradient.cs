@@ -1,10 +1,16 @@
 namespace Orchard.Runtime;
 
+/// <summary>A key at a point (0 to 1) along a gradient.</summary>
+internal interface IGradientKey
+{
+    float Time { get; }
+}
+
 /// <summary>A colour at a point (0 to 1) along a gradient.</summary>
-public readonly record struct ColorKey(Rgba Color, float Time);
+public readonly record struct ColorKey(Rgba Color, float Time) : IGradientKey;
 
 /// <summary>An opacity at a point (0 to 1) along a gradient.</summary>
-public readonly record struct AlphaKey(float Alpha, float Time);
+public readonly record struct AlphaKey(float Alpha, float Time) : IGradientKey;
 
 /// <summary>
 /// Colour along a 0..1 axis: red, green and blue blend between the colour keys, alpha between the alpha keys
@@ -49,43 +55,40 @@ public sealed class Gradient
 
     private Rgba EvaluateColor(float time)
     {
-        if (time <= colorKeys[0].Time)
-        {
-            return colorKeys[0].Color;
-        }
-
-        for (var i = 1; i < colorKeys.Length; i++)
-        {
-            var next = colorKeys[i];
-            if (time < next.Time)
-            {
-                var prev = colorKeys[i - 1];
-                var span = next.Time - prev.Time;
-                return Rgba.Lerp(prev.Color, next.Color, span > 0f ? (time - prev.Time) / span : 1f);
-            }
-        }
-
-        return colorKeys[^1].Color;
+        var (from, to, t) = Locate(colorKeys, time);
+        return Rgba.Lerp(colorKeys[from].Color, colorKeys[to].Color, t);
     }
 
     private float EvaluateAlpha(float time)
     {
-        if (time <= alphaKeys[0].Time)
+        var (from, to, t) = Locate(alphaKeys, time);
+        var a = alphaKeys[from].Alpha;
+        return a + ((alphaKeys[to].Alpha - a) * t);
+    }
+
+    /// <summary>
+    /// Where <paramref name="time"/> falls among <paramref name="keys"/> (sorted, at least one): the keys either side
+    /// and how far from the first to the second. Before the first key and after the last, both sides are that key.
+    /// </summary>
+    private static (int From, int To, float T) Locate<TKey>(TKey[] keys, float time)
+        where TKey : struct, IGradientKey
+    {
+        if (time <= keys[0].Time)
         {
-            return alphaKeys[0].Alpha;
+            return (0, 0, 0f);
         }
 
-        for (var i = 1; i < alphaKeys.Length; i++)
+        for (var i = 1; i < keys.Length; i++)
         {
-            var next = alphaKeys[i];
-            if (time < next.Time)
+            var next = keys[i].Time;
+            if (time < next)
             {
-                var prev = alphaKeys[i - 1];
-                var span = next.Time - prev.Time;
-                return prev.Alpha + ((next.Alpha - prev.Alpha) * (span > 0f ? (time - prev.Time) / span : 1f));
+                var prev = keys[i - 1].Time;
+                var span = next - prev;
+                return (i - 1, i, span > 0f ? (time - prev) / span : 1f);
             }
         }
 
-        return alphaKeys[^1].Alpha;
+        return (keys.Length - 1, keys.Length - 1, 0f);
     }
 }

@@ -12,7 +12,7 @@ public sealed class Body : Component
     private float mass = 1f;
     private float drag;
     private Vector3 force;
-    private Vector3 moveTarget;
+    private Vector3 moveStep;
     private bool hasMoveTarget;
 
     /// <summary>World units per second.</summary>
@@ -49,10 +49,20 @@ public sealed class Body : Component
     /// <summary>The entity's world position.</summary>
     public Vector3 Position => Entity.Position;
 
-    /// <summary>Moves the body to <paramref name="worldPosition"/> on the next physics step (the last request wins).</summary>
+    /// <summary>
+    /// Where the body will stand after the next physics step if nothing pushes it: the pending move's target,
+    /// else where it is. Moves asked for on frames with no physics step build on this, so none is lost.
+    /// </summary>
+    public Vector3 NextPosition => hasMoveTarget ? Entity.Position + moveStep : Entity.Position;
+
+    /// <summary>
+    /// Moves the body to <paramref name="worldPosition"/> on the next physics step (the last request wins). The
+    /// move is kept as a step from where the body stands now, so a body placed elsewhere before that step
+    /// (a teleport) carries the step along instead of being pulled back.
+    /// </summary>
     public void MoveTo(Vector3 worldPosition)
     {
-        moveTarget = worldPosition;
+        moveStep = worldPosition - Entity.Position;
         hasMoveTarget = true;
     }
 
@@ -67,7 +77,7 @@ public sealed class Body : Component
         if (hasMoveTarget)
         {
             hasMoveTarget = false;
-            return moveTarget - Entity.Position;
+            return moveStep;
         }
 
         if (IsKinematic)

@@ -70,6 +70,14 @@ public sealed class PhysicsWorld
         return results.Count;
     }
 
+    /// <summary>Whether two colliders on live entities overlap where they stand now, switched on or not.</summary>
+    public static bool Overlaps(Collider a, Collider b)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        return a.Entity is { IsLive: true } && b.Entity is { IsLive: true } && Geometry.Overlaps(a.PlaceInWorld(), b.PlaceInWorld());
+    }
+
     internal void Add(Collider collider)
     {
         collider.PairId = ++nextPairId;

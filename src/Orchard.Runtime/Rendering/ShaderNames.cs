@@ -12,7 +12,10 @@ public static class ShaderNames
     /// <summary>Vertex colours and texture, no lighting.</summary>
     public const string Unlit = "unlit";
 
-    /// <summary>Lit, and see-through by <see cref="ShaderProperties.AlphaClip"/>; drawn back to front.</summary>
+    /// <summary>
+    /// Lit; where it stands between the camera and <see cref="ShaderProperties.SeeThroughCentre"/> it opens softly,
+    /// down to <see cref="ShaderProperties.AlphaClip"/>. Drawn back to front while that is below 1.
+    /// </summary>
     public const string Tree = "tree";
 
     /// <summary>Blades that bend away from the obstacle positions; drawn instanced.</summary>
@@ -33,6 +36,9 @@ public static class ShaderProperties
 
     /// <summary>The tree shader's opacity: 1 opaque, lower is see-through.</summary>
     public const string AlphaClip = "_AlphaCLip";
+
+    /// <summary>A global: what faded trees keep in sight (xyz in the world, w 1 while there is something).</summary>
+    public const string SeeThroughCentre = "_SeeThroughCentre";
 
     /// <summary>The grass shader's opacity.</summary>
     public const string Transparency = "_Transparency";

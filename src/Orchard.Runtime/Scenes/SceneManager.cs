@@ -78,7 +78,7 @@ public sealed class SceneManager
 
     internal void TrackRoot(Entity entity)
     {
-        if (!entity.keptAcrossLoads && !sceneRoots.Contains(entity))
+        if (!entity.KeptAcrossLoads && !sceneRoots.Contains(entity))
         {
             sceneRoots.Add(entity);
         }
@@ -91,13 +91,13 @@ public sealed class SceneManager
         for (var i = sceneRoots.Count - 1; i >= 0; i--)
         {
             var root = sceneRoots[i];
-            if (!root.keptAcrossLoads)
+            if (!root.KeptAcrossLoads)
             {
                 world.RemoveNow(root);
             }
         }
 
-        sceneRoots.RemoveAll(r => !r.keptAcrossLoads);
+        sceneRoots.RemoveAll(r => !r.KeptAcrossLoads);
         ActiveScene = load.SceneName;
         var content = new SceneContent(world);
         definitions[load.SceneName](content);

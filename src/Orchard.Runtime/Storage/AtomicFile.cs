@@ -1,6 +1,10 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
+using System.Text.RegularExpressions;
+using Microsoft.Win32.SafeHandles;
 
 namespace Orchard.Runtime;
+
 
 /// <summary>
 /// Replaces a file so that a crash or a full disk leaves either the old or the new content:
@@ -8,7 +12,34 @@ namespace Orchard.Runtime;
 /// </summary>
 public static partial class AtomicFile
 {
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> content)
+    private const int NoSpaceLeft = 28;
+    private const int InputOutputError = 5;
+
+    [ThreadStatic]
+    private static StorageFault fault;
+
+    /// <summary>
+    /// Makes this thread's writes fail as a full or failing disk would, until the returned scope is disposed.
+    /// For tests and stress runs: a real disk cannot be made to fail on cue.
+    /// </summary>
+    public static FaultScope FailOnThisThread(StorageFault failure)
+    {
+        fault = failure;
+        return default;
+    }
+
+    /// <summary>Ends a <see cref="FailOnThisThread"/>.</summary>
+    public readonly struct FaultScope : IDisposable
+    {
+        public void Dispose() => fault = StorageFault.None;
+    }
+
+    /// <summary>
+    /// Writes <paramref name="content"/> to <paramref name="path"/>. Any failure before the rename (including a
+    /// failed flush to disk) keeps the old file and raises <see cref="IOException"/>; a failed flush of the folder
+    /// after the rename is only reported to <paramref name="log"/>, since the new content is already in place.
+    /// </summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> content, Log? log = null)
     {
         var fullPath = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(fullPath) ?? throw new IOException($"No folder for {fullPath}");
@@ -19,8 +50,15 @@ public static partial class AtomicFile
         {
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
+                if (fault == StorageFault.WriteFails)
+                {
+                    throw Failure(NoSpaceLeft, "write", temp);
+                }
+
                 stream.Write(content);
-                stream.Flush(flushToDisk: true);
+                stream.Flush();
+                // FileStream.Flush(true) returns normally when fsync fails, so the result is checked here.
+                SyncToDisk(stream.SafeFileHandle, temp);
             }
 
             MoveWithRetry(temp, fullPath);
@@ -31,11 +69,124 @@ public static partial class AtomicFile
             throw;
         }
 
-        FlushFolder(folder);
+        try
+        {
+            SyncFolder(folder);
+        }
+        catch (IOException e)
+        {
+            log?.Warning($"{fullPath} was replaced, but its folder could not be flushed to disk: {e.Message}");
+        }
     }
 
-    public static void WriteAllText(string path, string text) =>
-        WriteAllBytes(path, new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetBytes(text));
+    public static void WriteAllText(string path, string text, Log? log = null) =>
+        WriteAllBytes(path, new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetBytes(text), log);
+
+    /// <summary>
+    /// Deletes temporary files of this naming left in <paramref name="folder"/> by a process that is gone
+    /// (killed mid-write). Those of a running process are left alone. Returns how many were removed.
+    /// </summary>
+    public static int RemoveStaleTemporaries(string folder, Log log)
+    {
+        var removed = 0;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, ".*.tmp"))
+            {
+                var match = TemporaryName().Match(Path.GetFileName(file));
+                if (!match.Success || IsRunning(int.Parse(match.Groups[1].ValueSpan, provider: System.Globalization.CultureInfo.InvariantCulture)))
+                {
+                    continue;
+                }
+
+                File.Delete(file);
+                removed++;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Could not clear old temporary files in {folder}: {e.Message}");
+        }
+
+        if (removed > 0)
+        {
+            log.Info($"Removed {removed} temporary file(s) that interrupted writes left in {folder}.");
+        }
+
+        return removed;
+    }
+
+    [GeneratedRegex(@"^\..+\.([0-9]{1,10})\.[0-9a-f]{32}\.tmp$")]
+    private static partial Regex TemporaryName();
+
+    private static bool IsRunning(int processId)
+    {
+        if (processId == Environment.ProcessId)
+        {
+            return true;
+        }
+
+        try
+        {
+            using var process = Process.GetProcessById(processId);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private static void SyncToDisk(SafeFileHandle handle, string path)
+    {
+        if (fault == StorageFault.SyncFails)
+        {
+            throw Failure(InputOutputError, "flush to disk", path);
+        }
+
+        if (OperatingSystem.IsWindows())
+        {
+            // There the managed flush reports its failures.
+            RandomAccess.FlushToDisk(handle);
+            return;
+        }
+
+        if (NativeMethods.fsync(handle) != 0)
+        {
+            throw Failure(Marshal.GetLastPInvokeError(), "flush to disk", path);
+        }
+    }
+
+    // Makes the rename itself durable.
+    private static void SyncFolder(string folder)
+    {
+        if (fault == StorageFault.FolderSyncFails)
+        {
+            throw Failure(InputOutputError, "flush to disk", folder);
+        }
+
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        var fd = NativeMethods.open(folder, 0);
+        if (fd < 0)
+        {
+            throw Failure(Marshal.GetLastPInvokeError(), "open", folder);
+        }
+
+        var result = NativeMethods.fsync(fd);
+        var errno = Marshal.GetLastPInvokeError();
+        _ = NativeMethods.close(fd);
+        if (result != 0)
+        {
+            throw Failure(errno, "flush to disk", folder);
+        }
+    }
+
+    private static IOException Failure(int errno, string what, string path) =>
+        new($"Could not {what} {path}: {Marshal.GetPInvokeErrorMessage(errno)} (errno {errno})", errno);
 
     private static void MoveWithRetry(string from, string to)
     {
@@ -72,28 +223,15 @@ public static partial class AtomicFile
         }
     }
 
-    // Makes the rename itself durable. A failure here is harmless: the data is already on disk.
-    private static void FlushFolder(string folder)
-    {
-        if (OperatingSystem.IsWindows())
-        {
-            return;
-        }
-
-        var fd = NativeMethods.open(folder, 0);
-        if (fd >= 0)
-        {
-            _ = NativeMethods.fsync(fd);
-            _ = NativeMethods.close(fd);
-        }
-    }
-
     private static partial class NativeMethods
     {
-        [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
+        [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
         internal static partial int open(string path, int flags);
 
-        [LibraryImport("libc")]
+        [LibraryImport("libc", SetLastError = true)]
+        internal static partial int fsync(SafeFileHandle fd);
+
+        [LibraryImport("libc", SetLastError = true)]
         internal static partial int fsync(int fd);
 
         [LibraryImport("libc")]

@@ -1,21 +1,36 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Orchard.Runtime;
 
 /// <summary>
 /// Small typed key-value settings kept in one JSON file. Reads take a default; writes stay in memory
-/// until <see cref="Flush"/>, which replaces the file atomically.
+/// until <see cref="Flush"/>, which replaces the file atomically and never throws.
 /// </summary>
+/// <remarks>
+/// The file is never lost to a fault: a damaged one is set aside as "preferences.json.damaged" before defaults
+/// are used, one that cannot be read is not written over, entries of the wrong type are skipped one by one,
+/// and sections this build does not know are written back as they were.
+/// </remarks>
 public sealed class PreferenceStore
 {
     public const string FileName = "preferences.json";
 
+    /// <summary>Settings are a few hundred bytes; anything far larger is not ours.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
+    private const string IntsSection = "ints";
+    private const string FloatsSection = "floats";
+    private const string StringsSection = "strings";
+
+    private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
+
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
+    private readonly SortedDictionary<string, JsonElement> otherSections = new(StringComparer.Ordinal);
     private readonly string? path;
     private readonly Log log;
+    private bool writable;
 
     /// <summary>A store kept in memory only (tests, benchmarks).</summary>
     public PreferenceStore(Log log)
@@ -23,11 +38,12 @@ public sealed class PreferenceStore
         this.log = log;
     }
 
-    /// <summary>A store backed by <paramref name="filePath"/>; a damaged file is reported and ignored.</summary>
-    public PreferenceStore(string filePath, Log log)
+    /// <summary>A store backed by <paramref name="filePath"/>; with <paramref name="readOnly"/> it is read but never written.</summary>
+    public PreferenceStore(string filePath, Log log, bool readOnly = false)
     {
         path = filePath;
         this.log = log;
+        writable = !readOnly;
         Load();
     }
 
@@ -45,14 +61,26 @@ public sealed class PreferenceStore
         ints[key] = value;
     }
 
+    /// <summary>Stores a finite value; infinity and NaN are ignored, since the file could not hold them.</summary>
     public void SetFloat(string key, float value)
     {
+        if (!float.IsFinite(value))
+        {
+            return;
+        }
+
         RemoveKey(key);
         floats[key] = value;
     }
 
+    /// <summary>Stores a text; null is ignored.</summary>
     public void SetString(string key, string value)
     {
+        if (value is null)
+        {
+            return;
+        }
+
         RemoveKey(key);
         strings[key] = value;
     }
@@ -67,83 +95,173 @@ public sealed class PreferenceStore
     /// <summary>Writes the store to its file. A failure is logged and the previous file stays intact.</summary>
     public void Flush()
     {
-        if (path is null)
+        if (path is null || !writable)
         {
             return;
         }
 
-        var content = new PreferenceFile
-        {
-            Ints = new SortedDictionary<string, int>(ints, StringComparer.Ordinal),
-            Floats = new SortedDictionary<string, float>(floats, StringComparer.Ordinal),
-            Strings = new SortedDictionary<string, string>(strings, StringComparer.Ordinal),
-        };
         try
         {
-            AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(content, PreferenceJson.Default.PreferenceFile));
+            AtomicFile.WriteAllBytes(path, Serialize(), log);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             log.Error(e, $"Could not write preferences to {path}");
         }
     }
 
+    private byte[] Serialize()
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            writer.WriteStartObject();
+            writer.WriteStartObject(IntsSection);
+            foreach (var (k, v) in new SortedDictionary<string, int>(ints, StringComparer.Ordinal))
+            {
+                writer.WriteNumber(k, v);
+            }
+
+            writer.WriteEndObject();
+            writer.WriteStartObject(FloatsSection);
+            foreach (var (k, v) in new SortedDictionary<string, float>(floats, StringComparer.Ordinal))
+            {
+                writer.WriteNumber(k, v);
+            }
+
+            writer.WriteEndObject();
+            writer.WriteStartObject(StringsSection);
+            foreach (var (k, v) in new SortedDictionary<string, string>(strings, StringComparer.Ordinal))
+            {
+                writer.WriteString(k, v);
+            }
+
+            writer.WriteEndObject();
+            foreach (var (name, section) in otherSections)
+            {
+                writer.WritePropertyName(name);
+                section.WriteTo(writer);
+            }
+
+            writer.WriteEndObject();
+        }
+
+        return buffer.ToArray();
+    }
+
     private void Load()
     {
-        if (path is null || !File.Exists(path))
+        var file = DataFile.Read(path!, MaxFileBytes);
+        switch (file.Status)
         {
+            case DataFileStatus.Missing:
+                return;
+            case DataFileStatus.Unreadable:
+                writable = false;
+                log.Error($"Preferences file {path} could not be read ({file.Problem}); using defaults and leaving it as it is.");
+                return;
+            case DataFileStatus.TooLarge:
+                SetAside(file.Problem);
+                return;
+        }
+
+        // Checked whole and first: the document reader only finds a bad byte in a text when that text is read.
+        if (!System.Text.Unicode.Utf8.IsValid(file.Bytes))
+        {
+            SetAside("it is not valid UTF-8");
             return;
         }
 
+        JsonDocument document;
         try
         {
-            var info = new FileInfo(path);
-            if (info.Length > 1 << 20)
-            {
-                log.Warning($"Preferences file {path} is too large; starting with defaults.");
-                return;
-            }
-
-            var file = JsonSerializer.Deserialize(File.ReadAllBytes(path), PreferenceJson.Default.PreferenceFile);
-            if (file is null)
-            {
-                return;
-            }
-
-            foreach (var (k, v) in file.Ints ?? [])
-            {
-                ints[k] = v;
-            }
-
-            foreach (var (k, v) in file.Floats ?? [])
-            {
-                floats[k] = v;
-            }
-
-            foreach (var (k, v) in file.Strings ?? [])
-            {
-                strings[k] = v;
-            }
+            document = JsonDocument.Parse(file.Bytes, new JsonDocumentOptions { MaxDepth = 16 });
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException e)
         {
-            log.Warning($"Preferences file {path} is damaged ({e.Message}); starting with defaults.");
+            SetAside(e.Message);
+            return;
+        }
+
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                SetAside("it holds no JSON object");
+                return;
+            }
+
+            foreach (var section in document.RootElement.EnumerateObject())
+            {
+                switch (section.Name)
+                {
+                    case IntsSection:
+                        ReadSection(section, JsonValueKind.Number, static (store, key, value) =>
+                        {
+                            if (!value.TryGetInt32(out var number))
+                            {
+                                return false;
+                            }
+
+                            store.ints[key] = number;
+                            return true;
+                        });
+                        break;
+                    case FloatsSection:
+                        ReadSection(section, JsonValueKind.Number, static (store, key, value) =>
+                        {
+                            // 3.5e38 reads as infinity, which no later flush could write back.
+                            if (!value.TryGetSingle(out var number) || !float.IsFinite(number))
+                            {
+                                return false;
+                            }
+
+                            store.floats[key] = number;
+                            return true;
+                        });
+                        break;
+                    case StringsSection:
+                        ReadSection(section, JsonValueKind.String, static (store, key, value) =>
+                        {
+                            store.strings[key] = value.GetString()!;
+                            return true;
+                        });
+                        break;
+                    default:
+                        otherSections[section.Name] = section.Value.Clone();
+                        log.Warning($"Preferences file {path} has an unknown section \"{section.Name}\"; it is kept but not read.");
+                        break;
+                }
+            }
         }
     }
+
+    private void ReadSection(JsonProperty section, JsonValueKind kind, Func<PreferenceStore, string, JsonElement, bool> take)
+    {
+        if (section.Value.ValueKind != JsonValueKind.Object)
+        {
+            log.Warning($"Preferences file {path}: section \"{section.Name}\" is not an object; skipped.");
+            return;
+        }
+
+        foreach (var entry in section.Value.EnumerateObject())
+        {
+            if (entry.Value.ValueKind != kind || !take(this, entry.Name, entry.Value))
+            {
+                log.Warning($"Preferences file {path}: \"{section.Name}\" entry \"{entry.Name}\" has an unusable value ({entry.Value.ValueKind}); skipped.");
+            }
+        }
+    }
+
+    private void SetAside(string problem)
+    {
+        if (DataFile.SetAside(path!, out var moveProblem) is { } aside)
+        {
+            log.Error($"Preferences file {path} is damaged ({problem}); kept as {aside}, using defaults.");
+            return;
+        }
+
+        writable = false;
+        log.Error($"Preferences file {path} is damaged ({problem}) and could not be set aside ({moveProblem}); using defaults and leaving it as it is.");
+    }
 }
-
-internal sealed class PreferenceFile
-{
-    [JsonPropertyName("ints")]
-    public SortedDictionary<string, int>? Ints { get; set; }
-
-    [JsonPropertyName("floats")]
-    public SortedDictionary<string, float>? Floats { get; set; }
-
-    [JsonPropertyName("strings")]
-    public SortedDictionary<string, string>? Strings { get; set; }
-}
-
-[JsonSourceGenerationOptions(WriteIndented = true)]
-[JsonSerializable(typeof(PreferenceFile))]
-internal sealed partial class PreferenceJson : JsonSerializerContext;

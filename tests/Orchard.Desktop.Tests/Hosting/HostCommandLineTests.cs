@@ -10,6 +10,7 @@ public sealed class HostCommandLineTests
         { ["--headless", "--frames", "120", "--data-dir", "/tmp/d"], new HostOptions("/tmp/d", Headless: true, Frames: 120) },
         { ["--seed", "-7", "--autoplay", "--screenshot", "shot.png"], new HostOptions(Seed: -7, Autoplay: true, ScreenshotPath: "shot.png") },
         { ["--frames", "0"], new HostOptions(Frames: 0) },
+        { ["--verbose"], new HostOptions(Verbose: true) },
     };
 
     [Theory]
@@ -49,7 +50,7 @@ public sealed class HostCommandLineTests
         var outcome = HostCommandLine.Parse(["--help"], output, new StringWriter());
 
         Assert.Equal(new CommandLineOutcome(null, 0), outcome);
-        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--seed", "--autoplay", "--screenshot" })
+        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--seed", "--autoplay", "--screenshot", "--verbose" })
         {
             Assert.Contains(option, output.ToString(), StringComparison.Ordinal);
         }

@@ -36,8 +36,10 @@ public sealed class SceneRendererTests(RaylibThread raylib) : IClassFixture<Rayl
         Assert.True(picture.Distance(2, 2, Fixtures.Sky) < 4, $"corner {picture[2, 2]}");
     }
 
-    [WindowFact]
-    public void Faded_tree_is_mostly_see_through_and_its_value_does_not_leak_to_the_next_tree()
+    [WindowTheory]
+    [InlineData(-1f, true)]
+    [InlineData(1f, false)]
+    public void Faded_tree_opens_only_where_it_covers_what_it_keeps_in_sight_and_its_value_does_not_leak(float keptInSightX, bool opens)
     {
         var picture = raylib.Run(() =>
         {
@@ -50,11 +52,22 @@ public sealed class SceneRendererTests(RaylibThread raylib) : IClassFixture<Rayl
             var right = Fixtures.Spawn(world, cube, new Material("tree", Rgba.Black), new Vector3(1f, 0f, 0f));
             right.LocalScale = new Vector3(0.5f);
 
+            // Behind the left tree as the camera sees it, or behind the right one (which is not faded).
+            world.ShaderGlobals.SetVector(ShaderProperties.SeeThroughCentre, new Vector4(keptInSightX, 0f, 2f, 1f));
+
             // Two frames: the second opaque draw follows the first frame's faded one on the same program.
             return Fixtures.Render(world, frames: 2);
         });
 
-        Assert.True(picture.Distance(16, 32, Fixtures.Sky) < 0.3 * 255, $"faded {picture[16, 32]}");
+        if (opens)
+        {
+            Assert.True(picture.Distance(16, 32, Fixtures.Sky) < 0.3 * 255, $"faded {picture[16, 32]}");
+        }
+        else
+        {
+            Assert.True(picture[16, 32].B < 20, $"faded but hiding nothing {picture[16, 32]}");
+        }
+
         Assert.True(picture[48, 32].B < 20, $"opaque {picture[48, 32]}");
     }
 

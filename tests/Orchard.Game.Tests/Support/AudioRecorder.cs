@@ -17,7 +17,7 @@ public sealed class AudioRecorder : IAudioOutput
         playing.Add(source);
     }
 
-    public void Stop(AudioSource source) => playing.Remove(source);
+    public void StopPlaying(AudioSource source) => playing.Remove(source);
 
     public bool IsPlaying(AudioSource source) => playing.Contains(source);
 

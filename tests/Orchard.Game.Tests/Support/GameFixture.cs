@@ -31,12 +31,7 @@ public sealed class GameFixture : IDisposable
     }
 
     /// <summary>The game's scenes with "_preload" loaded, as a host starts them.</summary>
-    public GameManager StartGame()
-    {
-        SceneBuilder.Define(World);
-        World.Scenes.LoadNow(nameof(SceneName._preload));
-        return GameManager.Instance;
-    }
+    public GameManager StartGame() => GameStart.Start(World);
 
     public void Steps(int frames)
     {

@@ -64,16 +64,12 @@ public sealed class AppEventsTests
     }
 
     [Fact]
-    public void Second_copy_gives_way()
+    public void A_copy_that_gives_way_sends_no_activation_of_its_own()
     {
-        var (world, sink, first) = Start();
-        var copy = new Entity("copy");
-        copy.Add<AppEventsManager>();
-        world.Spawn(copy);
+        var (world, sink, _) = Start();
+        world.Spawn(new Entity("copy")).Add<AppEventsManager>();
         world.Step(1 / 60.0);
 
-        Assert.Same(first, AppEventsManager.Instance);
-        Assert.True(copy.IsDestroyed);
         Assert.Equal(["activation"], Types(sink));
     }
 }

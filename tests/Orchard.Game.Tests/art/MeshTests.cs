@@ -145,10 +145,16 @@ public sealed class MeshTests
             ["Body"] = CharacterMeshes.Body,
             ["Arm"] = CharacterMeshes.Arm,
             ["Leg"] = CharacterMeshes.Leg,
-            ["ChestIcon"] = IconMeshes.Chest,
-            ["WheelIcon"] = IconMeshes.Wheel,
-            ["ShopIcon"] = IconMeshes.Shop,
-            ["CoinIcon"] = IconMeshes.Coin,
+            ["Cap"] = ExtrasMeshes.Cap,
+            ["Crown"] = ExtrasMeshes.Crown,
+            ["StrawHat"] = ExtrasMeshes.StrawHat,
+            ["Flower"] = ExtrasMeshes.Flower,
+            ["Chest"] = ExtrasMeshes.Chest,
+            ["GoldKey"] = ExtrasMeshes.GoldKey,
+            ["GrayKey"] = ExtrasMeshes.GrayKey,
+            ["Coin"] = ExtrasMeshes.Coin,
+            ["ShoppingBag"] = ExtrasMeshes.ShoppingBag,
+            ["Wheel"] = ExtrasMeshes.Wheel,
         };
         foreach (var kind in Enum.GetValues<FruitName>())
         {

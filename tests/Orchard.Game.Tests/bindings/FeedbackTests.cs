@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orchard.Runtime;
 
 namespace Orchard.Game.Tests;
@@ -42,6 +43,15 @@ public sealed class FeedbackTests
         var asked = kit.Manager.GetCurrentObjective();
         var wrong = kit.FruitOf(kit.Manager.Objectives.First(k => k != asked));
         kit.WalkTo(() => wrong.Entity.Position, () => wrong.glow.ActiveSelf);
+
+        // The puff shows where the fruit is seen, not in the middle of the picture.
+        kit.Step();
+        var puff = kit.World.FindWithTag(Tags.EFFECTS_CAMERA)!.Children.Last(c => c.Name == nameof(EffectTrigger.BadMatch));
+        var effectsCamera = kit.World.FindWithTag(Tags.EFFECTS_CAMERA)!.Get<Camera>()!;
+        var seenAt = effectsCamera.WorldToScreen(puff.Position);
+        var fruitAt = kit.World.MainCamera!.WorldToScreen(wrong.Entity.Position);
+        Assert.InRange(Vector2.Distance(new Vector2(seenAt.X, seenAt.Y), new Vector2(fruitAt.X, fruitAt.Y)), 0f, 2f);
+
         kit.Step(30);
         Assert.Equal(1, audio.Count(SoundTrigger.WrongAnswer));
         Assert.Contains(nameof(EffectTrigger.BadMatch), Effects(kit.World));

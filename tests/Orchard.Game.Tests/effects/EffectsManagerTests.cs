@@ -95,24 +95,6 @@ public sealed class EffectsManagerTests
     }
 
     [Fact]
-    public void The_first_manager_stays_across_loads_and_a_later_copy_removes_its_own_object()
-    {
-        var first = SpawnManager([]);
-        var second = SpawnManager([]);
-
-        Assert.Same(first, EffectsManager.Instance);
-        Assert.True(first.Entity.KeptAcrossLoads);
-        Assert.False(second.Entity.IsLive);
-
-        // Once the first is gone nothing points at it, and a new copy takes its place.
-        first.Entity.Destroy();
-        world.Step(0.1);
-        Assert.Null(EffectsManager.Instance);
-        var third = SpawnManager([]);
-        Assert.Same(third, EffectsManager.Instance);
-    }
-
-    [Fact]
     public void Without_an_effects_camera_the_manager_still_becomes_the_instance()
     {
         var bare = new World();

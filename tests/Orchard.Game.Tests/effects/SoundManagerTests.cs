@@ -7,7 +7,7 @@ public sealed class SoundManagerTests
     private readonly World world = new();
     private readonly SoundManager manager = new();
     private readonly Dictionary<SoundTrigger, AudioSource> sources = [];
-    private readonly RecordingOutput output = new();
+    private readonly AudioRecorder output = new();
 
     public SoundManagerTests()
     {
@@ -65,28 +65,5 @@ public sealed class SoundManagerTests
         manager.TryPlaySound(text);
 
         Assert.Equal(plays ? ["Revive"] : [], output.Played);
-    }
-
-    private sealed class RecordingOutput : IAudioOutput
-    {
-        private readonly HashSet<AudioSource> playing = [];
-
-        public List<string> Played { get; } = [];
-
-        public void Play(AudioSource source)
-        {
-            Played.Add(source.Clip!.Name);
-            playing.Add(source);
-        }
-
-        public void Stop(AudioSource source) => playing.Remove(source);
-
-        public bool IsPlaying(AudioSource source) => playing.Contains(source);
-
-        public void SetPaused(bool paused)
-        {
-        }
-
-        public void Release(AudioSource source) => playing.Remove(source);
     }
 }

@@ -171,7 +171,7 @@ public sealed class GameManagerTests
     }
 
     [Fact]
-    public void A_later_copy_destroys_itself_and_the_first_keeps_its_counters()
+    public void Loading_the_start_up_scene_again_keeps_the_first_managers_and_their_counters()
     {
         using var game = new GameFixture();
         var manager = game.StartGame();

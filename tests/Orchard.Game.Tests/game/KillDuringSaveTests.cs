@@ -1,38 +1,27 @@
-using System.Diagnostics;
+using Orchard.SaveStress;
 
 namespace Orchard.Game.Tests;
 
 public sealed class KillDuringSaveTests
 {
-    [Fact]
-    public void A_process_killed_while_saving_always_leaves_a_readable_save()
+    [Theory]
+    [InlineData(PlayerFile.Save)]
+    [InlineData(PlayerFile.Preferences)]
+    [InlineData(PlayerFile.Shop)]
+    public void A_process_killed_while_saving_always_leaves_a_readable_file_and_at_most_one_stray_temporary(PlayerFile file)
     {
-        var tool = Path.Combine(AppContext.BaseDirectory, "Orchard.SaveStress.dll");
-        var data = Directory.CreateTempSubdirectory("orchard-kill-").FullName;
-        var random = new Random(11);
+        var folder = Directory.CreateTempSubdirectory("orchard-kill-").FullName;
         try
         {
-            for (var kill = 0; kill < 20; kill++)
-            {
-                using var process = Process.Start(new ProcessStartInfo("dotnet", [tool, data])
-                {
-                    RedirectStandardOutput = true,
-                    UseShellExecute = false,
-                })!;
-                Assert.Equal("saving", process.StandardOutput.ReadLine());
-                Thread.Sleep(random.Next(0, 40));
-                process.Kill();
-                process.WaitForExit();
+            // The stress tool runs a thousand of these; a few here keep the guarantee in every build.
+            var problems = KillRun.Kill(file, folder, kills: 12, seed: 11, out var maxStray);
 
-                var bytes = File.ReadAllBytes(Path.Combine(data, SaveSystem.FileName));
-                var saved = SaveSystem.Decode(bytes, out var problem);
-                Assert.True(saved is not null, $"kill {kill}: {problem}");
-                Assert.True(saved._score > 0);
-            }
+            Assert.Empty(problems);
+            Assert.InRange(maxStray, 0, 1);
         }
         finally
         {
-            Directory.Delete(data, recursive: true);
+            Directory.Delete(folder, recursive: true);
         }
     }
 }

@@ -9,20 +9,53 @@ public sealed class FruitTests
     private const double Slack = 0.03;
 
     [Theory]
-    [InlineData(0.5f, false)]
-    [InlineData(0.49f, true)]
-    public void A_fruit_appears_only_strictly_within_its_reach(float distance, bool appears)
+    [InlineData(0f, false)]
+    [InlineData(-0.01f, true)]
+    public void A_fruit_appears_only_strictly_within_its_reach(float nearer, bool appears)
     {
         using var kit = new LevelKit(level: 0, seed: 1);
         kit.TapEmptySpot();
         var fruit = kit.FruitOf(kit.Manager.Objectives[0]);
-        fruit.Entity.Position = new Vector3(2f, LevelCreator.FruitHeight, 2f);
-        kit.Player.Teleport(new Vector3(2f + distance, LevelCreator.FruitHeight, 2f));
+        Assert.Equal(FieldBuilder.FruitReach, fruit.triggerDistance);
+        fruit.Entity.Position = new Vector3(0f, LevelCreator.FruitHeight, 3f);
+        kit.Player.Teleport(new Vector3(fruit.triggerDistance + nearer, LevelCreator.FruitHeight, 3f));
 
         kit.Step(3);
 
         Assert.Equal(appears, fruit.justShowed);
         Assert.Equal(!appears, kit.Player.controlsEnabled);
+    }
+
+    [Fact]
+    public void A_taken_fruit_ends_in_the_hand()
+    {
+        using var kit = new LevelKit(level: 0, seed: 7);
+        kit.TapEmptySpot();
+        var asked = kit.FruitOf(kit.Manager.Objectives[0]);
+        kit.Player.Teleport(asked.oldPos);
+        kit.StepUntil(() => kit.Player.hasFruit && kit.Player.controlsEnabled);
+
+        Assert.Same(kit.Player.handtransform, asked.Entity.Parent);
+        Assert.Equal(Vector3.Zero, asked.Entity.LocalPosition);
+    }
+
+    [Fact]
+    public void Only_resting_fruit_of_the_asked_kind_are_marked()
+    {
+        using var kit = new LevelKit(level: 1, seed: 11);
+        var asked = kit.FruitOf(kit.Manager.Objectives[0]);
+        var other = kit.FruitOf(kit.Manager.Objectives[1]);
+        kit.Step();
+        Assert.True(asked.Get<AskedFruitMarker>()!.IsMarked);
+        Assert.False(other.Get<AskedFruitMarker>()!.IsMarked);
+        Assert.True(asked.Get<AskedFruitMarker>()!.ring.ActiveSelf);
+
+        kit.TapEmptySpot();
+        kit.Player.Teleport(asked.oldPos);
+        kit.StepUntil(() => kit.Player.hasFruit);
+        kit.Step();
+        Assert.False(asked.Get<AskedFruitMarker>()!.IsMarked);
+        Assert.False(asked.Get<AskedFruitMarker>()!.ring.ActiveSelf);
     }
 
     [Fact]

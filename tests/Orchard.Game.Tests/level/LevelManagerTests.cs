@@ -158,6 +158,8 @@ public sealed class LevelManagerTests
         grass.Position = (body with { Y = 0f }) + (away * awayFromCamera);
         kit.World.Spawn(grass);
 
+        // The follow camera stands at the player's feet; the rule wants one that stands back from the field.
+        kit.World.MainCamera!.Entity.Position = body - (away * 10f);
         kit.World.Step(Step);
 
         var material = grass.Get<Renderer>()!.Materials[0];

@@ -20,6 +20,7 @@ public sealed class PlayerControllerTests
     {
         using var kit = new LevelKit(0, 1);
         kit.TapEmptySpot();
+        kit.Player.Teleport(new Vector3(-3f, 0f, -3f));
         var start = kit.Player.Entity.Position;
         var press = new Vector2(kit.World.Screen.Width * 0.5f, kit.World.Screen.Height * 0.3f);
         kit.Finger.Press(press);
@@ -27,12 +28,12 @@ public sealed class PlayerControllerTests
         kit.Finger.PointerPosition = press + new Vector2(400f, 0f);
         kit.Step(31);
 
-        // 3 units a second at 1/60 s a frame: steps of 0.05 and "WalkSpeed" 1.0. A frame without a physics
-        // step (one in six at 60 frames and 50 steps a second) has its move replaced by the next frame's.
+        // 3 units a second at 1/60 s a frame: steps of 0.05 and "WalkSpeed" 1.0; every frame's step counts,
+        // also on the frames that have no physics step.
         Assert.Equal(1f, kit.Player.animator.GetFloat("WalkSpeed"), 4);
-        var moved = kit.Player.Entity.Position - start;
+        var moved = kit.Player.rb.NextPosition - start;
         Assert.Equal(moved.X, moved.Z, 4);
-        Assert.InRange(moved.X / C, 0.05f * 24, 0.05f * 31);
+        Assert.Equal(0.05f * 31, moved.X / C, 3);
         Assert.Equal("WalkS", kit.Player.animator.CurrentState);
 
         kit.Finger.Release();
@@ -40,6 +41,39 @@ public sealed class PlayerControllerTests
         Assert.Equal(Vector3.Zero, kit.Player.rb.Velocity);
         kit.Step();
         Assert.Equal("IdleS", kit.Player.animator.CurrentState);
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void The_character_covers_its_set_speed_at_any_frame_rate(int framesPerSecond)
+    {
+        using var kit = new LevelKit(0, 1);
+        kit.TapEmptySpot();
+        var fruits = new List<Fruit>();
+        kit.World.FindAll(fruits);
+        fruits.ForEach(f => f.canTrigger = false);
+        kit.Player.Teleport(new Vector3(-3f, 0f, -3f));
+        var press = new Vector2(kit.World.Screen.Width * 0.5f, kit.World.Screen.Height * 0.3f);
+        kit.Finger.Press(press);
+        kit.Step();
+        kit.Finger.PointerPosition = press + new Vector2(400f, 0f);
+        kit.Step();
+
+        var start = kit.Player.rb.NextPosition;
+        const int seconds = 2;
+        for (var i = 0; i < seconds * framesPerSecond; i++)
+        {
+            kit.World.Step(1.0 / framesPerSecond);
+        }
+
+        var speed = Vector3.Distance(start, kit.Player.rb.NextPosition) / seconds;
+        Assert.InRange(speed, kit.Player.speedMultiplier * 0.98f, kit.Player.speedMultiplier * 1.02f);
+
+        // What is asked for but not yet done is never more than one physics step's walk.
+        var pending = Vector3.Distance(kit.Player.Entity.Position, kit.Player.rb.NextPosition);
+        Assert.InRange(pending, 0f, (kit.Player.speedMultiplier * (kit.World.Clock.PhysicsStep + (1f / framesPerSecond))) + 1e-4f);
     }
 
     // 1/60 s frames at full right deflection: a speed of 1.2 steps 0.02 a frame, 6 steps 0.1, 3 steps 0.05.

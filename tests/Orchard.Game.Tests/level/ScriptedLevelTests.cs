@@ -122,11 +122,45 @@ public sealed class ScriptedLevelTests
         using var kit = new LevelKit(level: 0, seed: 4);
         kit.TapEmptySpot();
         var basket = kit.Manager.basketTransform.Get<BasketTrigger>()!;
+        kit.Player.Teleport(new Vector3(-2f, 0f, 2f));
+        kit.StepUntil(() => basket.canTrigger);
 
         // Walking in empty-handed changes nothing for the player but still rests the basket.
         var entered = kit.WalkTo(() => kit.Manager.basketTransform.Position, () => !basket.canTrigger);
         Assert.True(kit.Player.controlsEnabled);
         Assert.Equal(entered + 2.0, kit.StepUntil(() => basket.canTrigger), Slack);
+    }
+
+    [Fact]
+    public void A_fruit_taken_on_the_dirt_patch_is_delivered_without_leaving_it()
+    {
+        using var kit = new LevelKit(level: 0, seed: 4);
+        kit.TapEmptySpot();
+        var asked = kit.FruitOf(kit.Manager.Objectives[0]);
+        asked.Entity.Position = new Vector3(-0.9f, LevelCreator.FruitHeight, 0f);
+        asked.oldPos = asked.Entity.Position;
+        kit.Player.Teleport(new Vector3(-0.5f, 0f, 0f));
+
+        kit.StepUntil(() => kit.Player.hasFruit);
+        kit.StepUntil(() => !kit.Player.canWinOrlose, maxSeconds: 10);
+        Assert.Equal("1/1", kit.Panels.objectiveCount.Text);
+    }
+
+    [Fact]
+    public void A_delivery_happens_as_soon_as_the_feet_reach_the_dirt_patch()
+    {
+        using var kit = new LevelKit(level: 0, seed: 4);
+        kit.TapEmptySpot();
+        var basket = kit.Manager.basketTransform.Get<BasketTrigger>()!;
+        var direction = Vector3.Normalize(new Vector3(-1f, 0f, 1f));
+        kit.Player.Teleport(direction * 3f);
+        kit.StepUntil(() => basket.canTrigger);
+
+        kit.WalkTo(() => kit.Manager.basketTransform.Position, () => !basket.canTrigger);
+
+        // The body's edge, not its centre, meets the patch.
+        var fromCentre = new Vector2(kit.Player.Entity.Position.X, kit.Player.Entity.Position.Z).Length();
+        Assert.InRange(fromCentre, PropMeshes.DirtRadius - 0.1f, PropMeshes.DirtRadius + 0.01f);
     }
 
     [Fact]
@@ -143,8 +177,27 @@ public sealed class ScriptedLevelTests
         Assert.True(from.Get<Collider>()!.Enabled);
 
         // Step off at once; the partner's volume comes back half a second after the arrival.
-        kit.Player.Teleport(Vector3.Zero);
+        kit.Player.Teleport(new Vector3(2f, 0f, -2f));
         Assert.Equal(arrived + 0.5, kit.StepUntil(() => to.Get<Collider>()!.Enabled), Slack);
+    }
+
+    [Fact]
+    public void A_player_standing_still_on_the_far_pad_stays_there_until_stepping_off()
+    {
+        using var kit = new LevelKit(level: 0, seed: 5);
+        kit.TapEmptySpot();
+        var pads = new List<Teleporter>();
+        kit.World.FindAll(pads);
+        var (from, to) = (pads[0], pads[1]);
+        kit.WalkTo(() => from.Entity.Position, () => Vector3.Distance(kit.Player.Entity.Position, to.Entity.Position) < 0.01f);
+
+        kit.Step(180);
+        Assert.True(Vector3.Distance(to.Entity.Position, kit.Player.Entity.Position) < 0.1f);
+        Assert.False(to.Get<Collider>()!.Enabled);
+
+        kit.Player.Teleport(new Vector3(2f, 0f, -2f));
+        kit.Step(2);
+        Assert.True(to.Get<Collider>()!.Enabled);
     }
 
     [Fact]
@@ -156,7 +209,8 @@ public sealed class ScriptedLevelTests
         stranger.Add(new Body());
         stranger.Add(new SphereCollider { Radius = 0.2f });
         kit.World.Spawn(stranger);
-        kit.Step();
+        kit.Player.Teleport(new Vector3(-3f, 0f, 3f));
+        kit.StepUntil(() => basket.canTrigger);
 
         stranger.Get<Body>()!.MoveTo(Vector3.Zero);
         kit.Step(3);

@@ -19,6 +19,9 @@ public sealed class WallCutoutTests
     {
         using var kit = new LevelKit(level: 0, seed: 3);
         kit.TapEmptySpot();
+
+        // Off the diagonal, so the walk to the corner passes no teleporter.
+        kit.Player.Teleport(new Vector3(3f, 0f, -1f));
         try
         {
             // Into the wall: the walk never arrives, the wall stops it.

@@ -217,7 +217,8 @@ public sealed class ExtrasBuilderTests
             return prompt.ActiveInHierarchy;
         }
 
-        Assert.Equal(new[] { false, false, true, false }, new[] { ShownAfterWin(), ShownAfterWin(), ShownAfterWin(), ShownAfterWin() });
+        bool[] shown = [ShownAfterWin(), ShownAfterWin(), ShownAfterWin(), ShownAfterWin()];
+        Assert.Equal([false, false, true, false], shown);
 
         kit.World.Preferences.SetInt(RatePrompt.WinsKey, 9);
         Assert.True(ShownAfterWin());

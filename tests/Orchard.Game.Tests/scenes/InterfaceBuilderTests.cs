@@ -38,18 +38,19 @@ public sealed class InterfaceBuilderTests
     }
 
     [Fact]
-    public void Tapping_the_sound_toggle_on_the_main_menu_turns_sound_off_as_play_begins()
+    public void Tapping_the_sound_toggle_on_the_main_menu_turns_sound_off_and_play_still_waits()
     {
         using var kit = new LevelKit(0, seed: 3);
         Assert.True(kit.IsOpen(PanelNames.MainMenu));
 
-        // The press starts the level and closes the menu; the toggle must still be there for the release.
+        // A press on a control is for the control: the level keeps waiting for a press on the field.
         kit.Tap(kit.Panels.soundImage.Entity.Parent!.Get<Button>()!);
 
         Assert.False(GameManager.Instance.SoundOn);
         Assert.True(kit.World.Audio.Paused);
         Assert.Same(kit.Panels.offSprite, kit.Panels.soundImage.Picture);
-        Assert.True(kit.IsOpen(PanelNames.InGame));
+        Assert.Equal([PanelNames.MainMenu], kit.OpenPanels());
+        Assert.True(kit.Player.isStart);
     }
 
     [Fact]

@@ -7,6 +7,8 @@ namespace Orchard.Game.Tests;
 
 public sealed class FortuneWheelTests
 {
+    private static readonly string[] SectorLabels = ["0-45", "45-90", "90-135", "135-180", "180-225", "225-270", "270-315", "315-360"];
+
     private sealed class Fixture
     {
         public Fixture(int seed)
@@ -64,8 +66,7 @@ public sealed class FortuneWheelTests
     [MemberData(nameof(Sectors))]
     public void Rest_angles_name_their_sector(float rest, string label)
     {
-        string[] labels = ["0-45", "45-90", "90-135", "135-180", "180-225", "225-270", "270-315", "315-360"];
-        Assert.Equal(label, labels[FortuneWheelManager.SectorOf(rest)]);
+        Assert.Equal(label, SectorLabels[FortuneWheelManager.SectorOf(rest)]);
     }
 
     [Fact]
@@ -96,7 +97,7 @@ public sealed class FortuneWheelTests
         var rest = f.NamedRest();
         Assert.InRange(rest, -359f, 0f);
         Assert.Equal(rest, MathF.Round(rest));
-        Assert.Equal(f.Log.Entries[^1].Message, new[] { "0-45", "45-90", "90-135", "135-180", "180-225", "225-270", "270-315", "315-360" }[FortuneWheelManager.SectorOf(rest)]);
+        Assert.Equal(f.Log.Entries[^1].Message, SectorLabels[FortuneWheelManager.SectorOf(rest)]);
 
         var final = rest - 1800f;
         Assert.Equal(Normalise(final * 0.5f), Normalise(midway), 2);

@@ -58,7 +58,17 @@ public sealed class ImageLoaderTests : IDisposable
         var shownBefore = widget.Texture;
         loader.DownloadImage(widget, server.Url(path), saveLocally, imageName, folder);
         StepUntil(() => widget.Texture != shownBefore || fixture.LogSink.Entries.Count > before);
-        fixture.World.Step(1.0 / 60.0); // the save happens in the same step as the showing
+        // The copy is encoded and written off the frame thread, a few frames later.
+        if (saveLocally && widget.Texture != shownBefore && DataFolder.ResolveInside(fixture.DataPath!, folder + imageName + ".png") is { } file)
+        {
+            StepUntil(() => File.Exists(file) && ImageCodec.Decode(File.ReadAllBytes(file)).Pixels.AsSpan().SequenceEqual(widget.Texture!.Pixels));
+        }
+    }
+
+    private void LoadCached(string name)
+    {
+        var shown = loader.LoadCachedImage(widget, name);
+        StepUntil(() => shown.IsCompleted);
     }
 
     [Fact]
@@ -75,7 +85,7 @@ public sealed class ImageLoaderTests : IDisposable
 
         Download("/b.png", saveLocally: true, "fruit", folder);
         widget.Texture = placeholder;
-        loader.LoadCachedImage(widget, folder + "fruit");
+        LoadCached(folder + "fruit");
         Assert.Equal(Picture(90).Pixels, widget.Texture!.Pixels);
         Assert.Equal((2, 3), (widget.Texture.Width, widget.Texture.Height));
         Assert.Single(Directory.GetFiles(Path.Combine(fixture.DataPath!, "cache"))); // no temporary files left
@@ -115,21 +125,23 @@ public sealed class ImageLoaderTests : IDisposable
         Assert.Empty(Directory.GetFileSystemEntries(Path.GetDirectoryName(fixture.DataPath)!, "outside.png"));
 
         widget.Texture = placeholder;
-        loader.LoadCachedImage(widget, name);
+        LoadCached(name);
         Assert.Same(placeholder, widget.Texture);
     }
 
     [Fact]
     public void Cached_files_that_are_missing_fail_to_the_caller_and_oversized_pictures_are_refused()
     {
-        Assert.Throws<FileNotFoundException>(() => loader.LoadCachedImage(widget, "/nothing"));
+        // Thrown by the call itself, before any task exists.
+        Action load = () => loader.LoadCachedImage(widget, "/nothing");
+        Assert.Throws<FileNotFoundException>(load);
 
         var png = ImageCodec.EncodePng(Picture(1));
         BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), 8000);
         BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), 8000);
         File.WriteAllBytes(Path.Combine(fixture.DataPath!, "huge.png"), png);
 
-        loader.LoadCachedImage(widget, "/huge");
+        LoadCached("/huge");
 
         Assert.Same(placeholder, widget.Texture);
         Assert.Contains(fixture.Lines, l => l.Contains("8000x8000", StringComparison.Ordinal));

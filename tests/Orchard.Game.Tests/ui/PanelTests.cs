@@ -180,23 +180,4 @@ public sealed class PanelTests
         Assert.Equal([PanelNames.InGame, PanelNames.MainMenu], f.Setups);
         Assert.Empty(f.Open());
     }
-
-    [Fact]
-    public void Second_manager_destroys_itself_and_the_first_keeps_working()
-    {
-        var f = new Fixture();
-        var copy = new Entity("Interface copy");
-        var child = copy.AddChild(new Entity("panel"));
-        var second = copy.Add<UIManager>();
-
-        f.World.Spawn(copy);
-        f.World.Step(1 / 60.0);
-
-        Assert.Same(f.Manager, UIManager.Instance);
-        Assert.True(copy.IsDestroyed);
-        Assert.True(child.IsDestroyed);
-        Assert.True(second.IsDestroyed);
-        UIManager.Instance.OpenPanel(PanelNames.InGame);
-        Assert.Equal([PanelNames.InGame], f.Open());
-    }
 }

@@ -92,18 +92,6 @@ public sealed class RewardsTests
     }
 
     [Fact]
-    public void A_second_facade_in_the_same_world_removes_itself()
-    {
-        var world = new World();
-        var first = world.Spawn(new Entity("Ads")).Add(new AdManager());
-        var second = world.Spawn(new Entity("Ads copy")).Add(new AdManager());
-        world.Step(1 / 60.0);
-
-        Assert.Same(first, AdManager.Instance);
-        Assert.False(second.Entity.IsLive);
-    }
-
-    [Fact]
     public void The_cool_down_bar_empties_over_its_time_hides_soon_after_and_pauses_with_game_time()
     {
         var world = new World();

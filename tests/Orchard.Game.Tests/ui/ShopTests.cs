@@ -112,6 +112,57 @@ public sealed class ShopTests : IDisposable
         Assert.False(store.CurrentItems[0].purchased);
     }
 
+    public static TheoryData<string, byte[]> UnusableFiles => new()
+    {
+        // One damaged byte inside "hat": a lenient reader would make it another id and drop the purchase.
+        { "invalid UTF-8", [.. """{"itemList":[{"id":"h"""u8, 0xE1, .. """t","cost":100,"purchased":true,"equipped":true}]}"""u8] },
+        { "too large", [.. """{"itemList":[],"pad":" """u8, .. new byte[JsonDataManager.MaxFileBytes], .. "\"}"u8] },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusableFiles))]
+    public void A_file_that_cannot_be_used_stays_untouched_until_a_purchase_then_is_kept_aside(string what, byte[] content)
+    {
+        File.WriteAllBytes(FilePath, content);
+
+        var (store, log, _) = Start(("hat", 100));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Could not read the shop items", StringComparison.Ordinal));
+        Assert.Equal(content, File.ReadAllBytes(FilePath));
+        Assert.False(store.CurrentItems[0].purchased, what);
+
+        store.UnlockItem("hat");
+
+        Assert.Equal(content, File.ReadAllBytes(FilePath + ".damaged"));
+        Assert.Contains("\"purchased\":true", File.ReadAllText(FilePath), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_fifo_in_place_of_the_file_neither_hangs_the_start_nor_is_written_over()
+    {
+        Orchard.Runtime.Tests.Fifo.Make(FilePath);
+
+        var (store, log, _) = Start(("hat", 100));
+        store.UnlockItem("hat");
+
+        Assert.Contains(log.Entries, e => e.Message.Contains("could not be read and is kept as it is", StringComparison.Ordinal));
+        Assert.Equal(FileAttributes.Normal, File.GetAttributes(FilePath) & ~FileAttributes.ReadOnly);
+        Assert.Equal(0, new FileInfo(FilePath).Length);
+        Assert.Single(Directory.GetFileSystemEntries(folder));
+    }
+
+    [Fact]
+    public void Values_no_play_could_give_are_mended_on_reading_with_a_line_each()
+    {
+        File.WriteAllText(FilePath, """{"itemList":[{"id":"hat","cost":-5,"purchased":false,"equipped":true}]}""");
+
+        var (store, log, _) = Start(("hat", 100));
+
+        Assert.Equal((100, false, false), (store.CurrentItems[0].cost, store.CurrentItems[0].purchased, store.CurrentItems[0].equipped));
+        Assert.Contains("Shop item hat had the cost -5; it keeps the price 100.", log.Messages);
+        Assert.Contains("Shop item hat was equipped but never bought; it is no longer equipped.", log.Messages);
+        Assert.Equal("""{"itemList":[{"id":"hat","cost":100,"purchased":false,"equipped":false}]}""", File.ReadAllText(FilePath));
+    }
+
     [Fact]
     public void An_unknown_or_differently_cased_id_changes_nothing()
     {

@@ -32,10 +32,10 @@ public sealed class PointerOverInterfaceTests
     [Theory]
     [MemberData(nameof(Cases))]
     public void The_overlay_test_also_takes_a_fresh_first_touch_and_the_any_test_only_the_mouse(
-        string name, Vector2 pointer, TouchPoint[] touches, bool overlay, bool any)
+        string name, Vector2 mouseAt, TouchPoint[] touches, bool overlay, bool any)
     {
         var world = new World();
-        var script = new TouchScript { Pointer = pointer };
+        var script = new TouchScript { Pointer = mouseAt };
         script.Touches.AddRange(touches);
         world.Input.Source = script;
         var canvas = new Entity("Canvas");

@@ -85,7 +85,7 @@ public sealed class AudioTests
             Playing.Add(source);
         }
 
-        public void Stop(AudioSource source)
+        public void StopPlaying(AudioSource source)
         {
             Calls.Add("stop");
             Playing.Remove(source);

@@ -22,6 +22,7 @@ public sealed class FrameLoopTests
             if (Calls.Count(c => c == "frame") == 1)
             {
                 StartRoutine(Routine());
+                World.Tweens.Move(Entity, System.Numerics.Vector3.UnitX, 0.01f, onComplete: () => Calls.Add("tween"));
             }
         }
 
@@ -55,7 +56,7 @@ public sealed class FrameLoopTests
             [
                 "create", "activated",
                 "begin", "physics", "frame", "routine-start", "after",
-                "physics", "frame", "routine", "after",
+                "physics", "frame", "routine", "tween", "after",
                 "physics", "frame", "after", "deactivated", "removed",
             ],
             recorder.Calls);

@@ -138,4 +138,33 @@ public sealed class ImageRequestTests : IDisposable
         var picture = Checker(5, 3);
         Assert.Equal(picture.Pixels, ImageCodec.Decode(ImageCodec.EncodePng(picture)).Pixels);
     }
+
+    [Fact]
+    public void A_png_whose_data_inflates_past_its_size_is_refused_before_decoding()
+    {
+        // 64 x 64 RGBA takes 16,448 bytes filtered; these 16 KiB of compressed zeros inflate to 16 MiB.
+        var bomb = HostilePictures.InflationBomb(64, 64, 16L << 20);
+        Assert.InRange(bomb.Length, 1, 32 * 1024);
+
+        var refused = Assert.Throws<InvalidDataException>(() => ImageCodec.Decode(bomb));
+
+        Assert.Contains("inflates past the 16448 bytes", refused.Message, StringComparison.Ordinal);
+        Assert.Equal(new byte[64 * 64 * 4], ImageCodec.Decode(HostilePictures.InflationBomb(64, 64, 64 * 257)).Pixels);
+    }
+
+    [Fact]
+    public void Redirects_are_followed_within_the_host_asked_and_refused_to_any_other()
+    {
+        var picture = Checker(2, 2);
+        server.Serve("/pic.png", ImageCodec.EncodePng(picture));
+        server.Serve("/here", [], status: $"302 Found\r\nLocation: /pic.png");
+        server.Serve("/away", [], status: $"302 Found\r\nLocation: http://localhost:{server.Port}/pic.png");
+
+        using var followed = Finish(ImageRequest.Get(server.Url("/here")));
+        using var refused = Finish(ImageRequest.Get(server.Url("/away")));
+
+        Assert.Equal(picture.Pixels, followed.Texture!.Pixels);
+        Assert.Null(refused.Texture);
+        Assert.StartsWith("Refused a redirect", refused.Error, StringComparison.Ordinal);
+    }
 }

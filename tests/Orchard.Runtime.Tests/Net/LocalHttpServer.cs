@@ -8,7 +8,7 @@ namespace Orchard.Runtime.Tests;
 /// A tiny HTTP server on 127.0.0.1 for tests: each path maps to a handler that writes the raw response,
 /// so tests can send any status, a lying length, a dripping body or garbage.
 /// </summary>
-public sealed class LocalHttpServer : IDisposable
+internal sealed class LocalHttpServer : IDisposable
 {
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
     private readonly Dictionary<string, Func<NetworkStream, CancellationToken, Task>> routes = new(StringComparer.Ordinal);

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Orchard.Desktop.Rendering;
+namespace Orchard.Desktop.Tests;
 
 /// <summary>Reads a render target back to the CPU, top row first.</summary>
 internal static class Readback

@@ -1,0 +1,134 @@
+using System.Runtime.InteropServices;
+
+namespace Orchard.Runtime;
+
+public enum DataFileStatus
+{
+    /// <summary>Nothing at the path.</summary>
+    Missing,
+
+    /// <summary>The whole file was read.</summary>
+    Read,
+
+    /// <summary>Larger than the cap; not read.</summary>
+    TooLarge,
+
+    /// <summary>A folder, a FIFO, a device or a socket, or a file the system refused to read; not to be written over.</summary>
+    Unreadable,
+}
+
+/// <summary>What <see cref="DataFile.Read"/> found: the bytes when read, else why not.</summary>
+public readonly record struct DataFileRead(DataFileStatus Status, byte[] Bytes, string Problem);
+
+/// <summary>
+/// Reads the player's files defensively: regular files only (a FIFO would block the open forever), never more
+/// than a cap, every failure an answer rather than an exception; and sets damaged files aside instead of
+/// losing them.
+/// </summary>
+public static partial class DataFile
+{
+    public const string DamagedSuffix = ".damaged";
+
+    public static DataFileRead Read(string path, long maxBytes)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists)
+            {
+                return Directory.Exists(path)
+                    ? new DataFileRead(DataFileStatus.Unreadable, [], "it is a folder")
+                    : new DataFileRead(DataFileStatus.Missing, [], "no such file");
+            }
+
+            if (!IsRegularFile(path, info))
+            {
+                return new DataFileRead(DataFileStatus.Unreadable, [], "it is not a regular file");
+            }
+
+            if (info.Length > maxBytes)
+            {
+                return new DataFileRead(DataFileStatus.TooLarge, [], $"{info.Length} bytes, more than the {maxBytes} allowed");
+            }
+
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
+            var buffer = new byte[info.Length];
+            var read = stream.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
+            if (read != buffer.Length || stream.ReadByte() >= 0)
+            {
+                return new DataFileRead(DataFileStatus.Unreadable, [], "it changed while being read");
+            }
+
+            return new DataFileRead(DataFileStatus.Read, buffer, "");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return new DataFileRead(DataFileStatus.Unreadable, [], e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Renames a damaged file to its ".damaged" copy (replacing an older one), so the player's data is kept and a
+    /// fresh file may take its place. Returns the new path, or null with the reason when the rename failed.
+    /// </summary>
+    public static string? SetAside(string path, out string problem)
+    {
+        var aside = path + DamagedSuffix;
+        try
+        {
+            File.Move(path, aside, overwrite: true);
+            problem = "";
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
+
+    private static bool IsRegularFile(string path, FileInfo info)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return true;
+        }
+
+        if (OperatingSystem.IsLinux() && StatxMode(path) is { } mode)
+        {
+            return (mode & FileTypeMask) == RegularFileType;
+        }
+
+        // Without a file-type query: FIFOs and character devices report no length, and an empty file needs no
+        // opening, so only files with content are opened.
+        return info.Length > 0;
+    }
+
+    private const int FileTypeMask = 0xF000;
+    private const int RegularFileType = 0x8000;
+
+    // statx has one layout on every Linux architecture, unlike stat.
+    private static unsafe int? StatxMode(string path)
+    {
+        const int AtCurrentFolder = -100;
+        const uint WantType = 0x1;
+        const int ModeOffset = 28;
+        var buffer = stackalloc byte[256];
+        try
+        {
+            return NativeMethods.statx(AtCurrentFolder, path, 0, WantType, buffer) == 0
+                ? *(ushort*)(buffer + ModeOffset)
+                : null;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    private static unsafe partial class NativeMethods
+    {
+        [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
+        internal static partial int statx(int dirfd, string path, int flags, uint mask, byte* buffer);
+    }
+}
