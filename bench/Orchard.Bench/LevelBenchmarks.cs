@@ -5,9 +5,10 @@ using Orchard.Runtime;
 namespace Orchard.Bench;
 
 /// <summary>
-/// A level of the real game, played headless by the built-in player: a whole level from the scene load to the
-/// next level's start (about 520 frames, nine seconds of play, computed far faster), and one steady-state frame in
-/// the middle of play, which allocates nothing.
+/// A level of the real game, played headless by the built-in player (seed 1): level 0 from its scene load to the next
+/// level's start in a game already running (518 frames, 8.6 s of play), the same from a fresh game (the world and its
+/// interface built first), and one steady-state frame in the middle of play, which allocates nothing. Divide the play
+/// time by the mean for the speed against real time.
 /// </summary>
 [MemoryDiagnoser]
 public class LevelBenchmarks
@@ -15,6 +16,7 @@ public class LevelBenchmarks
     private const double FrameSeconds = SteadyPlay.FrameSeconds;
 
     private World playing = null!;
+    private World running = null!;
 
     [GlobalSetup(Target = nameof(SteadyFrame))]
     public void SetupPlaying() => playing = SteadyPlay.WalkingIntoTheFence(new World(new WorldOptions { Seed = 3 }), level: 5);
@@ -22,11 +24,29 @@ public class LevelBenchmarks
     [Benchmark]
     public void SteadyFrame() => playing.Step(FrameSeconds);
 
+    [GlobalSetup(Target = nameof(LevelInPlay))]
+    public void SetupRunning()
+    {
+        running = StartGame(seed: 1, level: 0);
+        PlayLevelZero(running);
+    }
+
+    /// <summary>Level 0 again in the running game: the level change, the level played and won, the next one asked for.</summary>
+    [Benchmark]
+    public int LevelInPlay()
+    {
+        // The next scene load is already asked for; it builds level 0 from the same seed every time.
+        GameManager.Instance.Level = 0;
+        running.Random.Reseed(1);
+        return PlayLevelZero(running);
+    }
+
     /// <summary>Frames from a fresh game to the start of level 1: one level built, played, won and left.</summary>
     [Benchmark]
-    public int WholeLevel()
+    public int WholeLevel() => PlayLevelZero(StartGame(seed: 1, level: 0));
+
+    private static int PlayLevelZero(World world)
     {
-        var world = StartGame(seed: 1, level: 0);
         var frames = 0;
         while (GameManager.Instance.Level == 0 && frames < 100_000)
         {

@@ -29,7 +29,7 @@ public sealed class Autoplayer : IInputSource
 
     private readonly List<Widget> hits = [];
     private readonly List<Button> buttons = [];
-    private readonly List<Fruit> fruits = [];
+    private readonly List<Entity> fruits = [];
 
     private bool held;
     private Vector2 position;
@@ -321,10 +321,10 @@ public sealed class Autoplayer : IInputSource
 
     private bool AnyFruitFlying(World world)
     {
-        world.FindAll(fruits);
-        foreach (var fruit in fruits)
+        world.FindAllWithTag(Tags.FRUIT, fruits);
+        foreach (var entity in fruits)
         {
-            if (fruit.canTrigger && Vector3.Distance(fruit.Entity.Position, fruit.oldPos) > FlyingDistance)
+            if (entity.Get<Fruit>() is { canTrigger: true } fruit && Vector3.Distance(entity.Position, fruit.oldPos) > FlyingDistance)
             {
                 return true;
             }
@@ -348,12 +348,12 @@ public sealed class Autoplayer : IInputSource
             return null;
         }
 
-        world.FindAll(fruits);
-        foreach (var fruit in fruits)
+        world.FindAllWithTag(Tags.FRUIT, fruits);
+        foreach (var entity in fruits)
         {
-            if (fruit.canTrigger && creator.fruitNameToFruit.TryGetValue(fruit.fruitName, out var entry) && entry.icon == icon)
+            if (entity.Get<Fruit>() is { canTrigger: true } fruit && creator.fruitNameToFruit.TryGetValue(fruit.fruitName, out var entry) && entry.icon == icon)
             {
-                return fruit.Entity.Position;
+                return entity.Position;
             }
         }
 

@@ -9,6 +9,8 @@ public sealed class BasketTrigger : Component, ITriggerListener
 
     public bool canTrigger = true;
 
+    private RoutineLoop rearms = null!;
+
     public void OnTriggerEntered(Collider other)
     {
         if (other.Entity.Tag != Tags.PLAYER || !canTrigger)
@@ -17,13 +19,20 @@ public sealed class BasketTrigger : Component, ITriggerListener
         }
 
         PlayerController.Instance.DepositFruit();
-        StartRoutine(SetCanTrigger());
+        StartRoutine(rearms.Next());
     }
 
+    protected override void OnCreate() => rearms = new RoutineLoop(SetCanTrigger);
+
+    /// <summary>Rests the basket for a while; a loop of one pass per delivery, so each rest allocates nothing.</summary>
     public IEnumerator<Wait> SetCanTrigger()
     {
-        canTrigger = false;
-        yield return Wait.ForSeconds(RearmSeconds);
-        canTrigger = true;
+        while (true)
+        {
+            canTrigger = false;
+            yield return Wait.ForSeconds(RearmSeconds);
+            canTrigger = true;
+            yield return Wait.EndOfRun;
+        }
     }
 }

@@ -30,34 +30,58 @@ public sealed class Fruit : Component
 
     public Vector3 oldPos;
 
+    // Completion actions and the glow's own material made with the fruit, so showing and returning it allocates nothing.
+    private Action lightGlow = null!;
+    private Action darkenGlow = null!;
+    private Rgba glowColour;
+    private RoutineLoop cooldowns = null!;
+
     public void ShowFruit()
     {
         justShowed = true;
         var player = PlayerController.Instance;
         player.FruitAppeared(this);
-        var colour = LevelManager.Instance.GetCurrentObjective() == fruitName
+        glowColour = LevelManager.Instance.GetCurrentObjective() == fruitName
             ? new Rgba(0f, 1f, 0f, GlowAlpha)
             : new Rgba(1f, 0f, 0f, GlowAlpha);
-        World.Tweens.Move(Entity, player.grabTransform.Position, AppearSeconds, onComplete: () =>
-        {
-            glow.SetActive(true);
-            var material = glow.Get<Renderer>()!.Material;
-            material.Color = colour;
-            material.SetColor(ShaderProperties.EmissionColor, colour);
-        });
-        StartRoutine(changeJustShowed());
+        World.Tweens.Move(Entity, player.grabTransform.Position, AppearSeconds, onComplete: lightGlow);
+        StartRoutine(cooldowns.Next());
     }
 
-    public void SentToGround() => World.Tweens.Move(Entity, oldPos, ReturnSeconds, onComplete: () => glow.SetActive(false));
+    public void SentToGround() => World.Tweens.Move(Entity, oldPos, ReturnSeconds, onComplete: darkenGlow);
 
+    /// <summary>Keeps the fruit from showing again for a while; a loop of one pass per showing.</summary>
     public IEnumerator<Wait> changeJustShowed()
     {
-        justShowed = true;
-        yield return Wait.ForSeconds(ShowCooldownSeconds);
-        justShowed = false;
+        while (true)
+        {
+            justShowed = true;
+            yield return Wait.ForSeconds(ShowCooldownSeconds);
+            justShowed = false;
+            yield return Wait.EndOfRun;
+        }
     }
 
-    protected override void OnBegin() => oldPos = Entity.Position;
+    protected override void OnCreate()
+    {
+        cooldowns = new RoutineLoop(changeJustShowed);
+        lightGlow = LightGlow;
+        darkenGlow = () => glow.SetActive(false);
+    }
+
+    protected override void OnBegin()
+    {
+        oldPos = Entity.Position;
+        _ = glow.Get<Renderer>()?.Material;
+    }
+
+    private void LightGlow()
+    {
+        glow.SetActive(true);
+        var material = glow.Get<Renderer>()!.Material;
+        material.Color = glowColour;
+        material.SetColor(ShaderProperties.EmissionColor, glowColour);
+    }
 
     protected override void OnFrame()
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Orchard.Runtime;
 
 namespace Orchard.Game;
@@ -19,11 +20,16 @@ public sealed class LevelManager : Component
     public const float FadeRate = 3f;
     public const float GrassRadius = 2.8f;
 
-    // Each label text is made once, the first time it is shown, so the countdown allocates nothing after.
+    // Each label and progress text is made once for the process, by the first level that can show it, so
+    // neither the countdown nor a delivery allocates.
     private static readonly string?[] TimeLabels = new string?[60 * 60];
+    private static readonly Dictionary<(int Done, int Count), string> ProgressTexts = [];
 
     private readonly List<Entity> found = [];
+    // The blades outlive a level (the field is kept), so what is gathered about them is kept with the world.
+    private static readonly ConditionalWeakTable<World, GrassBlades> BladesOfWorld = [];
     private readonly List<Renderer> renderers = [];
+    private readonly Dictionary<Entity, Material[]> treeMaterials = [];
     private readonly List<Material> materials = [];
     private long shownSeconds = -1;
 
@@ -49,6 +55,7 @@ public sealed class LevelManager : Component
         Objectives = objs;
         UIManager.Instance!.setObjective(GetCurrentObjective(), ProgressText());
         time = (SecondsPerObjective * Objectives.Length) + ExtraSeconds;
+        PrepareTexts();
     }
 
     public FruitName GetCurrentObjective() => Objectives[objectiveIndex];
@@ -76,8 +83,42 @@ public sealed class LevelManager : Component
 
     protected override void OnCreate() => Instance = this;
 
-    private string ProgressText() =>
-        objectiveIndex.ToString(CultureInfo.InvariantCulture) + "/" + Objectives.Length.ToString(CultureInfo.InvariantCulture);
+    private string ProgressText() => ProgressTextOf(objectiveIndex, Objectives.Length);
+
+    private static string ProgressTextOf(int done, int count)
+    {
+        lock (ProgressTexts)
+        {
+            if (!ProgressTexts.TryGetValue((done, count), out var text))
+            {
+                text = done.ToString(CultureInfo.InvariantCulture) + "/" + count.ToString(CultureInfo.InvariantCulture);
+                ProgressTexts[(done, count)] = text;
+            }
+
+            return text;
+        }
+    }
+
+    private static string TimeLabel(long minutes, long seconds)
+    {
+        var total = (minutes * 60) + seconds;
+        return TimeLabels[total] ??= string.Create(CultureInfo.InvariantCulture, $"{minutes:00}:{seconds:00}");
+    }
+
+    // Everything this level can show, made now rather than in play.
+    private void PrepareTexts()
+    {
+        for (var done = 0; done <= Objectives.Length; done++)
+        {
+            ProgressTextOf(done, Objectives.Length);
+        }
+
+        var (minutes, seconds) = SplitTime(time);
+        for (var total = (minutes * 60) + seconds; total >= 0; total--)
+        {
+            TimeLabel(total / 60 % 60, total % 60);
+        }
+    }
 
     protected override void OnPhysicsStep()
     {
@@ -91,12 +132,7 @@ public sealed class LevelManager : Component
         FadeTrees(Tags.TREE, TreeRadius, bodyGround);
         FadeTrees(Tags.FTREE, FTreeRadius, bodyGround);
 
-        World.FindAllWithTag(Tags.GRASS, found);
-        var rbPos = new Vector3(body.X, 0f, body.Z);
-        foreach (var grass in found)
-        {
-            SetGrassMat(grass, rbPos);
-        }
+        UpdateGrass(body);
     }
 
     private void CountDown()
@@ -114,41 +150,25 @@ public sealed class LevelManager : Component
         if (total != shownSeconds)
         {
             shownSeconds = total;
-            UIManager.Instance!.timeText.Text = TimeLabels[total] ??= string.Create(CultureInfo.InvariantCulture, $"{minutes:00}:{seconds:00}");
+            UIManager.Instance!.timeText.Text = TimeLabel(minutes, seconds);
         }
     }
 
     private void FadeTrees(string tag, float radius, Vector2 bodyGround)
     {
         World.FindAllWithTag(tag, found);
+        var t = Math.Min(1f, FadeRate * World.Clock.PhysicsStep);
         foreach (var tree in found)
         {
             var position = tree.Position;
             var distance = Vector2.Distance(new Vector2(position.X, position.Z), bodyGround);
-            SetTreeMat(tree, distance < radius);
+            SetTreeMat(tree, distance < radius, t);
         }
     }
 
-    private void SetTreeMat(Entity go, bool isTransparent)
+    private void SetTreeMat(Entity go, bool isTransparent, float t)
     {
-        renderers.Clear();
-        go.CollectInDescendants(renderers);
-        var own = go.Get<Renderer>();
-        if (own is null)
-        {
-            return;
-        }
-
-        // The tree's own materials come first and again among the collected ones, so they step twice.
-        materials.Clear();
-        materials.AddRange(own.Materials);
-        foreach (var r in renderers)
-        {
-            materials.AddRange(r.Materials);
-        }
-
-        var t = Math.Min(1f, FadeRate * World.Clock.PhysicsStep);
-        foreach (var material in materials)
+        foreach (var material in TreeMaterials(go))
         {
             var x = material.GetFloat(ShaderProperties.AlphaClip);
             if (isTransparent)
@@ -167,25 +187,85 @@ public sealed class LevelManager : Component
         }
     }
 
-    private void SetGrassMat(Entity go, Vector3 rbPos)
+    // A tree's materials in stepping order, gathered on its first step: its own renderer's first, then every
+    // renderer's of the tree and its descendants, so the own ones come twice. A tree whose renderers are all on
+    // child objects has none and never changes. Trees keep their parts, so the list stays true.
+    private Material[] TreeMaterials(Entity tree)
     {
-        var material = go.Get<Renderer>()!.Material;
-        var position = go.Position;
-        var g = new Vector3(position.X, 0f, position.Z);
-        var d = Vector3.Distance(rbPos, g);
-        float value;
-        if (d > GrassRadius)
+        if (treeMaterials.TryGetValue(tree, out var list))
         {
-            value = 1.0f;
+            return list;
+        }
+
+        var own = tree.Get<Renderer>();
+        if (own is null)
+        {
+            list = [];
         }
         else
         {
-            var camera = World.MainCamera!.Entity.Position;
-            value = Vector3.Distance(camera, g) < Vector3.Distance(camera, rbPos) ? (d / 5f) + 0.45f : (d / 5.5f) + 0.5f;
+            renderers.Clear();
+            tree.CollectInDescendants(renderers);
+            materials.Clear();
+            materials.AddRange(own.Materials);
+            foreach (var r in renderers)
+            {
+                materials.AddRange(r.Materials);
+            }
+
+            list = [.. materials];
         }
 
-        material.SetFloat(ShaderProperties.Transparency, value);
-        var body = PlayerController.Instance.rb.Position;
-        material.SetVector(ShaderProperties.ObstaclePosition, new Vector4(body, 0f));
+        treeMaterials[tree] = list;
+        return list;
+    }
+
+    // Every blade's material ends up with its own transparency and the body's position. The position is the same
+    // for all, so it is written once to the material the blades' instances read through; a transparency is written
+    // only when it changes, and only blades near the player can change.
+    private void UpdateGrass(Vector3 body)
+    {
+        var blades = BladesOfWorld.GetValue(World, static _ => new GrassBlades(GrassRadius));
+        var found = blades.Found;
+        World.FindAllWithTag(Tags.GRASS, found);
+        if (!blades.Matches(found))
+        {
+            blades.Collect(found);
+        }
+
+        var obstacle = new Vector4(body, 0f);
+        foreach (var material in blades.Shared)
+        {
+            if (material.GetVector(ShaderProperties.ObstaclePosition) != obstacle)
+            {
+                material.SetVector(ShaderProperties.ObstaclePosition, obstacle);
+            }
+        }
+
+        var rbPos = new Vector2(body.X, body.Z);
+        Vector3? camera = null;
+        var cameraToBody = 0f;
+        foreach (var i in blades.Candidates(rbPos))
+        {
+            var ground = blades.Ground(i);
+            var value = GrassBlades.FarValue;
+            if (Vector2.DistanceSquared(rbPos, ground) <= GrassRadius * GrassRadius)
+            {
+                // Within the radius: more see-through in front of the player (seen from the camera) than behind.
+                if (camera is null)
+                {
+                    camera = World.MainCamera!.Entity.Position;
+                    cameraToBody = Vector3.Distance(camera.Value, new Vector3(body.X, 0f, body.Z));
+                }
+
+                var d = Vector2.Distance(rbPos, ground);
+                var inFront = Vector3.Distance(camera.Value, new Vector3(ground.X, 0f, ground.Y)) < cameraToBody;
+                value = inFront ? (d / 5f) + 0.45f : (d / 5.5f) + 0.5f;
+            }
+
+            blades.Set(i, value);
+        }
+
+        blades.EndStep();
     }
 }

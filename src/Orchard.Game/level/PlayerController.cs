@@ -22,6 +22,19 @@ public sealed class PlayerController : Component
 
     private static readonly float Cos45 = MathF.Cos(MathF.PI / 4f);
 
+    // Completion actions made once, with the fruit they act on kept beside them, so a pick-up or a delivery
+    // allocates no closure.
+    private Action settleInHand = null!;
+    private Action landInBasket = null!;
+    private Entity? attaching;
+    private Entity? delivering;
+
+    // The pick-up and delivery sequences run as loops kept between runs; the fruit of the next pick-up is read
+    // at the top of its pass, which runs at once when it is started.
+    private RoutineLoop pickUps = null!;
+    private RoutineLoop deliveries = null!;
+    private Fruit? nextPickUp;
+
     public static PlayerController Instance { get; private set; } = null!;
 
     /// <summary>World units per second at full deflection.</summary>
@@ -61,7 +74,8 @@ public sealed class PlayerController : Component
     public void FruitAppeared(Fruit fruit)
     {
         controlsEnabled = false;
-        StartRoutine(PickUp(fruit));
+        nextPickUp = fruit;
+        StartRoutine(pickUps.Next());
     }
 
     public void DepositFruit()
@@ -73,7 +87,7 @@ public sealed class PlayerController : Component
 
         controlsEnabled = false;
         LevelManager.Instance.arrow.Enabled = false;
-        StartRoutine(Deliver());
+        StartRoutine(deliveries.Next());
     }
 
     public void Win() => EndLevel(PanelNames.WinPanel, "Happy");
@@ -100,7 +114,14 @@ public sealed class PlayerController : Component
         return new Vector3(Cos45 * (dx - dz), 0f, Cos45 * (dx + dz));
     }
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate()
+    {
+        Instance = this;
+        pickUps = new RoutineLoop(PickUps);
+        deliveries = new RoutineLoop(Deliveries);
+        settleInHand = () => attaching!.LocalPosition = Vector3.Zero;
+        landInBasket = LandInBasket;
+    }
 
     protected override void OnBegin()
     {
@@ -113,6 +134,7 @@ public sealed class PlayerController : Component
         animator = Entity.FindInDescendants<AnimationStateMachine>(includeInactive: true)!;
         fruitOnHand = null;
         canWinOrlose = true;
+        handtransform?.ReserveChildren(1);
     }
 
     protected override void OnFrame()
@@ -185,42 +207,50 @@ public sealed class PlayerController : Component
         animator.SetTrigger(hasFruit ? (NearCentre ? "IdleH" : "IdleHS") : (NearCentre ? "Idle" : "IdleS"));
     }
 
-    private IEnumerator<Wait> PickUp(Fruit fruit)
+    private IEnumerator<Wait> PickUps()
     {
-        ResetTriggers();
-        var asked = LevelManager.Instance.GetCurrentObjective();
-        if (hasFruit)
+        while (true)
         {
-            animator.SetTrigger("IdleH");
+            var fruit = nextPickUp!;
+            nextPickUp = null;
+            ResetTriggers();
+            var asked = LevelManager.Instance.GetCurrentObjective();
+            if (hasFruit)
+            {
+                animator.SetTrigger("IdleH");
+                yield return Wait.ForSeconds(1.1f);
+                yield return Wait.ForSeconds(0.5f);
+                fruit.SentToGround();
+                yield return Wait.ForSeconds(0.5f);
+                animator.SetTrigger(NearCentre ? "Idle" : "IdleS");
+                yield return Wait.ForSeconds(1.0f);
+                controlsEnabled = true;
+                yield return Wait.EndOfRun;
+                continue;
+            }
+
+            animator.SetTrigger("Idle");
             yield return Wait.ForSeconds(1.1f);
+            if (fruit.fruitName == asked)
+            {
+                animator.SetTrigger("Grab");
+                yield return Wait.ForSeconds(0.5f);
+                Take(fruit);
+                animator.SetTrigger(NearCentre ? "IdleH" : "IdleHS");
+                yield return Wait.ForSeconds(1.0f);
+                controlsEnabled = true;
+                yield return Wait.EndOfRun;
+                continue;
+            }
+
             yield return Wait.ForSeconds(0.5f);
             fruit.SentToGround();
             yield return Wait.ForSeconds(0.5f);
             animator.SetTrigger(NearCentre ? "Idle" : "IdleS");
             yield return Wait.ForSeconds(1.0f);
             controlsEnabled = true;
-            yield break;
+            yield return Wait.EndOfRun;
         }
-
-        animator.SetTrigger("Idle");
-        yield return Wait.ForSeconds(1.1f);
-        if (fruit.fruitName == asked)
-        {
-            animator.SetTrigger("Grab");
-            yield return Wait.ForSeconds(0.5f);
-            Take(fruit);
-            animator.SetTrigger(NearCentre ? "IdleH" : "IdleHS");
-            yield return Wait.ForSeconds(1.0f);
-            controlsEnabled = true;
-            yield break;
-        }
-
-        yield return Wait.ForSeconds(0.5f);
-        fruit.SentToGround();
-        yield return Wait.ForSeconds(0.5f);
-        animator.SetTrigger(NearCentre ? "Idle" : "IdleS");
-        yield return Wait.ForSeconds(1.0f);
-        controlsEnabled = true;
     }
 
     private void Take(Fruit fruit)
@@ -229,8 +259,9 @@ public sealed class PlayerController : Component
         fruitEntity.SetParent(handtransform, keepWorldPose: true);
         // The snap into the hand comes with the move's end: the two tweens end in the same frame, and a snap at
         // the scale's end would be overwritten by the move's last step towards where the hand was.
+        attaching = fruitEntity;
         World.Tweens.ScaleTo(fruitEntity, new Vector3(HandScale), AttachSeconds);
-        World.Tweens.Move(fruitEntity, handtransform.Position, AttachSeconds, onComplete: () => fruitEntity.LocalPosition = Vector3.Zero);
+        World.Tweens.Move(fruitEntity, handtransform.Position, AttachSeconds, onComplete: settleInHand);
         hasFruit = true;
         fruitOnHand = fruit;
         LevelManager.Instance.arrow.Enabled = true;
@@ -239,27 +270,34 @@ public sealed class PlayerController : Component
         fruit.glow.SetActive(false);
     }
 
-    private IEnumerator<Wait> Deliver()
+    private IEnumerator<Wait> Deliveries()
     {
-        ResetTriggers();
-        animator.SetTrigger("Idle");
-        World.Tweens.RotateLocalTo(playerModel, Quaternion.Identity, 0.5f);
-        yield return Wait.ForSeconds(0.5f);
-
-        animator.SetTrigger("Deposit");
-        yield return Wait.ForSeconds(0.3f);
-
-        var fruitEntity = fruitOnHand!.Entity;
-        fruitEntity.SetParent(null, keepWorldPose: true);
-        World.Tweens.Move(fruitEntity, LevelManager.Instance.basketTransform.Position, BasketFlightSeconds, onComplete: () =>
+        while (true)
         {
-            fruitEntity.Destroy();
-            fruitOnHand = null;
-            hasFruit = false;
-            controlsEnabled = true;
-        });
-        LevelManager.Instance.CompleteAnObjective();
-        yield return Wait.NextFrame;
+            ResetTriggers();
+            animator.SetTrigger("Idle");
+            World.Tweens.RotateLocalTo(playerModel, Quaternion.Identity, 0.5f);
+            yield return Wait.ForSeconds(0.5f);
+
+            animator.SetTrigger("Deposit");
+            yield return Wait.ForSeconds(0.3f);
+
+            var fruitEntity = fruitOnHand!.Entity;
+            fruitEntity.SetParent(null, keepWorldPose: true);
+            delivering = fruitEntity;
+            World.Tweens.Move(fruitEntity, LevelManager.Instance.basketTransform.Position, BasketFlightSeconds, onComplete: landInBasket);
+            LevelManager.Instance.CompleteAnObjective();
+            yield return Wait.NextFrame;
+            yield return Wait.EndOfRun;
+        }
+    }
+
+    private void LandInBasket()
+    {
+        delivering!.Destroy();
+        fruitOnHand = null;
+        hasFruit = false;
+        controlsEnabled = true;
     }
 
     private void EndLevel(PanelNames panel, string trigger)

@@ -9,6 +9,12 @@ public sealed class Teleporter : Component, ITriggerListener
 
     public Teleporter oppositeTelepoter = null!;
 
+    private RoutineLoop rearms = null!;
+
+    // Made once, so a rest allocates nothing: whether the player has stepped off the volume being rearmed.
+    private Collider? rearming;
+    private Func<bool> playerLeft = null!;
+
     public void OnTriggerEntered(Collider other)
     {
         if (other.Entity.Tag != Tags.PLAYER)
@@ -20,7 +26,13 @@ public sealed class Teleporter : Component, ITriggerListener
     }
 
     /// <summary>Switches this teleporter's volume off for a moment.</summary>
-    public void changeCanTrigger() => StartRoutine(Rearm());
+    public void changeCanTrigger() => StartRoutine(rearms.Next());
+
+    protected override void OnCreate()
+    {
+        rearms = new RoutineLoop(Rearm);
+        playerLeft = () => !PhysicsWorld.Overlaps(rearming!, PlayerController.Instance.Entity.Get<Collider>()!);
+    }
 
     private void Teleport()
     {
@@ -30,18 +42,22 @@ public sealed class Teleporter : Component, ITriggerListener
 
     private IEnumerator<Wait> Rearm()
     {
-        var volume = Entity.Get<Collider>()!;
-        volume.Enabled = false;
-        yield return Wait.ForSeconds(RearmSeconds);
-
-        // Switched back on under a player who stands still here, the volume would count a fresh entry and send
-        // the player straight back: it waits until the player has stepped off.
-        var player = PlayerController.Instance.Entity.Get<Collider>()!;
-        if (PhysicsWorld.Overlaps(volume, player))
+        while (true)
         {
-            yield return Wait.Until(() => !PhysicsWorld.Overlaps(volume, player));
-        }
+            var volume = Entity.Get<Collider>()!;
+            volume.Enabled = false;
+            yield return Wait.ForSeconds(RearmSeconds);
 
-        volume.Enabled = true;
+            // Switched back on under a player who stands still here, the volume would count a fresh entry and send
+            // the player straight back: it waits until the player has stepped off.
+            rearming = volume;
+            if (!playerLeft())
+            {
+                yield return Wait.Until(playerLeft);
+            }
+
+            volume.Enabled = true;
+            yield return Wait.EndOfRun;
+        }
     }
 }

@@ -36,7 +36,10 @@ internal static class ExtrasBuilder
     private static readonly Picture ChestTile = Picture.RoundedRect("ChestTile", Rgba.FromHex("#F7DDA8"), 40f);
     private static readonly Picture ChestSlot = Picture.RoundedRect("ChestSlot", Rgba.FromHex("#4A342614"), 40f);
 
-    private static readonly Picture CloseCross = Picture.FromTexture("CloseCross", WheelPictures.Cross(Cream));
+    // Painted once for the whole process, the first time each is shown.
+    private static readonly Lazy<TextureData> CloseCross = new(() => WheelPictures.Cross(Cream));
+    private static readonly Lazy<TextureData> WheelDisc = new(() => WheelPictures.WheelDisc(ExtrasMeshes.SectorColors));
+    private static readonly Lazy<TextureData> WheelPointer = new(() => WheelPictures.Pointer(Rgba.FromHex("#E8413A")));
 
     /// <summary>Adds the screens under <paramref name="interfaceRoot"/> (the interface manager's object) and the store to the scene.</summary>
     public static void AddTo(SceneContent content, Entity interfaceRoot)
@@ -148,7 +151,7 @@ internal static class ExtrasBuilder
         screen.Add(wheel);
 
         // The disc takes presses so a flick across it can spin it.
-        var disc = Image(card, "Wheel", Picture.FromTexture("WheelDisc", WheelPictures.WheelDisc(ExtrasMeshes.SectorColors)), new(0f, 60f), new(760f, 760f));
+        var disc = Image(card, "Wheel", Picture.FromTexture("WheelDisc", WheelDisc), new(0f, 60f), new(760f, 760f));
         wheel.Circle = disc.Entity;
         var labels = new TextLabel[ExtrasMeshes.SectorColors.Length];
         for (var k = 0; k < labels.Length; k++)
@@ -157,7 +160,7 @@ internal static class ExtrasBuilder
         }
 
         screen.Add(new WheelLabels { disc = disc, labels = labels });
-        Image(card, "Pointer", Picture.FromTexture("WheelPointer", WheelPictures.Pointer(Rgba.FromHex("#E8413A"))), new(0f, 470f), new(110f, 110f), blocks: false);
+        Image(card, "Pointer", Picture.FromTexture("WheelPointer", WheelPointer), new(0f, 470f), new(110f, 110f), blocks: false);
         var prize = Label(card, PrizeName, "+0", 150f, Gold, new(0f, 60f), new(500f, 180f), outline: true);
         var note = Label(card, "NoSpin", "Win a level to spin again", 56f, Calm, new(0f, -520f), new(860f, 100f)).Entity;
         wheel.TurnButton = SpinButton(card, wheel);
@@ -273,7 +276,7 @@ internal static class ExtrasBuilder
 
         var close = Image(card, CloseName, Picture.Circle("CloseDisc", Ink), Rgba.White, Vector2.One, new(-75f, -75f), new(110f, 110f));
         close.Entity.Add(new Button()).OnClick.AddListener(onClose ?? (() => screen.SetActive(false)));
-        Image(close.Entity, "Cross", CloseCross, Vector2.Zero, new(70f, 70f), blocks: false);
+        Image(close.Entity, "Cross", Picture.FromTexture("CloseCross", CloseCross), Vector2.Zero, new(70f, 70f), blocks: false);
 
         screen.SetActive(false);
         return screen;

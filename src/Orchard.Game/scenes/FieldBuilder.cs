@@ -81,7 +81,13 @@ public static class FieldBuilder
         content.Add(level);
 
         content.Add(MainCamera(player));
-        content.Add(Grass());
+
+        // The grass is the same field every level: made once and kept, so a level change does not scatter and
+        // set up its 1,600 blades again.
+        if (content.World.FindFirst<GrassManager>() is not { Entity.KeptAcrossLoads: true })
+        {
+            content.Add(Grass()).KeepAcrossLoads();
+        }
     }
 
     /// <summary>Every kind's fruit, tree and icon.</summary>
@@ -142,7 +148,7 @@ public static class FieldBuilder
         return fruit;
     }
 
-    /// <summary>Patches of blades over the field, one shared material that the grass manager feeds.</summary>
+    /// <summary>Patches of blades over the field, one shared material that the grass manager and the level feed.</summary>
     private static Entity Grass()
     {
         var material = ArtMaterials.Grass();

@@ -15,6 +15,15 @@ internal static class InterfaceBuilder
     private static readonly Rgba MenuBacking = new(0.12f, 0.09f, 0.06f, 0.32f);
     private static readonly Rgba ToggleOnCard = Rgba.FromHex("#EFE3C8");
 
+    // Painted once for the whole process, each the first time it is shown.
+    private static readonly Lazy<TextureData> OffIcon = new(InterfaceIcons.OffOverlay);
+    private static readonly Lazy<TextureData> StarIcon = new(InterfaceIcons.Star);
+    private static readonly Lazy<TextureData> ClockIcon = new(InterfaceIcons.Clock);
+    private static readonly Lazy<TextureData> TapIcon = new(InterfaceIcons.Tap);
+    private static readonly Lazy<TextureData> SpeakerIcon = new(InterfaceIcons.Speaker);
+    private static readonly Lazy<TextureData> PhoneIcon = new(InterfaceIcons.Phone);
+    private static readonly Lazy<TextureData> PointerIcon = new(InterfaceIcons.Pointer);
+
     public static void AddTo(SceneContent content)
     {
         var ui = content.Add(BuildInterface());
@@ -45,13 +54,13 @@ internal static class InterfaceBuilder
         root.Add(new Canvas { InterfaceCamera = camera });
 
         manager.onSprite = Picture.Circle("ToggleOn", Rgba.Clear);
-        manager.offSprite = Picture.FromTexture("ToggleOff", InterfaceIcons.OffOverlay());
+        manager.offSprite = Picture.FromTexture("ToggleOff", OffIcon);
 
         AddPanel(manager, PanelNames.MainMenu, BuildMainMenu(root, manager), manager.OnMainMenuSceneCanvasOpened);
         AddPanel(manager, PanelNames.InGame, BuildInGame(root, manager), manager.OnGameSceneCanvasOpened);
         // Going on pays the level's coins into the purse; a retry starts its count again.
-        AddResultPanel(manager, root, PanelNames.WinPanel, "Level complete!", InterfaceIcons.Star(), Gold, "Next", Go, static () => CoinPurse.Instance.AdvanceLevel());
-        AddResultPanel(manager, root, PanelNames.FailPanel, "Time's up!", InterfaceIcons.Clock(), Retry, "Retry", Retry, static () => EventCenter.Instance.OnLevelFailed());
+        AddResultPanel(manager, root, PanelNames.WinPanel, "Level complete!", StarIcon, Gold, "Next", Go, static () => CoinPurse.Instance.AdvanceLevel());
+        AddResultPanel(manager, root, PanelNames.FailPanel, "Time's up!", ClockIcon, Retry, "Retry", Retry, static () => EventCenter.Instance.OnLevelFailed());
         BuildPauseMenu(root);
         return root;
     }
@@ -96,7 +105,7 @@ internal static class InterfaceBuilder
         Label(panel, "Tagline", "Gather the fruit, fill the basket", 58f, Cream, Top, new Vector2(0f, -560f), new Vector2(1000f, 90f), outline: true);
         AddLevelLabel(panel, "Level", 84f, Gold, Top, new Vector2(0f, -680f), new Vector2(700f, 120f), outline: true);
 
-        var tapIcon = Image(panel, "TapIcon", Picture.FromTexture("Tap", InterfaceIcons.Tap()), Cream, Bottom, new Vector2(0f, 600f), new Vector2(180f, 180f));
+        var tapIcon = Image(panel, "TapIcon", Picture.FromTexture("Tap", TapIcon), Cream, Bottom, new Vector2(0f, 600f), new Vector2(180f, 180f));
         tapIcon.Entity.Add<PulsingAlpha>();
         var hint = Label(panel, "TapToPlay", "Tap to play", 104f, Cream, Bottom, new Vector2(0f, 420f), new Vector2(960f, 150f), outline: true);
         hint.Entity.Add<PulsingAlpha>();
@@ -105,8 +114,8 @@ internal static class InterfaceBuilder
         // between press and release and never be clicked. The later panels draw over them.
         var settings = Node(root, "Settings");
         settings.Add(new Widget { BlocksPointer = false }).Stretch();
-        manager.soundImage = Toggle(settings, "SoundToggle", InterfaceIcons.Speaker(), Vector2.One, new Vector2(-115f, -115f), manager.ToggleSound);
-        manager.vibrationImage = Toggle(settings, "VibrationToggle", InterfaceIcons.Phone(), Vector2.One, new Vector2(-290f, -115f), manager.ToggleVibration);
+        manager.soundImage = Toggle(settings, "SoundToggle", SpeakerIcon, Vector2.One, new Vector2(-115f, -115f), manager.ToggleSound);
+        manager.vibrationImage = Toggle(settings, "VibrationToggle", PhoneIcon, Vector2.One, new Vector2(-290f, -115f), manager.ToggleVibration);
         return panel;
     }
 
@@ -126,7 +135,7 @@ internal static class InterfaceBuilder
             HandlePicture = Picture.Circle("JoystickHandle", new Rgba(1f, 1f, 1f, 0.9f)),
         });
 
-        var pointer = Image(panel, "OffScreenPointer", Picture.FromTexture("Pointer", InterfaceIcons.Pointer()), Cream, Middle, Vector2.Zero, new Vector2(120f, 120f), blocks: false);
+        var pointer = Image(panel, "OffScreenPointer", Picture.FromTexture("Pointer", PointerIcon), Cream, Middle, Vector2.Zero, new Vector2(120f, 120f), blocks: false);
         pointer.Enabled = false;
         pointer.Entity.Add<OffScreenPointer>();
 
@@ -164,8 +173,8 @@ internal static class InterfaceBuilder
 
         CardButton(card.Entity, "Resume", Go, new Vector2(0f, 130f), pause.Resume).SubmitWithEnter = true;
         // Discs a shade darker than the card, so they read as buttons on it.
-        pause.soundImage = Toggle(card.Entity, "SoundToggle", InterfaceIcons.Speaker(), Middle, new Vector2(-110f, -90f), pause.ToggleSound, ToggleOnCard);
-        pause.vibrationImage = Toggle(card.Entity, "VibrationToggle", InterfaceIcons.Phone(), Middle, new Vector2(110f, -90f), pause.ToggleVibration, ToggleOnCard);
+        pause.soundImage = Toggle(card.Entity, "SoundToggle", SpeakerIcon, Middle, new Vector2(-110f, -90f), pause.ToggleSound, ToggleOnCard);
+        pause.vibrationImage = Toggle(card.Entity, "VibrationToggle", PhoneIcon, Middle, new Vector2(110f, -90f), pause.ToggleVibration, ToggleOnCard);
         CardButton(card.Entity, "Quit", Retry, new Vector2(0f, -300f), pause.QuitGame);
     }
 
@@ -178,7 +187,7 @@ internal static class InterfaceBuilder
         return button;
     }
 
-    private static void AddResultPanel(UIManager manager, Entity root, PanelNames name, string title, TextureData badge, Rgba badgeColor, string action, Rgba color, Action onChosen)
+    private static void AddResultPanel(UIManager manager, Entity root, PanelNames name, string title, Lazy<TextureData> badge, Rgba badgeColor, string action, Rgba color, Action onChosen)
     {
         var panel = Panel(root, name);
         var dim = Image(panel, "Dim", Picture.RoundedRect("Dim", new Rgba(0f, 0f, 0f, 0.45f), 0f), Rgba.White, Middle, Vector2.Zero, Vector2.Zero);
@@ -230,7 +239,7 @@ internal static class InterfaceBuilder
     }
 
     /// <summary>A round button with an icon and, over it, the image that shows the setting's state.</summary>
-    private static ImageView Toggle(Entity parent, string name, TextureData icon, Vector2 anchor, Vector2 offset, Action onClick, Rgba? disc = null)
+    private static ImageView Toggle(Entity parent, string name, Lazy<TextureData> icon, Vector2 anchor, Vector2 offset, Action onClick, Rgba? disc = null)
     {
         var discImage = Image(parent, name, Picture.Circle("ToggleDisc", Rgba.White), disc ?? Cream, anchor, offset, new Vector2(150f, 150f));
         var button = discImage.Entity.Add<Button>();

@@ -14,6 +14,9 @@ public static class SoundBank
     private const float C6 = 1046.50f;
     private const float E6 = 1318.51f;
 
+    // Each sound is synthesised once for the whole process, when a scene first asks for it.
+    private static readonly Lazy<AudioClip>[] Clips = [.. Enum.GetValues<SoundTrigger>().Select(t => new Lazy<AudioClip>(() => Create(t)))];
+
     /// <summary>A fresh clip for <paramref name="trigger"/>.</summary>
     public static AudioClip Create(SoundTrigger trigger) => trigger switch
     {
@@ -25,13 +28,16 @@ public static class SoundBank
         _ => throw new ArgumentOutOfRangeException(nameof(trigger), trigger, "No such sound."),
     };
 
+    /// <summary>The process's clip for <paramref name="trigger"/>, shared by every scene that plays it.</summary>
+    public static AudioClip Clip(SoundTrigger trigger) => Clips[(int)trigger].Value;
+
     /// <summary>One child of <paramref name="holder"/> per sound, each with its source; the map for the sound manager.</summary>
     public static Sounds CreateSources(Entity holder)
     {
         var sounds = new Sounds();
         foreach (var trigger in Enum.GetValues<SoundTrigger>())
         {
-            var source = holder.AddChild(new Entity(trigger.ToString())).Add(new AudioSource { Clip = Create(trigger), Volume = 0.8f });
+            var source = holder.AddChild(new Entity(trigger.ToString())).Add(new AudioSource { Clip = Clip(trigger), Volume = 0.8f });
             sounds.Add(trigger, source);
         }
 

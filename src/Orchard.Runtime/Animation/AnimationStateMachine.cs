@@ -11,8 +11,9 @@ public sealed class AnimationStateMachine : Component
 
     private readonly List<string> states = [];
     private readonly List<Transition> transitions = [];
-    private readonly HashSet<string> setTriggers = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
+    // Sized when the machine is made, so the first trigger or float set in play allocates nothing.
+    private readonly HashSet<string> setTriggers = new(8, StringComparer.Ordinal);
+    private readonly Dictionary<string, float> floats = new(4, StringComparer.Ordinal);
     private int current;
     private double enteredAt;
 

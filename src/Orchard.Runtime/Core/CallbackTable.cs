@@ -26,10 +26,10 @@ internal static class CallbackTable
 {
     private static readonly ConcurrentDictionary<Type, Callback> Cache = new();
 
-    public static Callback For(Type type) => Cache.GetOrAdd(type, Compute);
+    public static Callback For([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type) =>
+        Cache.TryGetValue(type, out var mask) ? mask : Cache.GetOrAdd(type, Compute(type));
 
-    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Component callbacks are protected virtual members kept by the override.")]
-    private static Callback Compute(Type type)
+    private static Callback Compute([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
     {
         var mask = Callback.None;
         Check(nameof(Component.OnPhysicsStep), Callback.PhysicsStep);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 namespace Orchard.Runtime;
 
 /// <summary>
@@ -9,6 +10,9 @@ namespace Orchard.Runtime;
 /// each time the component becomes active, <see cref="OnBegin"/> once before its first step, then the
 /// step callbacks, <see cref="OnDeactivated"/> when it stops being active, <see cref="OnRemoved"/> when destroyed.
 /// </remarks>
+// Which callbacks a type overrides is read from its methods (see CallbackTable): keep them in trimmed and
+// ahead-of-time compiled programs too.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     private bool enabled = true;

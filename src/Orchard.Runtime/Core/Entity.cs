@@ -164,7 +164,29 @@ public sealed class Entity
         worldStamp++;
     }
 
-    public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local * LossyScale, Rotation);
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        WorldPose(out var position, out var rotation, out var scale);
+        return position + Vector3.Transform(local * scale, rotation);
+    }
+
+    // Position, rotation and scale in the world in one walk up the parents, by the same steps as the separate
+    // properties take, so each result is the same to the bit and a deep entity costs its depth, not its depth squared.
+    internal void WorldPose(out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    {
+        if (Parent is null)
+        {
+            position = localPosition;
+            rotation = localRotation;
+            scale = localScale;
+            return;
+        }
+
+        Parent.WorldPose(out var parentPosition, out var parentRotation, out var parentScale);
+        position = parentPosition + Vector3.Transform(localPosition * parentScale, parentRotation);
+        rotation = Quaternion.Normalize(parentRotation * localRotation);
+        scale = parentScale * localScale;
+    }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
@@ -239,6 +261,9 @@ public sealed class Entity
             }
         }
     }
+
+    /// <summary>Makes room for <paramref name="count"/> children, so that parenting them later, in play, allocates nothing.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
 
     /// <summary>Adds <paramref name="child"/> under this entity, keeping the child's local pose. For building trees.</summary>
     public Entity AddChild(Entity child)

@@ -218,9 +218,12 @@ public sealed partial class World
     private static void MarkDestroyRequested(Entity entity)
     {
         entity.destroyRequested = true;
-        foreach (var child in entity.Children)
+
+        // By index, here and below: a foreach over the read-only list boxes its enumerator, and destroying
+        // happens during play.
+        for (var i = 0; i < entity.Children.Count; i++)
         {
-            MarkDestroyRequested(child);
+            MarkDestroyRequested(entity.Children[i]);
         }
     }
 
@@ -231,9 +234,9 @@ public sealed partial class World
             RemoveTree(entity.Children[i]);
         }
 
-        foreach (var c in entity.Components)
+        for (var i = 0; i < entity.Components.Count; i++)
         {
-            RemoveComponent(c);
+            RemoveComponent(entity.Components[i]);
         }
 
         if (entity.Tag.Length > 0 && byTag.TryGetValue(entity.Tag, out var list))

@@ -145,7 +145,7 @@ public sealed class InputState
     internal void Sample(World world)
     {
         previousPointerHeld = current.PointerHeld;
-        Array.Copy(current.Keys, previousKeys, previousKeys.Length);
+        current.Keys.AsSpan().CopyTo(previousKeys);
         if (Source is null)
         {
             // No device: hold nothing, but keep the last pointer position.

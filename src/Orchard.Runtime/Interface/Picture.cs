@@ -22,6 +22,9 @@ public enum PictureShape
 /// </summary>
 public sealed class Picture
 {
+    private TextureData? texture;
+    private Lazy<TextureData>? painter;
+
     public Picture(string name)
     {
         Name = name;
@@ -31,7 +34,16 @@ public sealed class Picture
 
     public PictureShape Shape { get; set; }
 
-    public TextureData? Texture { get; set; }
+    /// <summary>The picture's texture; one given as a painter is painted the first time it is asked for.</summary>
+    public TextureData? Texture
+    {
+        get => texture ??= painter?.Value;
+        set
+        {
+            texture = value;
+            painter = null;
+        }
+    }
 
     /// <summary>Multiplies the widget's colour.</summary>
     public Rgba Tint { get; set; } = Rgba.White;
@@ -49,6 +61,13 @@ public sealed class Picture
 
     public static Picture FromTexture(string name, TextureData texture) =>
         new(name) { Shape = PictureShape.Texture, Texture = texture };
+
+    /// <summary>
+    /// A texture painted only when it is first drawn or measured, so a screen nobody opens costs nothing; one
+    /// painter can serve every picture of the process.
+    /// </summary>
+    public static Picture FromTexture(string name, Lazy<TextureData> painter) =>
+        new(name) { Shape = PictureShape.Texture, painter = painter };
 
     public static Picture RoundedRect(string name, Rgba tint, float cornerRadius) =>
         new(name) { Shape = PictureShape.RoundedRect, Tint = tint, CornerRadius = cornerRadius };

@@ -7,6 +7,9 @@ public sealed class BoxCollider : Collider
 {
     public Vector3 Size { get; set; } = Vector3.One;
 
-    internal override WorldShape PlaceInWorld() =>
-        WorldShape.Box(Entity.TransformPoint(Center), Entity.Rotation, Vector3.Abs(Size * Entity.LossyScale) * 0.5f);
+    internal override WorldShape PlaceInWorld()
+    {
+        Entity.WorldPose(out var position, out var rotation, out var scale);
+        return WorldShape.Box(position + Vector3.Transform(Center * scale, rotation), rotation, Vector3.Abs(Size * scale) * 0.5f);
+    }
 }

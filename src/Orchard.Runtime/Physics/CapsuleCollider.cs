@@ -14,11 +14,11 @@ public sealed class CapsuleCollider : Collider
 
     internal override WorldShape PlaceInWorld()
     {
-        var scale = Entity.LossyScale;
+        Entity.WorldPose(out var position, out var rotation, out var scale);
         var radius = Radius * MaxAbs(scale.X, scale.Z);
         var halfCore = MathF.Max(0f, (Height * MathF.Abs(scale.Y) * 0.5f) - radius);
-        var center = Entity.TransformPoint(Center);
-        var axis = Vector3.Transform(Vector3.UnitY, Entity.Rotation) * halfCore;
+        var center = position + Vector3.Transform(Center * scale, rotation);
+        var axis = Vector3.Transform(Vector3.UnitY, rotation) * halfCore;
         return WorldShape.Round(center - axis, center + axis, radius);
     }
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Orchard.Runtime;
 
 /// <summary>A sphere, grown by the entity's largest scale axis.</summary>
@@ -7,8 +9,8 @@ public sealed class SphereCollider : Collider
 
     internal override WorldShape PlaceInWorld()
     {
-        var scale = Entity.LossyScale;
-        var center = Entity.TransformPoint(Center);
+        Entity.WorldPose(out var position, out var rotation, out var scale);
+        var center = position + Vector3.Transform(Center * scale, rotation);
         return WorldShape.Round(center, center, Radius * MaxAbs(scale.X, MaxAbs(scale.Y, scale.Z)));
     }
 }

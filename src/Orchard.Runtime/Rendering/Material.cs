@@ -12,18 +12,35 @@ public enum BlendMode
 
 /// <summary>
 /// A shader name and its named values (floats, colours, vectors, a texture). Renderers share materials
-/// unless they ask for their own copies (<see cref="Renderer.Materials"/>).
+/// unless they ask for their own instances (<see cref="Renderer.Materials"/>).
 /// </summary>
 public sealed class Material
 {
-    private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Rgba> colors = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Vector4> vectors = new(StringComparer.Ordinal);
+    private readonly Material? parent;
+    private readonly NamedValues<float> floats;
+    private readonly NamedValues<Rgba> colors;
+    private readonly NamedValues<Vector4> vectors;
+    private int version;
 
     public Material(string shader, Rgba color)
     {
         Shader = shader;
-        colors[ShaderProperties.Color] = color;
+        floats = new NamedValues<float>(null);
+        colors = new NamedValues<Rgba>(null);
+        vectors = new NamedValues<Vector4>(null);
+        colors.Set(ShaderProperties.Color, color);
+    }
+
+    private Material(Material parent)
+    {
+        this.parent = parent;
+        Shader = parent.Shader;
+        Name = parent.Name;
+        Blend = parent.Blend;
+        Texture = parent.Texture;
+        floats = new NamedValues<float>(parent.floats);
+        colors = new NamedValues<Rgba>(parent.colors);
+        vectors = new NamedValues<Vector4>(parent.vectors);
     }
 
     /// <summary>Name of the shader that draws this material (the renderer maps it to a program).</summary>
@@ -36,8 +53,8 @@ public sealed class Material
     /// <summary>Picture sampled by the shader, if any.</summary>
     public TextureData? Texture { get; set; }
 
-    /// <summary>Bumped on every write, so a renderer can skip unchanged materials.</summary>
-    public int Version { get; private set; }
+    /// <summary>Bumped on every write here or to the material an instance reads through, so a renderer can skip unchanged materials.</summary>
+    public int Version => version + (parent?.Version ?? 0);
 
     public Rgba Color
     {
@@ -57,46 +74,158 @@ public sealed class Material
 
     public void SetFloat(string name, float value)
     {
-        floats[name] = value;
-        Version++;
+        floats.Set(name, value);
+        version++;
     }
 
     public Rgba GetColor(string name) => colors.TryGetValue(name, out var v) ? v : Rgba.Clear;
 
     public void SetColor(string name, Rgba value)
     {
-        colors[name] = value;
-        Version++;
+        colors.Set(name, value);
+        version++;
     }
 
     public Vector4 GetVector(string name) => vectors.TryGetValue(name, out var v) ? v : Vector4.Zero;
 
     public void SetVector(string name, Vector4 value)
     {
-        vectors[name] = value;
-        Version++;
+        vectors.Set(name, value);
+        version++;
     }
 
-    /// <summary>An independent copy with the same shader and values.</summary>
-    public Material Clone()
+    /// <summary>
+    /// A material of one renderer's own: it reads this material's values until it sets its own, so a write to
+    /// it changes that renderer alone while a write here still reaches every instance that has not set the value.
+    /// </summary>
+    public Material CreateInstance() => new(this);
+
+    /// <summary>
+    /// Values by name: those set here, then those of the material an instance was made from. A material holds a
+    /// handful, so a short list searched in order is smaller and quicker than a hash table; the names are the
+    /// shared constants, so the comparison mostly ends at the reference check.
+    /// </summary>
+    private sealed class NamedValues<T> : IReadOnlyDictionary<string, T>
     {
-        var copy = new Material(Shader, Color) { Name = Name, Blend = Blend, Texture = Texture };
-        foreach (var (k, v) in floats)
+        private readonly NamedValues<T>? inherited;
+        private string[] names;
+        private T[] values;
+        private int count;
+
+        // An instance makes room for as many values as its parent holds, so overriding them during play allocates nothing.
+        public NamedValues(NamedValues<T>? inherited)
         {
-            copy.floats[k] = v;
+            this.inherited = inherited;
+            var room = inherited?.count ?? 0;
+            names = room == 0 ? [] : new string[room];
+            values = room == 0 ? [] : new T[room];
         }
 
-        foreach (var (k, v) in colors)
+        public int Count
         {
-            copy.colors[k] = v;
+            get
+            {
+                var n = count;
+                for (var p = inherited; p is not null; p = p.inherited)
+                {
+                    for (var i = 0; i < p.count; i++)
+                    {
+                        if (!IsShadowed(p.names[i], p))
+                        {
+                            n++;
+                        }
+                    }
+                }
+
+                return n;
+            }
         }
 
-        foreach (var (k, v) in vectors)
+        public IEnumerable<string> Keys => this.Select(static e => e.Key);
+
+        public IEnumerable<T> Values => this.Select(static e => e.Value);
+
+        public T this[string key] => TryGetValue(key, out var value) ? value : throw new KeyNotFoundException($"No value named '{key}'.");
+
+        public bool ContainsKey(string key) => TryGetValue(key, out _);
+
+        public bool TryGetValue(string key, out T value)
         {
-            copy.vectors[k] = v;
+            for (var layer = this; layer is not null; layer = layer.inherited)
+            {
+                var i = layer.IndexOf(key);
+                if (i >= 0)
+                {
+                    value = layer.values[i];
+                    return true;
+                }
+            }
+
+            value = default!;
+            return false;
         }
 
-        return copy;
+        public void Set(string key, T value)
+        {
+            var i = IndexOf(key);
+            if (i < 0)
+            {
+                if (count == names.Length)
+                {
+                    var size = Math.Max(2, count * 2);
+                    Array.Resize(ref names, size);
+                    Array.Resize(ref values, size);
+                }
+
+                i = count++;
+                names[i] = key;
+            }
+
+            values[i] = value;
+        }
+
+        public IEnumerator<KeyValuePair<string, T>> GetEnumerator()
+        {
+            for (var layer = this; layer is not null; layer = layer.inherited)
+            {
+                for (var i = 0; i < layer.count; i++)
+                {
+                    if (!IsShadowed(layer.names[i], layer))
+                    {
+                        yield return new KeyValuePair<string, T>(layer.names[i], layer.values[i]);
+                    }
+                }
+            }
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+
+        private int IndexOf(string key)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                if (string.Equals(names[i], key, StringComparison.Ordinal))
+                {
+                    return i;
+                }
+            }
+
+            return -1;
+        }
+
+        // True when a layer above `layer` sets the same name, so the lower value is not the one read.
+        private bool IsShadowed(string key, NamedValues<T> layer)
+        {
+            for (var above = this; above != layer; above = above.inherited!)
+            {
+                if (above.IndexOf(key) >= 0)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
     }
 }
 

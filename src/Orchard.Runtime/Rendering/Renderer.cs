@@ -19,7 +19,7 @@ public sealed class Renderer : Component
         }
     }
 
-    /// <summary>This renderer's own copies of its materials, made on first use; writes change this renderer alone.</summary>
+    /// <summary>This renderer's own instances of its materials, made on first use; writes change this renderer alone.</summary>
     public Material[] Materials
     {
         get
@@ -29,7 +29,7 @@ public sealed class Renderer : Component
                 own = new Material[shared.Length];
                 for (var i = 0; i < shared.Length; i++)
                 {
-                    own[i] = shared[i].Clone();
+                    own[i] = shared[i].CreateInstance();
                 }
             }
 
@@ -37,10 +37,10 @@ public sealed class Renderer : Component
         }
     }
 
-    /// <summary>This renderer's own copy of its first material.</summary>
+    /// <summary>This renderer's own instance of its first material.</summary>
     public Material Material => Materials[0];
 
-    /// <summary>What is drawn: the own copies once made, else the shared materials.</summary>
+    /// <summary>What is drawn: the own instances once made, else the shared materials.</summary>
     public ReadOnlySpan<Material> DrawnMaterials => own ?? shared;
 
     /// <summary>Draw a soft round shadow on the ground under this object.</summary>

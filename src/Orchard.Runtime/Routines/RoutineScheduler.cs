@@ -125,7 +125,7 @@ public sealed class RoutineScheduler
             return;
         }
 
-        if (!more)
+        if (!more || body.Current.Kind == WaitKind.EndOfRun)
         {
             Finish(index);
             return;

@@ -6,6 +6,7 @@ internal enum WaitKind : byte
     GameSeconds,
     RealSeconds,
     Until,
+    EndOfRun,
 }
 
 /// <summary>
@@ -36,6 +37,12 @@ public readonly struct Wait
 
     /// <summary>Resume in the first later frame in which <paramref name="condition"/> holds.</summary>
     public static Wait Until(Func<bool> condition) => new(WaitKind.Until, 0f, condition);
+
+    /// <summary>
+    /// Ends the routine here, as returning would. A body run by a <see cref="RoutineLoop"/> yields it at the end
+    /// of each pass and is kept, to run again from there the next time it is started.
+    /// </summary>
+    public static Wait EndOfRun => new(WaitKind.EndOfRun, 0f, null);
 }
 
 /// <summary>Names one started routine. Stale handles (of a finished routine whose slot was reused) do nothing.</summary>

@@ -167,6 +167,42 @@ public sealed class LevelManagerTests
         Assert.Equal(new Vector4(body, 0f), material.GetVector(ShaderProperties.ObstaclePosition));
     }
 
+    [Fact]
+    public void Every_blade_of_the_field_holds_the_value_of_its_distance_as_the_player_crosses_it()
+    {
+        using var kit = new LevelKit(0, 1);
+        var blades = new List<Entity>();
+        kit.World.FindAllWithTag(Tags.GRASS, blades);
+        Assert.True(blades.Count > 1000);
+
+        // Across the field and back out of it, so blades the player leaves must return to the far value.
+        foreach (var at in (ReadOnlySpan<Vector2>)[new(-6f, 2f), new(-5.5f, 3f), new(0f, 0f), new(3f, -4f), new(7.5f, -7.5f), new(7.5f, -7.5f)])
+        {
+            var body = new Vector3(at.X, 0.3f, at.Y);
+            kit.Player.Teleport(body);
+            kit.World.Step(Step);
+            kit.World.Step(Step);
+
+            // The camera follows during the frame, so which side of the player a blade was on is not checked here.
+            var ground = body with { Y = 0f };
+            foreach (var blade in blades)
+            {
+                var d = Vector3.Distance(ground, blade.Position with { Y = 0f });
+                var value = blade.Get<Renderer>()!.DrawnMaterials[0].GetFloat(ShaderProperties.Transparency);
+                if (d > LevelManager.GrassRadius)
+                {
+                    Assert.Equal(1f, value);
+                }
+                else
+                {
+                    Assert.True(MathF.Abs(value - ((d / 5f) + 0.45f)) < 1e-5f || MathF.Abs(value - ((d / 5.5f) + 0.5f)) < 1e-5f, $"{value} at {d}");
+                }
+
+                Assert.Equal(new Vector4(body, 0f), blade.Get<Renderer>()!.DrawnMaterials[0].GetVector(ShaderProperties.ObstaclePosition));
+            }
+        }
+    }
+
     private static (Entity Tree, Material Shared) SpawnTree(LevelKit kit, string tag, float alpha, float distance)
     {
         var shared = ArtMaterials.Tree();

@@ -84,4 +84,101 @@ public sealed class RoutineTests
         Assert.True(cleaned);
         Assert.Equal(0, world.Routines.Count);
     }
+
+    [Fact]
+    public void A_routine_loop_runs_each_start_from_the_top_overlaps_and_starts_again_without_allocating()
+    {
+        var (world, owner) = Spawned();
+        var log = new List<(string Label, bool Ended)>(16);
+        var label = "";
+        IEnumerator<Wait> Pass()
+        {
+            while (true)
+            {
+                var mine = label;
+                log.Add((mine, false));
+                yield return Wait.ForSeconds(0.1f);
+                log.Add((mine, true));
+                yield return Wait.EndOfRun;
+            }
+        }
+
+        var loop = new RoutineLoop(Pass);
+        label = "a";
+        owner.StartRoutine(loop.Next());
+        label = "b";
+        owner.StartRoutine(loop.Next());
+        Step(world, 10);
+        Assert.Equal([("a", false), ("b", false), ("a", true), ("b", true)], log);
+        Assert.Equal(0, world.Routines.Count);
+
+        // Both bodies are kept: later runs, one at a time, allocate nothing.
+        label = "c";
+        owner.StartRoutine(loop.Next());
+        Step(world, 10);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        owner.StartRoutine(loop.Next());
+        Step(world, 10);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal([("c", false), ("c", true), ("c", false), ("c", true)], log[4..]);
+    }
+
+    [Fact]
+    public void A_routine_loop_stopped_part_way_starts_afresh_next_time()
+    {
+        var (world, owner) = Spawned();
+        var passes = 0;
+        var cleaned = 0;
+        IEnumerator<Wait> Pass()
+        {
+            try
+            {
+                while (true)
+                {
+                    passes++;
+                    yield return Wait.ForSeconds(1f);
+                    yield return Wait.EndOfRun;
+                }
+            }
+            finally
+            {
+                cleaned++;
+            }
+        }
+
+        var loop = new RoutineLoop(Pass);
+        owner.StartRoutine(loop.Next());
+        owner.StopAllRoutines();
+        owner.StartRoutine(loop.Next());
+
+        Assert.Equal(2, passes);
+        Assert.Equal(1, cleaned);
+        Assert.Equal(1, world.Routines.Count);
+    }
+
+    [Fact]
+    public void Yielding_the_end_of_a_run_outside_a_loop_ends_the_routine()
+    {
+        var (world, owner) = Spawned();
+        var after = false;
+        IEnumerator<Wait> Body()
+        {
+            yield return Wait.EndOfRun;
+            after = true;
+        }
+
+        owner.StartRoutine(Body());
+        Step(world, 3);
+
+        Assert.False(after);
+        Assert.Equal(0, world.Routines.Count);
+    }
+
+    private static void Step(World world, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            world.Step(1.0 / 60.0);
+        }
+    }
 }

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Orchard.Runtime;
+
+namespace Orchard.Game.Tests;
+
+/// <summary>
+/// Bytes allocated on the game's thread while the real game scene runs headless: none in steady play, none
+/// in a pick-up or a delivery. Only the frames themselves are counted, never the test's own set-up.
+/// </summary>
+public sealed class AllocationTests
+{
+    [Fact]
+    public void Six_hundred_frames_of_steady_play_allocate_nothing()
+    {
+        using var kit = new LevelKit(5, 3);
+        kit.TapEmptySpot();
+        kit.Manager.time = 1e9f;
+
+        // Held and dragged down the screen: the character keeps walking into the corner of the fence, so every frame
+        // moves the body, turns the model, drives the animation, fades trees, feeds the grass and casts the cut-out ray.
+        var start = new Vector2(kit.World.Screen.Width * 0.5f, kit.World.Screen.Height * 0.3f);
+        kit.Finger.Press(start);
+        kit.Step();
+        kit.Finger.PointerPosition = start - new Vector2(0f, 300f);
+        kit.Step(600);
+
+        Assert.Equal(0, BytesOver(kit.World, 600));
+        Assert.True(kit.Player.controlsEnabled);
+    }
+
+    [Fact]
+    public void A_pick_up_and_a_delivery_allocate_nothing()
+    {
+        // Three asked kinds: the first round warms up, the second is measured and does not end the level. The
+        // feedback bindings are left out: the effect copies they show are the effects' cost, not the event's.
+        using var kit = new LevelKit(3, 1);
+        kit.World.FindFirst<DeliveryFeedback>()!.Entity.SetActive(false);
+        kit.TapEmptySpot();
+        PickUpAndDeliver(kit, measure: false);
+
+        var (pickUp, delivery) = PickUpAndDeliver(kit, measure: true);
+
+        Assert.Equal(2, kit.Manager.objectiveIndex);
+        Assert.Equal(0, pickUp);
+        Assert.Equal(0, delivery);
+    }
+
+    // Stands the character at the asked fruit until it is in hand, then in the basket until it is delivered.
+    private static (long PickUp, long Delivery) PickUpAndDeliver(LevelKit kit, bool measure)
+    {
+        var fruit = kit.FruitOf(kit.Manager.GetCurrentObjective());
+        var delivered = kit.Manager.objectiveIndex + 1;
+        kit.Player.Teleport(fruit.Entity.Position with { Y = 0f });
+        var pickUp = BytesUntil(kit.World, () => kit.Player.hasFruit && kit.Player.controlsEnabled);
+
+        kit.Player.Teleport(kit.Manager.basketTransform.Position);
+        var delivery = BytesUntil(kit.World, () => kit.Manager.objectiveIndex == delivered && !kit.Player.hasFruit && kit.Player.controlsEnabled);
+        kit.Player.Teleport(FieldBuilder.PlayerStart);
+        kit.Step(150);
+        return measure ? (pickUp, delivery) : (0, 0);
+    }
+
+    private static long BytesOver(World world, int frames)
+    {
+        var bytes = 0L;
+        for (var i = 0; i < frames; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            world.Step(LevelKit.Frame);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        return bytes;
+    }
+
+    private static long BytesUntil(World world, Func<bool> done)
+    {
+        var bytes = 0L;
+        for (var i = 0; i < 600 && !done(); i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            world.Step(LevelKit.Frame);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.True(done(), "The sequence did not finish in ten seconds.");
+        return bytes;
+    }
+}
