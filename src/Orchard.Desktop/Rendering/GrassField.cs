@@ -7,6 +7,8 @@ namespace Orchard.Desktop.Rendering;
 /// <summary>
 /// Every grass blade of the scene, gathered during the walk into patches (see <see cref="GrassPatch"/>): blades
 /// that share a parent, a mesh, a texture and a layer. Consecutive blades of one patch find it without a lookup.
+/// A parent whose children are only blades is held with its patches (see <see cref="Hold"/>): while its tree version,
+/// its draw matrix and the patches' shared values stay as they were, the walk keeps the patches without visiting a blade.
 /// </summary>
 internal sealed class GrassField : IDisposable
 {
@@ -15,6 +17,8 @@ internal sealed class GrassField : IDisposable
     private readonly Dictionary<PatchKey, GrassPatch> patches = [];
     private readonly List<GrassPatch> seen = [];
     private readonly List<PatchKey> forgotten = [];
+    private readonly Dictionary<Entity, Holder> holders = [];
+    private readonly List<Entity> forgottenHolders = [];
     private GrassPatch? current;
     private PatchKey currentKey;
     private int frame;
@@ -55,6 +59,74 @@ internal sealed class GrassField : IDisposable
         current.Add(blade, material, world);
     }
 
+    /// <summary>Where this frame's patches stand before a parent's children are walked, for <see cref="Hold"/>.</summary>
+    public int Mark => seen.Count;
+
+    /// <summary>
+    /// Takes into this frame, as they stand, the patches of <paramref name="parent"/> held since its children were
+    /// last walked, if nothing they were made from has changed. False when the children must be walked.
+    /// </summary>
+    public bool Keep(Entity parent, in Matrix4x4 world, Vector3 bodyOffset)
+    {
+        if (holders.Count == 0 || !holders.TryGetValue(parent, out var holder) || !holder.Holds(parent, world, bodyOffset))
+        {
+            return false;
+        }
+
+        var held = holder.Patches;
+        for (var i = 0; i < held.Count; i++)
+        {
+            if (!held[i].Unchanged())
+            {
+                return false;
+            }
+        }
+
+        for (var i = 0; i < held.Count; i++)
+        {
+            var patch = held[i];
+            if (patch.LastSeen != frame)
+            {
+                patch.Keep(frame);
+                seen.Add(patch);
+            }
+        }
+
+        holder.LastSeen = frame;
+        current = null;
+        return true;
+    }
+
+    /// <summary>
+    /// After <paramref name="parent"/>'s children were walked: holds the patches met since <paramref name="mark"/>
+    /// for <see cref="Keep"/> when <paramref name="onlyBlades"/> (the children drew nothing but these blades), else
+    /// lets go of any held before.
+    /// </summary>
+    public void Hold(Entity parent, in Matrix4x4 world, Vector3 bodyOffset, int mark, bool onlyBlades)
+    {
+        if (!onlyBlades || seen.Count == mark)
+        {
+            if (holders.Count > 0)
+            {
+                holders.Remove(parent);
+            }
+
+            return;
+        }
+
+        if (!holders.TryGetValue(parent, out var holder))
+        {
+            holder = new Holder();
+            holders[parent] = holder;
+        }
+
+        holder.Set(parent, world, bodyOffset, frame);
+        for (var i = mark; i < seen.Count; i++)
+        {
+            holder.Patches.Add(seen[i]);
+        }
+    }
+
     /// <summary>Closes the walk; patches unseen for a while give their GPU meshes back.</summary>
     public void EndFrame()
     {
@@ -82,6 +154,20 @@ internal sealed class GrassField : IDisposable
         {
             patches.Remove(key);
         }
+
+        forgottenHolders.Clear();
+        foreach (var (parent, holder) in holders)
+        {
+            if (frame - holder.LastSeen > ForgetAfterFrames)
+            {
+                forgottenHolders.Add(parent);
+            }
+        }
+
+        foreach (var parent in forgottenHolders)
+        {
+            holders.Remove(parent);
+        }
     }
 
     public void Dispose()
@@ -92,7 +178,31 @@ internal sealed class GrassField : IDisposable
         }
 
         patches.Clear();
+        holders.Clear();
         seen.Clear();
+    }
+
+    private sealed class Holder
+    {
+        private int treeVersion;
+        private Matrix4x4 world;
+        private Vector3 bodyOffset;
+
+        public List<GrassPatch> Patches { get; } = [];
+
+        public int LastSeen { get; set; }
+
+        public bool Holds(Entity parent, in Matrix4x4 drawnAt, Vector3 offset) =>
+            parent.TreeVersion == treeVersion && drawnAt == world && offset == bodyOffset;
+
+        public void Set(Entity parent, in Matrix4x4 drawnAt, Vector3 offset, int frame)
+        {
+            treeVersion = parent.TreeVersion;
+            world = drawnAt;
+            bodyOffset = offset;
+            LastSeen = frame;
+            Patches.Clear();
+        }
     }
 
     private readonly record struct PatchKey(Entity? Parent, MeshData Mesh, TextureData? Texture, int Layer);

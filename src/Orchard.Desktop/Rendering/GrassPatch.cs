@@ -11,6 +11,7 @@ namespace Orchard.Desktop.Rendering;
 /// vertex carries its blade's root (in its tangent) and its blade's own colour and transparency (in its colour),
 /// so the grass shader bends the whole patch in one draw with nothing uploaded per frame. The bake is made again
 /// only when a blade comes, goes or moves; a changed colour or transparency rewrites the colours of its part alone.
+/// A patch whose blades did not change can be kept as it is without walking them (see <see cref="Keep"/>).
 /// </summary>
 internal sealed unsafe class GrassPatch : IDisposable
 {
@@ -19,6 +20,7 @@ internal sealed unsafe class GrassPatch : IDisposable
 
     private readonly List<Blade> blades = [];
     private readonly List<Part> parts = [];
+    private readonly List<Watched> watched = [];
     private MeshData mesh = null!;
     private int meshVersion;
     private int cursor;
@@ -44,6 +46,7 @@ internal sealed unsafe class GrassPatch : IDisposable
         LastSeen = frame;
         cursor = 0;
         Look = null;
+        watched.Clear();
         Layer = layer;
         if (mesh != bladeMesh || meshVersion != bladeMesh.Version)
         {
@@ -56,6 +59,7 @@ internal sealed unsafe class GrassPatch : IDisposable
     public void Add(Entity blade, RuntimeMaterial material, in Matrix4x4 world)
     {
         Look ??= material;
+        Watch(material);
         if (cursor == blades.Count)
         {
             blades.Add(new Blade { Entity = blade, World = world, Material = material, MaterialVersion = material.Version, Tint = Tint(material) });
@@ -95,6 +99,36 @@ internal sealed unsafe class GrassPatch : IDisposable
             blades.RemoveRange(cursor, blades.Count - cursor);
             shapeChanged = true;
         }
+    }
+
+    /// <summary>
+    /// Whether the blades, walked again, would give what the patch holds: their entities' changes show in their
+    /// parent's tree version, which the caller compares; left to look at here are the mesh's version and the
+    /// values of the materials several blades read through, which no entity's version follows.
+    /// </summary>
+    public bool Unchanged()
+    {
+        if (mesh.Version != meshVersion)
+        {
+            return false;
+        }
+
+        foreach (ref readonly var w in CollectionsMarshal.AsSpan(watched))
+        {
+            if (w.Material.Color != w.Color || Transparency(w.Material) != w.Transparency || w.Material.Texture != w.Texture)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Takes the patch into this frame as it stands, its blades not walked.</summary>
+    public void Keep(int frame)
+    {
+        LastSeen = frame;
+        cursor = blades.Count;
     }
 
     /// <summary>Whether any of the patch, bent as far as blades bend, can be inside the view.</summary>
@@ -266,8 +300,38 @@ internal sealed unsafe class GrassPatch : IDisposable
     private static Rgba Tint(RuntimeMaterial material)
     {
         var color = material.Color;
-        var transparency = material.Floats.TryGetValue(ShaderProperties.Transparency, out var t) ? Math.Clamp(t, 0f, 1f) : 1f;
-        return color with { A = color.A * transparency };
+        return color with { A = color.A * Math.Clamp(Transparency(material), 0f, 1f) };
+    }
+
+    private static float Transparency(RuntimeMaterial material) =>
+        material.Floats.TryGetValue(ShaderProperties.Transparency, out var t) ? t : 1f;
+
+    // Remembers the materials the blade's material reads through that belong to no one renderer: their writes
+    // reach no entity's tree version, so their values are compared instead. Blades mostly share one.
+    private void Watch(RuntimeMaterial material)
+    {
+        for (var m = material; m is not null; m = m.Source)
+        {
+            if (m.IsOwned || (watched.Count > 0 && watched[^1].Material == m) || IsWatched(m))
+            {
+                continue;
+            }
+
+            watched.Add(new Watched(m, m.Color, Transparency(m), m.Texture));
+        }
+    }
+
+    private bool IsWatched(RuntimeMaterial material)
+    {
+        foreach (ref readonly var w in CollectionsMarshal.AsSpan(watched))
+        {
+            if (w.Material == material)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>False only when all eight corners of the box lie beyond one plane of the view.</summary>
@@ -297,6 +361,8 @@ internal sealed unsafe class GrassPatch : IDisposable
         public int MaterialVersion;
         public Rgba Tint;
     }
+
+    private readonly record struct Watched(RuntimeMaterial Material, Rgba Color, float Transparency, TextureData? Texture);
 
     private struct Part
     {

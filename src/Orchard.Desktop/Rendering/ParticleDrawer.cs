@@ -11,6 +11,9 @@ internal sealed class ParticleDrawer(GpuResources gpu)
 
     public void BeginFrame() => systems.Clear();
 
+    /// <summary>Systems with particles met so far this frame.</summary>
+    public int Count => systems.Count;
+
     public void Consider(Component component, int layer)
     {
         if (component is ParticleSystem { ParticleCount: > 0 } system)

@@ -153,10 +153,46 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         var children = entity.Children;
+        if (children.Count == 0 || grass.Keep(entity, worldMatrix, bodyOffset))
+        {
+            return;
+        }
+
+        var drawsBefore = NonGrassDraws;
+        var mark = grass.Mark;
         for (var i = 0; i < children.Count; i++)
         {
             Walk(children[i], bodyOffset);
         }
+
+        var onlyBlades = grass.Mark > mark && NonGrassDraws == drawsBefore && AllLeavesWithRenderersOnly(children);
+        grass.Hold(entity, worldMatrix, bodyOffset, mark, onlyBlades);
+    }
+
+    private int NonGrassDraws => opaque.Count + walls.Count + additive.Count + fadingDraws.Count + shadowItems.Count + particles.Count;
+
+    // Children with no children of their own and nothing but renderers: what they draw follows their tree version.
+    private static bool AllLeavesWithRenderersOnly(IReadOnlyList<Entity> children)
+    {
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child.Children.Count > 0)
+            {
+                return false;
+            }
+
+            var components = child.Components;
+            for (var k = 0; k < components.Count; k++)
+            {
+                if (components[k] is not Renderer)
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
     }
 
     /// <summary>Puts each of a renderer's materials into the pass that draws it.</summary>

@@ -40,6 +40,7 @@ public abstract class Component
             }
 
             enabled = value;
+            Entity?.TouchTree();
             if (Entity is { IsLive: true })
             {
                 Entity.World.RefreshActivation(this);

@@ -26,6 +26,10 @@ public sealed class Entity
     private int worldParentStamp;
     private int worldStamp;
 
+    // Bumped here and on every ancestor when anything drawn in this subtree may have changed.
+    private int treeVersion;
+    private int layer;
+
     internal World? owner;
     internal bool destroyRequested;
     internal bool removed;
@@ -55,7 +59,15 @@ public sealed class Entity
     }
 
     /// <summary>Layer index from 0 to 31 (see <see cref="Layers"/>).</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            layer = value;
+            TouchTree();
+        }
+    }
 
     public Entity? Parent { get; private set; }
 
@@ -86,6 +98,7 @@ public sealed class Entity
         {
             localPosition = value;
             poseVersion++;
+            TouchTree();
         }
     }
 
@@ -96,6 +109,7 @@ public sealed class Entity
         {
             localRotation = Quaternion.Normalize(value);
             poseVersion++;
+            TouchTree();
         }
     }
 
@@ -106,6 +120,7 @@ public sealed class Entity
         {
             localScale = value;
             poseVersion++;
+            TouchTree();
         }
     }
 
@@ -145,6 +160,22 @@ public sealed class Entity
 
     /// <summary>Bumped on every write of the local pose and on every change of parent.</summary>
     public int PoseVersion => poseVersion;
+
+    /// <summary>
+    /// Bumped on this entity and every ancestor whenever something drawn in its subtree may have changed: a local
+    /// pose, a child joining or leaving, activation, layer, a component added, removed, enabled or disabled, a
+    /// renderer's mesh, materials or shadow, or a write to a renderer's own material instance. Writes to a material
+    /// several renderers share do not reach it. An ancestor's move does not bump it either: compare world matrices.
+    /// </summary>
+    public int TreeVersion => treeVersion;
+
+    internal void TouchTree()
+    {
+        for (var e = this; e is not null; e = e.Parent)
+        {
+            e.treeVersion++;
+        }
+    }
 
     private void RefreshWorldMatrix()
     {
@@ -228,10 +259,12 @@ public sealed class Entity
         var scale = LossyScale;
 
         var wasTopLevel = Parent is null;
+        Parent?.TouchTree();
         Parent?.children.Remove(this);
         Parent = newParent;
         newParent?.children.Add(this);
         poseVersion++;
+        TouchTree();
 
         if (keepWorldPose)
         {
@@ -315,6 +348,7 @@ public sealed class Entity
         }
 
         activeSelf = active;
+        TouchTree();
         UpdateActiveInHierarchy();
     }
 
@@ -357,6 +391,7 @@ public sealed class Entity
 
         component.Entity = this;
         components.Add(component);
+        TouchTree();
         if (IsLive)
         {
             owner!.Register(component);
@@ -438,10 +473,15 @@ public sealed class Entity
         }
     }
 
-    internal void RemoveComponentEntry(Component component) => components.Remove(component);
+    internal void RemoveComponentEntry(Component component)
+    {
+        components.Remove(component);
+        TouchTree();
+    }
 
     internal void DetachForRemoval()
     {
+        Parent?.TouchTree();
         Parent?.children.Remove(this);
         Parent = null;
         poseVersion++;

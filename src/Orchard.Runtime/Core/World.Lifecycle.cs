@@ -73,6 +73,7 @@ public sealed partial class World
         }
 
         MarkDestroyRequested(entity);
+        entity.TouchTree();
         destroyQueue.Add(entity);
     }
 

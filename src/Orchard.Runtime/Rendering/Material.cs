@@ -17,10 +17,15 @@ public enum BlendMode
 public sealed class Material
 {
     private readonly Material? parent;
+
+    // The renderer an instance was made for: its writes bump that renderer's entity tree (see Entity.TreeVersion).
+    private readonly Renderer? owner;
     private readonly NamedValues<float> floats;
     private readonly NamedValues<Rgba> colors;
     private readonly NamedValues<Vector4> vectors;
     private int version;
+    private BlendMode blend = BlendMode.Opaque;
+    private TextureData? texture;
 
     public Material(string shader, Rgba color)
     {
@@ -31,13 +36,14 @@ public sealed class Material
         colors.Set(ShaderProperties.Color, color);
     }
 
-    private Material(Material parent)
+    private Material(Material parent, Renderer? owner)
     {
         this.parent = parent;
+        this.owner = owner;
         Shader = parent.Shader;
         Name = parent.Name;
-        Blend = parent.Blend;
-        Texture = parent.Texture;
+        blend = parent.blend;
+        texture = parent.texture;
         floats = new NamedValues<float>(parent.floats);
         colors = new NamedValues<Rgba>(parent.colors);
         vectors = new NamedValues<Vector4>(parent.vectors);
@@ -48,10 +54,32 @@ public sealed class Material
 
     public string Name { get; set; } = "";
 
-    public BlendMode Blend { get; set; } = BlendMode.Opaque;
+    public BlendMode Blend
+    {
+        get => blend;
+        set
+        {
+            blend = value;
+            Changed();
+        }
+    }
 
     /// <summary>Picture sampled by the shader, if any.</summary>
-    public TextureData? Texture { get; set; }
+    public TextureData? Texture
+    {
+        get => texture;
+        set
+        {
+            texture = value;
+            Changed();
+        }
+    }
+
+    /// <summary>The material this instance reads through, or null for a material made on its own.</summary>
+    public Material? Source => parent;
+
+    /// <summary>Whether this is one renderer's own instance, whose writes show in its entity's <see cref="Entity.TreeVersion"/>.</summary>
+    public bool IsOwned => owner is not null;
 
     /// <summary>Bumped on every write here or to the material an instance reads through, so a renderer can skip unchanged materials.</summary>
     public int Version => version + (parent?.Version ?? 0);
@@ -75,7 +103,7 @@ public sealed class Material
     public void SetFloat(string name, float value)
     {
         floats.Set(name, value);
-        version++;
+        Changed();
     }
 
     public Rgba GetColor(string name) => colors.TryGetValue(name, out var v) ? v : Rgba.Clear;
@@ -83,7 +111,7 @@ public sealed class Material
     public void SetColor(string name, Rgba value)
     {
         colors.Set(name, value);
-        version++;
+        Changed();
     }
 
     public Vector4 GetVector(string name) => vectors.TryGetValue(name, out var v) ? v : Vector4.Zero;
@@ -91,14 +119,22 @@ public sealed class Material
     public void SetVector(string name, Vector4 value)
     {
         vectors.Set(name, value);
-        version++;
+        Changed();
     }
 
     /// <summary>
     /// A material of one renderer's own: it reads this material's values until it sets its own, so a write to
     /// it changes that renderer alone while a write here still reaches every instance that has not set the value.
     /// </summary>
-    public Material CreateInstance() => new(this);
+    public Material CreateInstance() => new(this, null);
+
+    internal Material CreateInstance(Renderer owner) => new(this, owner);
+
+    private void Changed()
+    {
+        version++;
+        owner?.Entity?.TouchTree();
+    }
 
     /// <summary>
     /// Values by name: those set here, then those of the material an instance was made from. A material holds a

@@ -5,8 +5,19 @@ public sealed class Renderer : Component
 {
     private Material[] shared = [];
     private Material[]? own;
+    private MeshData? mesh;
+    private bool castsBlobShadow;
+    private float blobShadowRadius = 0.4f;
 
-    public MeshData? Mesh { get; set; }
+    public MeshData? Mesh
+    {
+        get => mesh;
+        set
+        {
+            mesh = value;
+            Entity?.TouchTree();
+        }
+    }
 
     /// <summary>The materials this renderer was given, possibly shared with other renderers.</summary>
     public Material[] SharedMaterials
@@ -16,6 +27,7 @@ public sealed class Renderer : Component
         {
             shared = value;
             own = null;
+            Entity?.TouchTree();
         }
     }
 
@@ -29,8 +41,10 @@ public sealed class Renderer : Component
                 own = new Material[shared.Length];
                 for (var i = 0; i < shared.Length; i++)
                 {
-                    own[i] = shared[i].CreateInstance();
+                    own[i] = shared[i].CreateInstance(this);
                 }
+
+                Entity?.TouchTree();
             }
 
             return own;
@@ -44,10 +58,26 @@ public sealed class Renderer : Component
     public ReadOnlySpan<Material> DrawnMaterials => own ?? shared;
 
     /// <summary>Draw a soft round shadow on the ground under this object.</summary>
-    public bool CastsBlobShadow { get; set; }
+    public bool CastsBlobShadow
+    {
+        get => castsBlobShadow;
+        set
+        {
+            castsBlobShadow = value;
+            Entity?.TouchTree();
+        }
+    }
 
     /// <summary>Radius of the blob shadow in world units.</summary>
-    public float BlobShadowRadius { get; set; } = 0.4f;
+    public float BlobShadowRadius
+    {
+        get => blobShadowRadius;
+        set
+        {
+            blobShadowRadius = value;
+            Entity?.TouchTree();
+        }
+    }
 
     public static Renderer Create(MeshData mesh, params Material[] materials) =>
         new() { Mesh = mesh, SharedMaterials = materials };

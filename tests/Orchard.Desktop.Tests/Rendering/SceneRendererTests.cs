@@ -110,6 +110,98 @@ public sealed class SceneRendererTests(RaylibThread raylib) : IClassFixture<Rayl
         Assert.True(pushed.Distance(32, 27, Fixtures.Sky) < 4, $"pushed {pushed[32, 27]}");
     }
 
+    public enum BladeChange
+    {
+        Moved,
+        OwnColour,
+        SharedColour,
+        Destroyed,
+        Deactivated,
+        RendererDisabled,
+    }
+
+    // The renderer keeps a patch without walking its blades once nothing has changed: each change must still show.
+    [WindowTheory]
+    [InlineData(BladeChange.Moved)]
+    [InlineData(BladeChange.OwnColour)]
+    [InlineData(BladeChange.SharedColour)]
+    [InlineData(BladeChange.Destroyed)]
+    [InlineData(BladeChange.Deactivated)]
+    [InlineData(BladeChange.RendererDisabled)]
+    public void A_grass_patch_kept_unwalked_still_shows_each_change_to_its_blades(BladeChange change)
+    {
+        var picture = raylib.Run(() =>
+        {
+            var world = Fixtures.CameraWorld();
+            var shared = new Material("grass", Rgba.White);
+            var patch = world.Spawn(new Entity("Patch"));
+            var card = Fixtures.Card(0.4f, 2f);
+            Entity Blade(float x)
+            {
+                var blade = new Entity("Blade") { LocalPosition = new Vector3(x, -1.5f, 0f) };
+                // Each blade reads through its own instance, as the game's do.
+                var renderer = blade.Add(Renderer.Create(card, shared));
+                _ = renderer.Material;
+                patch.AddChild(blade);
+                return blade;
+            }
+
+            var left = Blade(-1f);
+            Blade(1f);
+
+            // Three frames as they were, then the change, then the frame that must show it.
+            return Fixtures.Render(world, frames: 4, beforeFrame: frame =>
+            {
+                if (frame != 3)
+                {
+                    return;
+                }
+
+                switch (change)
+                {
+                    case BladeChange.Moved:
+                        left.LocalPosition = new Vector3(0f, -1.5f, 0f);
+                        break;
+                    case BladeChange.OwnColour:
+                        left.Get<Renderer>()!.Material.Color = new Rgba(1f, 0f, 0f);
+                        break;
+                    case BladeChange.SharedColour:
+                        shared.Color = new Rgba(1f, 0f, 0f);
+                        break;
+                    case BladeChange.Destroyed:
+                        left.Destroy();
+                        break;
+                    case BladeChange.Deactivated:
+                        left.SetActive(false);
+                        break;
+                    case BladeChange.RendererDisabled:
+                        left.Get<Renderer>()!.Enabled = false;
+                        break;
+                }
+            });
+        });
+
+        // World x -1, 0 and 1 at y -0.5 are pixels 16, 32 and 48 of row 40.
+        var atLeft = picture[16, 40];
+        var atMiddle = picture[32, 40];
+        var atRight = picture[48, 40];
+        var rightRed = change == BladeChange.SharedColour;
+        Assert.True(atRight.R > 200 && (atRight.G > 200) != rightRed, $"other blade {atRight}");
+        switch (change)
+        {
+            case BladeChange.Moved:
+                Assert.True(picture.Distance(16, 40, Fixtures.Sky) < 4, $"left {atLeft}");
+                Assert.True(atMiddle.G > 200, $"middle {atMiddle}");
+                break;
+            case BladeChange.OwnColour or BladeChange.SharedColour:
+                Assert.True(atLeft.R > 200 && atLeft.G < 60, $"left {atLeft}");
+                break;
+            default:
+                Assert.True(picture.Distance(16, 40, Fixtures.Sky) < 4, $"left {atLeft}");
+                break;
+        }
+    }
+
     [WindowFact]
     public void Text_label_draws_its_letters_in_the_ttf_font()
     {

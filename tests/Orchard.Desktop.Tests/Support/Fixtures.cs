@@ -60,14 +60,18 @@ internal static class Fixtures
         [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ],
         [0, 3, 2, 0, 2, 1]);
 
-    /// <summary>Draws <paramref name="world"/> off screen <paramref name="frames"/> times and returns the last picture.</summary>
-    public static Picture Render(World world, int frames = 1)
+    /// <summary>
+    /// Draws <paramref name="world"/> off screen <paramref name="frames"/> times with one renderer and returns the
+    /// last picture; <paramref name="beforeFrame"/>, when given, runs before each frame with its index.
+    /// </summary>
+    public static Picture Render(World world, int frames = 1, Action<int>? beforeFrame = null)
     {
         using var gpu = new GpuResources(world.Log);
         var scene = new SceneRenderer(gpu);
         var target = Raylib.LoadRenderTexture(world.Screen.Width, world.Screen.Height);
         for (var i = 0; i < frames; i++)
         {
+            beforeFrame?.Invoke(i);
             Raylib.BeginTextureMode(target);
             scene.Render(world, world.Screen.Width, world.Screen.Height);
             Raylib.EndTextureMode();
