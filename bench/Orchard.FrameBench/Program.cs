@@ -3,7 +3,8 @@ using Orchard.FrameBench;
 // Window benchmarks, run under a display (xvfb-run -a -s "-screen 0 1280x1024x24"):
 //   frame    the game's frame against a bare Raylib-cs loop drawing the same meshes, and allocations per frame
 //   grass    the game's frame with 20,000 grass blades against the same scene without grass
-//   startup  process start to first frame shown, the game against a bare Raylib-cs program
+//   startup  process start to first frame shown, the game against a bare Raylib-cs program; a second argument
+//            names another build of the game to start (a published one, say)
 // With no argument all three run. Every comparison interleaves its variants and reports medians.
 var mode = args.Length > 0 ? args[0] : "all";
 switch (mode)
@@ -15,7 +16,7 @@ switch (mode)
     case "grass":
         return WindowBench.Grass();
     case "startup":
-        return StartupBench.Run();
+        return StartupBench.Run(args.Length > 1 ? Path.GetFullPath(args[1]) : null);
     case "all":
         var failed = WindowBench.Frame() | WindowBench.Grass() | StartupBench.Run();
         return failed;

@@ -17,9 +17,10 @@ internal static partial class StartupBench
     public const string BareChildArgument = "--bare-first-frame";
     private const int Pairs = 9;
 
-    public static int Run()
+    /// <summary>Compares <paramref name="executable"/> (by default the Release build of the program) with the bare program.</summary>
+    public static int Run(string? executable = null)
     {
-        var game = GameExecutable();
+        var game = executable ?? GameExecutable();
         if (game is null)
         {
             Console.Error.WriteLine("startup: build src/Orchard.Desktop in Release first (the benchmark's build does that).");

@@ -37,6 +37,9 @@ public sealed class WindowHost(HostOptions options, Log log)
         var world = Task.Run(() => GameStart.CreateWorld(options.DataDir, options.Seed, log, options.Autoplay, options.DataReadOnly));
         var font = Task.Run(() => FontAtlas.Rasterize(TextFont.AtlasSize));
         RaylibLog.Attach(log);
+
+        // The sound device needs no window either, and finding none can take a tenth of a second.
+        var audio = Task.Run(() => RaylibAudio.Open(log));
         Raylib.SetConfigFlags(WindowPicture.Flags);
         Raylib.InitWindow(WindowWidth, WindowHeight, Title);
         if (!Raylib.IsWindowReady())
@@ -44,6 +47,12 @@ public sealed class WindowHost(HostOptions options, Log log)
             log.Error("Could not open a window; run with --headless where there is no display.");
             // Let the building finish (or fail) quietly before the process ends.
             ((IAsyncResult)world).AsyncWaitHandle.WaitOne();
+            ((IAsyncResult)audio).AsyncWaitHandle.WaitOne();
+            if (audio.IsCompletedSuccessfully)
+            {
+                audio.Result?.Dispose();
+            }
+
             return 1;
         }
 
@@ -56,7 +65,7 @@ public sealed class WindowHost(HostOptions options, Log log)
         Raylib.SetTargetFPS(60);
         try
         {
-            return Loop(world.GetAwaiter().GetResult(), font.GetAwaiter().GetResult());
+            return Loop(world.GetAwaiter().GetResult(), font.GetAwaiter().GetResult(), audio.GetAwaiter().GetResult());
         }
         finally
         {
@@ -64,10 +73,9 @@ public sealed class WindowHost(HostOptions options, Log log)
         }
     }
 
-    private int Loop(World world, FontAtlas font)
+    private int Loop(World world, FontAtlas font, RaylibAudio? audio)
     {
         using var frame = new FrameRenderer(log, font);
-        var audio = RaylibAudio.Open(log);
         world.Audio.Output = audio;
         RaylibLog.KeepProblemsOnly();
         var input = new DesktopInput();

@@ -10,7 +10,9 @@ internal static unsafe class RaylibLog
 {
     private static Log? target;
     private static int shaderWarnings;
-    private static volatile bool problemsReportedByCaller;
+    // Per thread: raylib reports on the thread that called it, and the sound device opens beside the window.
+    [ThreadStatic]
+    private static bool problemsReportedByCaller;
 
     /// <summary>WARNING lines about shaders seen since <see cref="Attach"/>.</summary>
     public static int ShaderWarnings => Volatile.Read(ref shaderWarnings);

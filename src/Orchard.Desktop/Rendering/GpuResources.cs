@@ -211,12 +211,22 @@ internal sealed unsafe class GpuResources : IDisposable
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            texture = data.Width == 0 || data.Height == 0 ? LoadBlank() : Raylib.LoadTextureFromImage(image);
+            texture = data.Width == 0 || data.Height == 0 ? LoadBlank() : LoadWithMipmaps(image);
         }
 
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+
+    // Mipmaps made here rather than by the driver: a software driver compiles a program of its own to make them,
+    // a tenth of a second the first time. The copy is raylib's own, which it may grow.
+    private static Texture2D LoadWithMipmaps(Image borrowed)
+    {
+        var image = Raylib.ImageCopy(borrowed);
+        Raylib.ImageMipmaps(ref image);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
         return texture;
     }
 
@@ -243,9 +253,10 @@ internal sealed unsafe class GpuResources : IDisposable
             }
         }
 
+        // Made here rather than by the driver, as in LoadWithMipmaps.
+        Raylib.ImageMipmaps(ref image);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return texture;
     }

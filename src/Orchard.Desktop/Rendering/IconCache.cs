@@ -21,7 +21,7 @@ internal sealed class IconCache(GpuResources gpu) : IDisposable
     /// <summary>The icon's texture, or null until <see cref="Prepare"/> has drawn it.</summary>
     public Texture2D? Get(Picture picture) =>
         icons.TryGetValue(picture, out var e) && e.Version == picture.IconMesh?.Version && e.Mesh == picture.IconMesh
-            ? e.Target.Texture : null;
+            ? e.Texture : null;
 
     /// <summary>Draws every icon picture in <paramref name="widgets"/> that has no current texture.</summary>
     public void Prepare(List<Widget> widgets)
@@ -43,7 +43,7 @@ internal sealed class IconCache(GpuResources gpu) : IDisposable
         {
             if (!IsShown(picture, shown))
             {
-                Raylib.UnloadRenderTexture(entry.Target);
+                Raylib.UnloadTexture(entry.Texture);
                 icons.Remove(picture);
             }
         }
@@ -66,7 +66,7 @@ internal sealed class IconCache(GpuResources gpu) : IDisposable
     {
         foreach (var e in icons.Values)
         {
-            Raylib.UnloadRenderTexture(e.Target);
+            Raylib.UnloadTexture(e.Texture);
         }
 
         icons.Clear();
@@ -77,12 +77,10 @@ internal sealed class IconCache(GpuResources gpu) : IDisposable
         var data = picture.IconMesh!;
         if (icons.Remove(picture, out var old))
         {
-            Raylib.UnloadRenderTexture(old.Target);
+            Raylib.UnloadTexture(old.Texture);
         }
 
         var target = Raylib.LoadRenderTexture(Size, Size);
-        Raylib.GenTextureMipmaps(ref target.Texture);
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Trilinear);
         var (min, max) = data.Bounds;
         var centre = (min + max) * 0.5f;
         var radius = MathF.Max((max - min).Length() * 0.5f, 0.001f);
@@ -118,10 +116,17 @@ internal sealed class IconCache(GpuResources gpu) : IDisposable
         Rlgl.SetCullFace(SceneRenderer.CullBackFaces);
         Raylib.EndTextureMode();
 
-        // Mipmaps of what was just drawn, so the icon stays smooth when drawn small.
-        Raylib.GenTextureMipmaps(ref target.Texture);
-        icons[picture] = new Entry(target, data, data.Version);
+        // What was just drawn, read back and given mipmaps, so the icon stays smooth when drawn small. They are
+        // made here rather than by the driver: a software driver compiles a program of its own for them, a tenth
+        // of a second on the first frame.
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.UnloadRenderTexture(target);
+        Raylib.ImageMipmaps(ref image);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        icons[picture] = new Entry(texture, data, data.Version);
     }
 
-    private readonly record struct Entry(RenderTexture2D Target, MeshData Mesh, int Version);
+    private readonly record struct Entry(Texture2D Texture, MeshData Mesh, int Version);
 }
