@@ -39,7 +39,9 @@ public sealed class EffectsManagerTests
         return manager;
     }
 
-    private Entity OnlyEffect() => Assert.Single(cameraEntity.Children);
+    private Entity[] Shown() => [.. cameraEntity.Children.Where(c => c.ActiveSelf)];
+
+    private Entity OnlyEffect() => Assert.Single(Shown());
 
     [Fact]
     public void The_copy_goes_in_front_of_the_effects_camera_and_only_it_and_its_children_change_layer()
@@ -77,9 +79,9 @@ public sealed class EffectsManagerTests
             world.Step(0.25);
         }
 
-        Assert.True(copy.IsLive); // exactly the lifetime: not yet
+        Assert.True(copy.ActiveSelf); // exactly the lifetime: not yet
         world.Step(0.25);
-        Assert.False(copy.IsLive);
+        Assert.False(copy.ActiveSelf);
     }
 
     [Fact]
@@ -88,7 +90,7 @@ public sealed class EffectsManagerTests
         var manager = SpawnManager(new EffectMap { { EffectTrigger.FeedbackText, Burst() } });
 
         Assert.Throws<KeyNotFoundException>(() => manager.PlayEffect(EffectTrigger.LevelWon, ""));
-        Assert.Empty(cameraEntity.Children);
+        Assert.Empty(Shown());
 
         Assert.Throws<InvalidOperationException>(() => manager.PlayEffect(EffectTrigger.FeedbackText, "hi"));
         Assert.Equal(3f, OnlyEffect().Get<SelfDestruct>()!.lifetime);
