@@ -35,15 +35,19 @@ public sealed class BonusRounds : Component
     /// <summary>Bound to the win panel's opening.</summary>
     public void OnLevelWonShown()
     {
+        var preferences = World.Preferences;
         var wins = WinsTowardChest + 1;
         if (wins >= WinsPerChestVisit)
         {
             wins = 0;
-            Write(ChestVisitKey, 1);
+            preferences.SetInt(ChestVisitKey, 1);
         }
 
-        Write(WinsTowardChestKey, wins);
-        Write(WheelSpinKey, 1);
+        preferences.SetInt(WinsTowardChestKey, wins);
+        preferences.SetInt(WheelSpinKey, 1);
+
+        // One write for the three: the file is replaced whole each time.
+        preferences.Flush();
         Refresh();
     }
 

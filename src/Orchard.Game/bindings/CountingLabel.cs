@@ -19,6 +19,7 @@ public sealed class CountingLabel : Component
     private double elapsed;
     private int target;
     private int written = int.MinValue;
+    private string[] texts = [];
 
     public int Target => target;
 
@@ -37,6 +38,22 @@ public sealed class CountingLabel : Component
         elapsed = 0;
         target = value;
         Write();
+    }
+
+    /// <summary>Makes the texts of every number from 0 to <paramref name="most"/> now, so counting within them allocates nothing.</summary>
+    public void PrepareTexts(int most)
+    {
+        var made = texts.Length;
+        if (most < made)
+        {
+            return;
+        }
+
+        Array.Resize(ref texts, most + 1);
+        for (var value = made; value <= most; value++)
+        {
+            texts[value] = Format(value);
+        }
     }
 
     /// <summary>Shows 0, then counts up to <paramref name="value"/>.</summary>
@@ -69,6 +86,8 @@ public sealed class CountingLabel : Component
         }
 
         written = value;
-        label.Text = prefix + value.ToString("N0", CultureInfo.InvariantCulture);
+        label.Text = value >= 0 && value < texts.Length ? texts[value] : Format(value);
     }
+
+    private string Format(int value) => prefix + value.ToString("N0", CultureInfo.InvariantCulture);
 }

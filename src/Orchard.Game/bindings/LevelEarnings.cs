@@ -15,6 +15,7 @@ public sealed class LevelEarnings : Component
 
     private int counted;
     private bool finished;
+    private bool prepared;
 
     protected override void OnBegin()
     {
@@ -31,6 +32,12 @@ public sealed class LevelEarnings : Component
             return;
         }
 
+        if (!prepared && level.Objectives.Length > 0)
+        {
+            prepared = true;
+            PrepareWinCount(purse, level);
+        }
+
         while (counted < level.objectiveIndex)
         {
             counted++;
@@ -41,6 +48,16 @@ public sealed class LevelEarnings : Component
         {
             finished = true;
             purse.EarnInLevel(CoinSource.TimeBonus, TimeBonus(level.time));
+        }
+    }
+
+    // The win panel counts up to what the level pays: its numbers are made while the level starts, not as it ends.
+    private static void PrepareWinCount(CoinPurse purse, LevelManager level)
+    {
+        if (UIManager.Instance is { IsDestroyed: false } ui && ui.UIPanelsDictionary.TryGetValue(PanelNames.WinPanel, out var win)
+            && win.UIPanel.FindInDescendants<CountingLabel>(includeInactive: true) is { } counter)
+        {
+            counter.PrepareTexts(purse.LevelCoins + (level.Objectives.Length * CoinsPerDelivery) + TimeBonus(level.time));
         }
     }
 

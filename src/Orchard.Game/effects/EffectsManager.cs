@@ -18,13 +18,16 @@ public sealed class EffectsManager : Component
 
     private static EffectsManager? instance;
 
+    private readonly Dictionary<EffectTrigger, List<Entity>> copies = [];
+    private readonly List<ParticleSystem> restarting = [];
+
     public static EffectsManager? Instance => instance;
 
     /// <summary>
-    /// A fresh copy of <paramref name="effectTrigger"/>'s template 3 units in front of the effects camera, on the effects
+    /// A copy of <paramref name="effectTrigger"/>'s template 3 units in front of the effects camera, on the effects
     /// layer, gone after 3 s of real time; a <see cref="EffectTrigger.FeedbackText"/> copy shows <paramref name="text"/> for 1 s.
     /// </summary>
-    public void PlayEffect(EffectTrigger effectTrigger, string text = "") => Spawn(effectTrigger, text);
+    public void PlayEffect(EffectTrigger effectTrigger, string text = "") => Show(effectTrigger, text);
 
     /// <summary>
     /// As <see cref="PlayEffect"/>, but drawn where <paramref name="worldPoint"/> is seen in the main camera's picture
@@ -32,7 +35,7 @@ public sealed class EffectsManager : Component
     /// </summary>
     public void PlayEffectAt(EffectTrigger effectTrigger, Vector3 worldPoint)
     {
-        var copy = Spawn(effectTrigger, string.Empty);
+        var copy = Show(effectTrigger, string.Empty);
         if (World.MainCamera is { } main)
         {
             var across = Vector3.Transform(worldPoint - main.Entity.Position, Quaternion.Inverse(main.Entity.Rotation));
@@ -40,23 +43,29 @@ public sealed class EffectsManager : Component
         }
     }
 
-    private Entity Spawn(EffectTrigger effectTrigger, string text)
+    private Entity Show(EffectTrigger effectTrigger, string text)
     {
         var template = effects[effectTrigger];
         var cameraEntity = effectsCamera?.Entity ?? throw new InvalidOperationException("No effects camera.");
 
-        var copy = World.Spawn(template, cameraEntity);
+        var copy = IdleCopy(effectTrigger, template, cameraEntity);
         copy.LocalPosition = EffectOffset;
 
-        // Direct children only: deeper parts keep the layer the template gave them.
+        // Direct children only: deeper parts keep the layer the template gave them. By index: a foreach over the
+        // read-only list boxes its enumerator.
         var layer = Layers.NameToLayer(EffectsLayerName);
         copy.Layer = layer;
-        foreach (var child in copy.Children)
+        for (var i = 0; i < copy.Children.Count; i++)
         {
-            child.Layer = layer;
+            copy.Children[i].Layer = layer;
         }
 
-        var selfDestruct = copy.Add<SelfDestruct>();
+        var selfDestruct = copy.Get<SelfDestruct>()!;
+        selfDestruct.lifetime = SelfDestruct.InitialLifetime;
+        selfDestruct.Restart();
+        RestartParticles(copy);
+        copy.SetActive(true);
+
         if (effectTrigger == EffectTrigger.FeedbackText)
         {
             var label = copy.FindInDescendants<TextLabel>()
@@ -68,6 +77,56 @@ public sealed class EffectsManager : Component
         return copy;
     }
 
+    // A copy that has played to its end is switched off and shown again later, so an effect costs nothing once
+    // each trigger has as many copies as ever play at once.
+    private Entity IdleCopy(EffectTrigger effectTrigger, Template template, Entity cameraEntity)
+    {
+        if (!copies.TryGetValue(effectTrigger, out var made))
+        {
+            made = [];
+            copies.Add(effectTrigger, made);
+        }
+
+        for (var i = made.Count - 1; i >= 0; i--)
+        {
+            var copy = made[i];
+            if (copy.IsDestroyed)
+            {
+                made.RemoveAt(i);
+            }
+            else if (!copy.ActiveSelf)
+            {
+                return copy;
+            }
+        }
+
+        var fresh = template.Build();
+        fresh.Add(new SelfDestruct { keepForReuse = true });
+
+        // Joins the world switched off: it starts when it is first shown.
+        fresh.SetActive(false);
+        fresh.SetParent(cameraEntity, keepWorldPose: false);
+        made.Add(fresh);
+        return fresh;
+    }
+
+    // A shown-again copy plays from its beginning, without what was left of its last play.
+    private void RestartParticles(Entity copy)
+    {
+        restarting.Clear();
+        copy.CollectInDescendants(restarting, includeInactive: true);
+        foreach (var particles in restarting)
+        {
+            particles.Clear();
+            if (particles.PlayOnStart)
+            {
+                particles.Play();
+            }
+        }
+
+        restarting.Clear();
+    }
+
     protected override void OnCreate()
     {
         if (!LongLived.Claim(ref instance, this))
@@ -77,6 +136,15 @@ public sealed class EffectsManager : Component
 
         effectsCamera = (World.FindWithTag(Tags.EFFECTS_CAMERA)
             ?? throw new InvalidOperationException($"No object tagged \"{Tags.EFFECTS_CAMERA}\".")).Get<Camera>();
+
+        // One copy of each effect made now, so that even the first of each plays without making anything.
+        if (effectsCamera is { } camera)
+        {
+            foreach (var (trigger, template) in effects)
+            {
+                IdleCopy(trigger, template, camera.Entity);
+            }
+        }
     }
 
     protected override void OnRemoved() => LongLived.Release(ref instance, this);

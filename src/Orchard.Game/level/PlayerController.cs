@@ -219,30 +219,25 @@ public sealed class PlayerController : Component
             {
                 animator.SetTrigger("IdleH");
                 yield return Wait.ForSeconds(1.1f);
-                yield return Wait.ForSeconds(0.5f);
-                fruit.SentToGround();
-                yield return Wait.ForSeconds(0.5f);
-                animator.SetTrigger(NearCentre ? "Idle" : "IdleS");
-                yield return Wait.ForSeconds(1.0f);
-                controlsEnabled = true;
-                yield return Wait.EndOfRun;
-                continue;
             }
-
-            animator.SetTrigger("Idle");
-            yield return Wait.ForSeconds(1.1f);
-            if (fruit.fruitName == asked)
+            else
             {
-                animator.SetTrigger("Grab");
-                yield return Wait.ForSeconds(0.5f);
-                Take(fruit);
-                animator.SetTrigger(NearCentre ? "IdleH" : "IdleHS");
-                yield return Wait.ForSeconds(1.0f);
-                controlsEnabled = true;
-                yield return Wait.EndOfRun;
-                continue;
+                animator.SetTrigger("Idle");
+                yield return Wait.ForSeconds(1.1f);
+                if (fruit.fruitName == asked)
+                {
+                    animator.SetTrigger("Grab");
+                    yield return Wait.ForSeconds(0.5f);
+                    Take(fruit);
+                    animator.SetTrigger(NearCentre ? "IdleH" : "IdleHS");
+                    yield return Wait.ForSeconds(1.0f);
+                    controlsEnabled = true;
+                    yield return Wait.EndOfRun;
+                    continue;
+                }
             }
 
+            // Not taken (a second fruit while carrying, or the wrong kind): it goes back to the ground.
             yield return Wait.ForSeconds(0.5f);
             fruit.SentToGround();
             yield return Wait.ForSeconds(0.5f);

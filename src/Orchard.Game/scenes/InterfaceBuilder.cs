@@ -99,7 +99,7 @@ internal static class InterfaceBuilder
         var panel = Panel(root, PanelNames.MainMenu);
 
         // Soft backings keep the words readable over whatever the level puts behind them: trees, a wall corner.
-        Image(panel, "TitleBacking", Picture.RoundedRect("MenuBacking", MenuBacking, 90f), Rgba.White, Top, new Vector2(0f, -470f), new Vector2(940f, 380f), blocks: false);
+        Image(panel, "TitleBacking", Picture.RoundedRect("MenuBacking", MenuBacking, 90f), Rgba.White, Top, new Vector2(0f, -510f), new Vector2(940f, 470f), blocks: false);
         Image(panel, "TapBacking", Picture.RoundedRect("MenuBacking", MenuBacking, 90f), Rgba.White, Bottom, new Vector2(0f, 515f), new Vector2(660f, 360f), blocks: false);
         Label(panel, "Title", "Orchard", 190f, Cream, Top, new Vector2(0f, -390f), new Vector2(1000f, 230f), outline: true);
         Label(panel, "Tagline", "Gather the fruit, fill the basket", 58f, Cream, Top, new Vector2(0f, -560f), new Vector2(1000f, 90f), outline: true);

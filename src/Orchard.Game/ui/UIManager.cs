@@ -27,7 +27,8 @@ public sealed class UIManager : Component
     public Picture offSprite = null!;
 
     // Pending delayed openings, kept in the order they fall due (ties in the order they were asked for).
-    private readonly List<DelayedAction> delayed = [];
+    // Room for a few, so asking for one in play allocates nothing.
+    private readonly List<DelayedOpening> delayed = new(4);
 
     private static UIManager? instance;
 
@@ -43,9 +44,9 @@ public sealed class UIManager : Component
         var now = World.Clock.RealTime + TimeEpsilon;
         while (delayed.Count > 0 && delayed[0].Due <= now)
         {
-            var action = delayed[0].Action;
+            var opening = delayed[0];
             delayed.RemoveAt(0);
-            action();
+            OpenPanel(opening.Name, opening.CloseOtherPanels);
         }
     }
 
@@ -100,8 +101,20 @@ public sealed class UIManager : Component
     /// After <paramref name="delay"/> seconds of real time, opens the panel as <see cref="OpenPanel(PanelNames, bool)"/>.
     /// Returns at once; nothing cancels the opening.
     /// </summary>
-    public void OpenPanel(PanelNames name, bool closeOtherPanels, float delay) =>
-        AddDelay(delay, () => OpenPanel(name, closeOtherPanels));
+    public void OpenPanel(PanelNames name, bool closeOtherPanels, float delay)
+    {
+        var seconds = float.IsNaN(delay) || delay < 0f ? 0f : delay;
+        var due = World.Clock.RealTime + seconds;
+
+        // Insert after every opening due no later, so equal delays keep the order they were asked in.
+        var at = delayed.Count;
+        while (at > 0 && delayed[at - 1].Due > due)
+        {
+            at--;
+        }
+
+        delayed.Insert(at, new DelayedOpening(due, name, closeOtherPanels));
+    }
 
     /// <summary>Whether the panel is open, that is shown with all of its parents.</summary>
     public bool IsOpen(PanelNames panelName) =>
@@ -176,21 +189,6 @@ public sealed class UIManager : Component
         }
     }
 
-    private void AddDelay(float xSeconds, Action action)
-    {
-        var seconds = float.IsNaN(xSeconds) || xSeconds < 0f ? 0f : xSeconds;
-        var due = World.Clock.RealTime + seconds;
-
-        // Insert after every opening due no later, so equal delays keep the order they were asked in.
-        var at = delayed.Count;
-        while (at > 0 && delayed[at - 1].Due > due)
-        {
-            at--;
-        }
-
-        delayed.Insert(at, new DelayedAction(due, action));
-    }
-
     // Names only: the general enum parser would also take numbers, padded text and comma lists.
     private static bool TryParsePanel(string? text, out PanelNames name)
     {
@@ -203,5 +201,5 @@ public sealed class UIManager : Component
         return false;
     }
 
-    private readonly record struct DelayedAction(double Due, Action Action);
+    private readonly record struct DelayedOpening(double Due, PanelNames Name, bool CloseOtherPanels);
 }

@@ -46,7 +46,10 @@ public class EditorMap<TKey, TValue> : IEnumerable<KeyValuePair<TKey, TValue>>
 
     public bool ContainsValue(TValue value) => entries.Exists(e => EqualityComparer<TValue>.Default.Equals(e.Value, value));
 
-    public IEnumerator<KeyValuePair<TKey, TValue>> GetEnumerator() => entries.GetEnumerator();
+    /// <summary>The entries in the order they were added; a struct enumerator, so a foreach allocates nothing.</summary>
+    public List<KeyValuePair<TKey, TValue>>.Enumerator GetEnumerator() => entries.GetEnumerator();
 
-    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+    IEnumerator<KeyValuePair<TKey, TValue>> IEnumerable<KeyValuePair<TKey, TValue>>.GetEnumerator() => entries.GetEnumerator();
+
+    IEnumerator IEnumerable.GetEnumerator() => entries.GetEnumerator();
 }

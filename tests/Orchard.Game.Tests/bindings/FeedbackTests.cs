@@ -15,7 +15,7 @@ public sealed class FeedbackTests
 
     /// <summary>Names of the effect copies showing in front of the live effects camera.</summary>
     private static string[] Effects(World world) =>
-        [.. world.FindWithTag(Tags.EFFECTS_CAMERA)!.Children.Where(c => c.Get<SelfDestruct>() is not null).Select(c => c.Name)];
+        [.. world.FindWithTag(Tags.EFFECTS_CAMERA)!.Children.Where(c => c.ActiveSelf).Select(c => c.Name)];
 
     [Fact]
     public void Delivering_the_asked_fruit_cheers_once()
@@ -46,7 +46,7 @@ public sealed class FeedbackTests
 
         // The puff shows where the fruit is seen, not in the middle of the picture.
         kit.Step();
-        var puff = kit.World.FindWithTag(Tags.EFFECTS_CAMERA)!.Children.Last(c => c.Name == nameof(EffectTrigger.BadMatch));
+        var puff = kit.World.FindWithTag(Tags.EFFECTS_CAMERA)!.Children.Last(c => c.ActiveSelf && c.Name == nameof(EffectTrigger.BadMatch));
         var effectsCamera = kit.World.FindWithTag(Tags.EFFECTS_CAMERA)!.Get<Camera>()!;
         var seenAt = effectsCamera.WorldToScreen(puff.Position);
         var fruitAt = kit.World.MainCamera!.WorldToScreen(wrong.Entity.Position);
@@ -92,15 +92,15 @@ public sealed class FeedbackTests
         var camera = kit.World.FindWithTag(Tags.EFFECTS_CAMERA)!;
         kit.Panels.OpenPanel(PanelNames.WinPanel, true);
         kit.Step();
-        var confetti = camera.Children.Single(c => c.Get<SelfDestruct>() is not null);
+        var confetti = camera.Children.Single(c => c.ActiveSelf);
 
         GameManager.Instance.ReloadLevel();
         kit.Step(60);
-        Assert.True(confetti.IsLive);
+        Assert.True(confetti.ActiveSelf);
         Assert.Same(camera, kit.World.FindWithTag(Tags.EFFECTS_CAMERA));
         Assert.Contains(camera.Get<Camera>()!, kit.World.MainCamera!.OverlayStack);
 
-        kit.StepUntil(() => !confetti.IsLive, maxSeconds: 4);
+        kit.StepUntil(() => !confetti.ActiveSelf, maxSeconds: 4);
     }
 
     [Fact]

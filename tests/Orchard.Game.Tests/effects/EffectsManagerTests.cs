@@ -39,7 +39,17 @@ public sealed class EffectsManagerTests
         return manager;
     }
 
-    private Entity OnlyEffect() => Assert.Single(cameraEntity.Children);
+    private void Step(double seconds)
+    {
+        for (var t = 0.0; t < seconds - 1e-9; t += 0.25)
+        {
+            world.Step(0.25);
+        }
+    }
+
+    private Entity[] Shown() => [.. cameraEntity.Children.Where(c => c.ActiveSelf)];
+
+    private Entity OnlyEffect() => Assert.Single(Shown());
 
     [Fact]
     public void The_copy_goes_in_front_of_the_effects_camera_and_only_it_and_its_children_change_layer()
@@ -77,9 +87,40 @@ public sealed class EffectsManagerTests
             world.Step(0.25);
         }
 
-        Assert.True(copy.IsLive); // exactly the lifetime: not yet
+        Assert.True(copy.ActiveSelf); // exactly the lifetime: not yet
         world.Step(0.25);
-        Assert.False(copy.IsLive);
+        Assert.False(copy.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_copy_played_to_its_end_is_shown_again_from_its_beginning_and_a_playing_one_is_never_taken()
+    {
+        var manager = SpawnManager(new EffectMap { { EffectTrigger.PerfectMatch, EffectTemplates.Create(EffectTrigger.PerfectMatch) } });
+        manager.PlayEffect(EffectTrigger.PerfectMatch);
+        manager.PlayEffect(EffectTrigger.PerfectMatch);
+        var both = Shown();
+        Assert.Equal(2, both.Length);
+
+        Step(3.25);
+        Assert.Empty(Shown());
+        foreach (var copy in both)
+        {
+            copy.LocalPosition = Vector3.Zero;
+        }
+
+        manager.PlayEffect(EffectTrigger.PerfectMatch);
+        var again = OnlyEffect();
+        Assert.Contains(again, both);
+        Assert.Equal(2, cameraEntity.Children.Count);
+        Assert.Equal(new Vector3(0f, 0f, 3f), again.LocalPosition);
+        world.Step(0.25);
+        Assert.Equal(42, again.FindInDescendants<ParticleSystem>()!.ParticleCount);
+
+        // A full lifetime again, counted from this showing.
+        Step(2.75);
+        Assert.True(again.ActiveSelf);
+        world.Step(0.25);
+        Assert.False(again.ActiveSelf);
     }
 
     [Fact]
@@ -88,7 +129,7 @@ public sealed class EffectsManagerTests
         var manager = SpawnManager(new EffectMap { { EffectTrigger.FeedbackText, Burst() } });
 
         Assert.Throws<KeyNotFoundException>(() => manager.PlayEffect(EffectTrigger.LevelWon, ""));
-        Assert.Empty(cameraEntity.Children);
+        Assert.Empty(Shown());
 
         Assert.Throws<InvalidOperationException>(() => manager.PlayEffect(EffectTrigger.FeedbackText, "hi"));
         Assert.Equal(3f, OnlyEffect().Get<SelfDestruct>()!.lifetime);

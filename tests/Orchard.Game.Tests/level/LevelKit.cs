@@ -12,9 +12,10 @@ public sealed class LevelKit : IDisposable
 {
     public const double Frame = 1.0 / 60.0;
 
-    public LevelKit(int level, int seed)
+    /// <summary>Without <paramref name="onDisk"/> the player's data is kept in memory only.</summary>
+    public LevelKit(int level, int seed, bool onDisk = true)
     {
-        Game = new GameFixture();
+        Game = new GameFixture(withDataFolder: onDisk);
         Game.World.Input.Source = Finger;
         var manager = Game.StartGame();
         manager.Level = level;

@@ -31,10 +31,8 @@ public sealed class AllocationTests
     [Fact]
     public void A_pick_up_and_a_delivery_allocate_nothing()
     {
-        // Three asked kinds: the first round warms up, the second is measured and does not end the level. The
-        // feedback bindings are left out: the effect copies they show are the effects' cost, not the event's.
+        // Three asked kinds: the first round warms up, the second is measured and does not end the level.
         using var kit = new LevelKit(3, 1);
-        kit.World.FindFirst<DeliveryFeedback>()!.Entity.SetActive(false);
         kit.TapEmptySpot();
         PickUpAndDeliver(kit, measure: false);
 
@@ -43,6 +41,65 @@ public sealed class AllocationTests
         Assert.Equal(2, kit.Manager.objectiveIndex);
         Assert.Equal(0, pickUp);
         Assert.Equal(0, delivery);
+    }
+
+    [Fact]
+    public void A_fruit_of_the_wrong_kind_allocates_nothing()
+    {
+        using var kit = new LevelKit(3, 1);
+        kit.TapEmptySpot();
+        var asked = kit.Manager.GetCurrentObjective();
+        var wrong = kit.Manager.Objectives.Where(k => k != asked).Select(kit.FruitOf).ToArray();
+        TouchAndLeave(kit, wrong[0]);
+
+        var bytes = TouchAndLeave(kit, wrong[1]);
+
+        Assert.Equal(0, kit.Manager.objectiveIndex);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void A_win_with_its_confetti_and_its_panel_allocates_nothing()
+    {
+        // The first win warms up; the level is played again and its win is measured from the last delivery until
+        // the confetti is over and the panel has counted its coins. The one cost a win keeps is writing what the
+        // player earned to disk (a few kilobytes per file write), so here the player's data stays in memory.
+        using var kit = new LevelKit(3, 1, onDisk: false);
+        PlayToTheEnd(kit);
+        GameManager.Instance.ReloadLevel();
+        kit.Step(3);
+
+        var bytes = PlayToTheEnd(kit);
+
+        Assert.True(kit.IsOpen(PanelNames.WinPanel));
+        Assert.Equal(0, bytes);
+    }
+
+    // Plays every asked kind; the bytes counted are those of the last delivery, the win and the seconds after it.
+    private static long PlayToTheEnd(LevelKit kit)
+    {
+        kit.TapEmptySpot();
+        while (kit.Manager.objectiveIndex < kit.Manager.Objectives.Length - 1)
+        {
+            PickUpAndDeliver(kit, measure: false);
+        }
+
+        var fruit = kit.FruitOf(kit.Manager.GetCurrentObjective());
+        kit.Player.Teleport(fruit.Entity.Position with { Y = 0f });
+        kit.StepUntil(() => kit.Player.hasFruit && kit.Player.controlsEnabled);
+        kit.Player.Teleport(kit.Manager.basketTransform.Position);
+        var bytes = BytesUntil(kit.World, () => kit.IsOpen(PanelNames.WinPanel));
+        return bytes + BytesOver(kit.World, 360);
+    }
+
+    // Stands the character at a fruit of another kind until it lights red, then back at the start until it is dark.
+    private static long TouchAndLeave(LevelKit kit, Fruit fruit)
+    {
+        kit.Player.Teleport(fruit.Entity.Position with { Y = 0f });
+        var bytes = BytesUntil(kit.World, () => fruit.glow.ActiveSelf);
+        kit.Player.Teleport(FieldBuilder.PlayerStart);
+        bytes += BytesUntil(kit.World, () => !fruit.glow.ActiveSelf);
+        return bytes + BytesOver(kit.World, 240);
     }
 
     // Stands the character at the asked fruit until it is in hand, then in the basket until it is delivered.
