@@ -30,7 +30,7 @@ public sealed class ShopCard : Component
 
     protected override void OnFrame()
     {
-        var item = ShopTill.Find(store, article.Id);
+        var item = store.Find(article.Id);
         if (item is null)
         {
             return;

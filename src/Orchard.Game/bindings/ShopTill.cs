@@ -21,24 +21,10 @@ public sealed class ShopTill : Component
 
     public IReadOnlyList<ShopArticle> Articles { get; set; } = ShopCatalogue.Articles;
 
-    /// <summary>The store's item with this identifier, or null.</summary>
-    public static Item? Find(JsonDataManager store, string id)
-    {
-        foreach (var item in store.CurrentItems)
-        {
-            if (string.Equals(item.id, id, StringComparison.Ordinal))
-            {
-                return item;
-            }
-        }
-
-        return null;
-    }
-
     /// <summary>Bound to an article's card.</summary>
     public void OnPressed(ShopArticle article, Shake refusal)
     {
-        if (Find(store, article.Id) is not { } item || CoinPurse.Of(World) is not { } purse)
+        if (store.Find(article.Id) is not { } item || CoinPurse.Of(World) is not { } purse)
         {
             return;
         }
@@ -93,7 +79,7 @@ public sealed class ShopTill : Component
         }
 
         var bar = note.LastIndexOf('|');
-        var item = bar > 0 ? Find(store, note[..bar]) : null;
+        var item = bar > 0 ? store.Find(note[..bar]) : null;
         if (item is not null && !item.purchased
             && int.TryParse(note.AsSpan(bar + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var before)
             && item.cost > 0 && GameManager.Instance.Coins == before - item.cost)
@@ -114,7 +100,7 @@ public sealed class ShopTill : Component
     {
         foreach (var other in Articles)
         {
-            if (other.IsHat == article.IsHat && other.Id != article.Id && Find(store, other.Id) is { equipped: true } worn)
+            if (other.IsHat == article.IsHat && other.Id != article.Id && store.Find(other.Id) is { equipped: true } worn)
             {
                 store.UnlockItem(worn.id);
             }

@@ -193,7 +193,8 @@ public sealed class JsonDataManager : Component
         }
     }
 
-    private Item? Find(string id)
+    /// <summary>The item with this identifier, or null.</summary>
+    internal Item? Find(string id)
     {
         foreach (var item in currentItems.itemList)
         {

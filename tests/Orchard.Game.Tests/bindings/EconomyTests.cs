@@ -137,7 +137,7 @@ public sealed class EconomyTests
         Assert.True(card.Get<Shake>()!.IsShaking);
         Assert.Equal(save, File.ReadAllBytes(kit.Game.SavePath));
         Assert.Equal(shopBefore, File.Exists(shopFile) ? File.ReadAllBytes(shopFile) : null);
-        Assert.False(ShopTill.Find(JsonDataManager.Instance, "hat_cap")!.purchased);
+        Assert.False(JsonDataManager.Instance.Find("hat_cap")!.purchased);
         Assert.Empty(CoinEvents(kit.Game));
     }
 
@@ -169,7 +169,7 @@ public sealed class EconomyTests
         kit.Game.StartGame();
         kit.Game.Steps(3);
 
-        var item = ShopTill.Find(JsonDataManager.Instance, "hat_cap")!;
+        var item = JsonDataManager.Instance.Find("hat_cap")!;
         Assert.True(owned == item.purchased, why);
         Assert.Equal(owned, item.equipped);
         Assert.Equal(charged ? 1000 - cap.Cost : 1000, GameManager.Instance.Coins);
@@ -190,7 +190,7 @@ public sealed class EconomyTests
         kit.Game.StartGame();
         kit.Game.Steps(3);
         Assert.Equal(400, GameManager.Instance.Coins);
-        Assert.True(ShopTill.Find(JsonDataManager.Instance, "hat_cap")!.purchased);
+        Assert.True(JsonDataManager.Instance.Find("hat_cap")!.purchased);
         Assert.False(kit.World.Preferences.HasKey(ShopTill.PendingKey));
     }
 
