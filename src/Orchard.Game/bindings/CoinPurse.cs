@@ -32,9 +32,6 @@ public sealed class CoinPurse : Component
     /// <summary>Raised after every change of the purse itself, with the signed amount.</summary>
     public event Action<int>? Changed;
 
-    /// <summary>What the level has gathered from <paramref name="source"/> so far.</summary>
-    public int LevelEarnings(CoinSource source) => levelEarnings[(int)source];
-
     public bool CanAfford(int cost) => cost >= 0 && cost <= Balance;
 
     /// <summary>Adds a prize to the purse at once and saves it.</summary>

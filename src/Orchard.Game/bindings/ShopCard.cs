@@ -26,8 +26,6 @@ public sealed class ShopCard : Component
     /// <summary>The ribbon behind <see cref="state"/>, in the frame's colour.</summary>
     public ImageView ribbon = null!;
 
-    public Shake shake = null!;
-
     protected override void OnFrame()
     {
         var item = store.Find(article.Id);

@@ -223,7 +223,7 @@ internal static class ExtrasBuilder
             // same state in the game's own colours.
             var stateImage = Image(cell, "State", null, Vector2.Zero, Vector2.Zero, blocks: false);
             var view = cell.Add(new UIItem { image = stateImage, costText = cost });
-            cell.Add(new ShopCard { article = article, store = store, frame = frame, cost = cost, state = state, ribbon = ribbon, shake = shake });
+            cell.Add(new ShopCard { article = article, store = store, frame = frame, cost = cost, state = state, ribbon = ribbon });
             store.uiItems.Add(new Item(article.Id, article.Cost, false, false), view);
         }
 
