@@ -82,7 +82,7 @@ public sealed class PauseMenu : Component
     private void ShowSettings()
     {
         var panels = UIManager.Instance;
-        soundImage.Picture = GameManager.Instance.SoundOn ? panels.onSprite : panels.offSprite;
-        vibrationImage.Picture = GameManager.Instance.VibrationOn ? panels.onSprite : panels.offSprite;
+        panels.ShowSetting(soundImage, GameManager.Instance.SoundOn);
+        panels.ShowSetting(vibrationImage, GameManager.Instance.VibrationOn);
     }
 }

@@ -179,7 +179,8 @@ public sealed class UIManager : Component
         findOrReturn.Text = "Find";
     }
 
-    private void ShowSetting(ImageView image, bool on) => image.Picture = on ? onSprite : offSprite;
+    /// <summary>Shows a setting's state on its toggle: nothing over the icon when on, the cross when off.</summary>
+    public void ShowSetting(ImageView image, bool on) => image.Picture = on ? onSprite : offSprite;
 
     private void CloseAllPanels()
     {
