@@ -73,7 +73,7 @@ internal static class InterfaceBuilder
         var coin = Picture.Icon("BalanceCoin", ExtrasMeshes.Coin, [ArtMaterials.Lit("BalanceCoin")]);
         var pill = Image(node, "Pill", Picture.RoundedRect("BalancePill", new Rgba(0.12f, 0.09f, 0.06f, 0.55f), 55f), Rgba.White, new Vector2(0f, 1f), new Vector2(180f, -105f), new Vector2(300f, 110f), blocks: false);
         var icon = Image(pill.Entity, "Coin", coin, Rgba.White, new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(92f, 92f), blocks: false);
-        var text = Label(pill.Entity, "Amount", "0", 68f, Rgba.White, Middle, new Vector2(50f, 0f), new Vector2(190f, 100f), outline: true);
+        var text = Label(pill.Entity, "Amount", "0", 68f, Rgba.White, new Vector2(50f, 0f), new Vector2(190f, 100f), outline: true);
         var counter = text.Entity.Add(new CountingLabel { label = text });
 
         var flying = Node(node, "FlyingCoins");
@@ -140,7 +140,7 @@ internal static class InterfaceBuilder
         pointer.Entity.Add<OffScreenPointer>();
 
         var pill = Image(panel, "TimerPill", Picture.RoundedRect("Pill", new Rgba(0.12f, 0.09f, 0.06f, 0.45f), 60f), Rgba.White, Top, new Vector2(0f, -105f), new Vector2(300f, 120f));
-        manager.timeText = Label(pill.Entity, "Time", "00:00", 80f, Rgba.White, Middle, Vector2.Zero, new Vector2(280f, 110f));
+        manager.timeText = Label(pill.Entity, "Time", "00:00", 80f, Rgba.White, Vector2.Zero, new Vector2(280f, 110f));
 
         // Under the balance, clear of the timer and the objective card in the middle.
         var levelPill = Image(panel, "LevelPill", Picture.RoundedRect("LevelPill", new Rgba(0.12f, 0.09f, 0.06f, 0.45f), 40f), Rgba.White, new Vector2(0f, 1f), new Vector2(140f, -225f), new Vector2(220f, 80f), blocks: false);
@@ -148,7 +148,7 @@ internal static class InterfaceBuilder
 
         var card = Image(panel, "Objective", Picture.RoundedRect("Card", Cream.WithAlpha(0.92f), 48f), Rgba.White, Top, new Vector2(0f, -300f), new Vector2(600f, 200f));
         manager.findOrReturn = Label(card.Entity, "FindOrReturn", "Find", 66f, Ink, new Vector2(0f, 0.5f), new Vector2(120f, 0f), new Vector2(220f, 110f));
-        manager.currentObjectiveImage = Image(card.Entity, "ObjectiveIcon", null, Rgba.White, Middle, new Vector2(10f, 0f), new Vector2(160f, 160f));
+        manager.currentObjectiveImage = Image(card.Entity, "ObjectiveIcon", null, new Vector2(10f, 0f), new Vector2(160f, 160f));
         manager.currentObjectiveImage.PreserveAspect = true;
         manager.objectiveCount = Label(card.Entity, "ObjectiveCount", "0/2", 76f, Leaf, new Vector2(1f, 0.5f), new Vector2(-105f, 0f), new Vector2(190f, 110f));
         return panel;
@@ -167,8 +167,8 @@ internal static class InterfaceBuilder
         pause.panel = panel;
 
         // The dim takes every press, so the field and the joystick under it stay untouched.
-        Image(panel, "Dim", Picture.RoundedRect("Dim", new Rgba(0f, 0f, 0f, 0.45f), 0f), Rgba.White, Middle, Vector2.Zero, Vector2.Zero).Stretch();
-        var card = Image(panel, "Card", Picture.RoundedRect("Card", Cream, 64f), Rgba.White, Middle, new Vector2(0f, 60f), new Vector2(760f, 900f));
+        Image(panel, "Dim", Picture.RoundedRect("Dim", new Rgba(0f, 0f, 0f, 0.45f), 0f), Vector2.Zero, Vector2.Zero).Stretch();
+        var card = Image(panel, "Card", Picture.RoundedRect("Card", Cream, 64f), new Vector2(0f, 60f), new Vector2(760f, 900f));
         Label(card.Entity, "Title", "Paused", 100f, Ink, Top, new Vector2(0f, -130f), new Vector2(700f, 150f));
 
         CardButton(card.Entity, "Resume", Go, new Vector2(0f, 130f), pause.Resume).SubmitWithEnter = true;
@@ -180,39 +180,38 @@ internal static class InterfaceBuilder
 
     private static Button CardButton(Entity card, string action, Rgba color, Vector2 offset, Action onClick)
     {
-        var image = Image(card, action, Picture.RoundedRect(action + "Button", color, 70f), Rgba.White, Middle, offset, new Vector2(560f, 170f));
+        var image = Image(card, action, Picture.RoundedRect(action + "Button", color, 70f), offset, new Vector2(560f, 170f));
         var button = image.Entity.Add<Button>();
         button.OnClick.AddListener(onClick);
-        Label(image.Entity, "Label", action, 92f, Rgba.White, Middle, Vector2.Zero, new Vector2(520f, 150f), outline: true);
+        Label(image.Entity, "Label", action, 92f, Rgba.White, Vector2.Zero, new Vector2(520f, 150f), outline: true);
         return button;
     }
 
     private static void AddResultPanel(UIManager manager, Entity root, PanelNames name, string title, Lazy<TextureData> badge, Rgba badgeColor, string action, Rgba color, Action onChosen)
     {
         var panel = Panel(root, name);
-        var dim = Image(panel, "Dim", Picture.RoundedRect("Dim", new Rgba(0f, 0f, 0f, 0.45f), 0f), Rgba.White, Middle, Vector2.Zero, Vector2.Zero);
-        dim.Stretch();
+        Image(panel, "Dim", Picture.RoundedRect("Dim", new Rgba(0f, 0f, 0f, 0.45f), 0f), Vector2.Zero, Vector2.Zero).Stretch();
 
-        var card = Image(panel, "Card", Picture.RoundedRect("Card", Cream, 64f), Rgba.White, Middle, new Vector2(0f, 160f), new Vector2(880f, 720f));
+        var card = Image(panel, "Card", Picture.RoundedRect("Card", Cream, 64f), new Vector2(0f, 160f), new Vector2(880f, 720f));
         AddLevelLabel(card.Entity, "Level", 64f, Leaf, Top, new Vector2(0f, -85f), new Vector2(820f, 90f), outline: false);
         Label(card.Entity, "Title", title, 100f, Ink, Top, new Vector2(0f, -195f), new Vector2(820f, 150f));
 
         // Read before the words: a star for a win, a clock for a time-out. A win shows its coins beside the star.
         var levelCoins = name == PanelNames.WinPanel;
-        Image(card.Entity, "Badge", Picture.FromTexture(name + "Badge", badge), badgeColor, Middle, new Vector2(levelCoins ? -240f : 0f, 10f), new Vector2(165f, 165f)).BlocksPointer = false;
+        Image(card.Entity, "Badge", Picture.FromTexture(name + "Badge", badge), badgeColor, Middle, new Vector2(levelCoins ? -240f : 0f, 10f), new Vector2(165f, 165f), blocks: false);
         CountingLabel? counter = null;
         if (levelCoins)
         {
             // The number grows to the right of its coin, however many digits it has.
-            var amount = Label(card.Entity, "LevelCoins", "+0", 96f, Gold, Middle, new Vector2(110f, 10f), new Vector2(300f, 130f), outline: true);
+            var amount = Label(card.Entity, "LevelCoins", "+0", 96f, Gold, new Vector2(110f, 10f), new Vector2(300f, 130f), outline: true);
             amount.Align = TextAlign.Left;
-            Image(amount.Entity, "Coin", Picture.Icon("LevelCoin", ExtrasMeshes.Coin, [ArtMaterials.Lit("LevelCoin")]), Rgba.White, Middle, new Vector2(-210f, 0f), new Vector2(100f, 100f)).BlocksPointer = false;
+            Image(amount.Entity, "Coin", Picture.Icon("LevelCoin", ExtrasMeshes.Coin, [ArtMaterials.Lit("LevelCoin")]), new Vector2(-210f, 0f), new Vector2(100f, 100f), blocks: false);
             counter = amount.Entity.Add(new CountingLabel { label = amount, prefix = "+", seconds = 1.2f });
         }
 
         var buttonImage = Image(card.Entity, action, Picture.RoundedRect(action + "Button", color, 70f), Rgba.White, Bottom, new Vector2(0f, 150f), new Vector2(600f, 170f));
         var button = buttonImage.Entity.Add(new Button { SubmitWithEnter = true });
-        Label(buttonImage.Entity, "Label", action, 96f, Rgba.White, Middle, Vector2.Zero, new Vector2(560f, 160f), outline: true);
+        Label(buttonImage.Entity, "Label", action, 96f, Rgba.White, Vector2.Zero, new Vector2(560f, 160f), outline: true);
 
         // One press per opening: a second click before the reload would skip a level or report twice.
         button.OnClick.AddListener(() =>
@@ -244,17 +243,14 @@ internal static class InterfaceBuilder
         var discImage = Image(parent, name, Picture.Circle("ToggleDisc", Rgba.White), disc ?? Cream, anchor, offset, new Vector2(150f, 150f));
         var button = discImage.Entity.Add<Button>();
         button.OnClick.AddListener(onClick);
-        Image(discImage.Entity, "Icon", Picture.FromTexture(name + "Icon", icon), Leaf, Middle, Vector2.Zero, new Vector2(104f, 104f)).BlocksPointer = false;
-        var state = Image(discImage.Entity, "State", null, Rgba.White, Middle, Vector2.Zero, new Vector2(150f, 150f));
-        state.BlocksPointer = false;
-        return state;
+        Image(discImage.Entity, "Icon", Picture.FromTexture(name + "Icon", icon), Leaf, Middle, Vector2.Zero, new Vector2(104f, 104f), blocks: false);
+        return Image(discImage.Entity, "State", null, Vector2.Zero, new Vector2(150f, 150f), blocks: false);
     }
 
     private static Entity Panel(Entity root, PanelNames name)
     {
         var panel = Node(root, name.ToString());
-        var area = panel.Add(new Widget { BlocksPointer = false });
-        area.Stretch();
+        panel.Add(new Widget { BlocksPointer = false }).Stretch();
         panel.SetActive(false);
         return panel;
     }
