@@ -268,9 +268,8 @@ internal static class ExtrasBuilder
     private static Entity Screen(Entity root, string name, string title, out Entity card, Action? onClose = null, Vector2? size = null)
     {
         var cardSize = size ?? CardSize;
-        var screen = Node(root, name);
-        screen.Add(new Widget { BlocksPointer = false }).Stretch();
-        Image(screen, "Dim", Picture.RoundedRect("Dim", new Rgba(0f, 0f, 0f, 0.55f), 0f), Vector2.Zero, Vector2.Zero).Stretch();
+        var screen = Area(root, name);
+        Dim(screen, 0.55f);
         card = Image(screen, "Card", Picture.RoundedRect("Card", Cream, 64f), new(0f, -20f), cardSize).Entity;
         Label(card, "Title", title, 96f, Ink, new(0f, (cardSize.Y / 2f) - 100f), new(760f, 130f));
 

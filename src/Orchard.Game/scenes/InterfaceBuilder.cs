@@ -68,16 +68,14 @@ internal static class InterfaceBuilder
     /// <summary>The purse at the top left of every screen, and the coins that fly into it.</summary>
     internal static BalanceBar BuildBalanceBar(Entity root)
     {
-        var node = Node(root, "Balance");
-        node.Add(new Widget { BlocksPointer = false }).Stretch();
+        var node = Area(root, "Balance");
         var coin = Picture.Icon("BalanceCoin", ExtrasMeshes.Coin, [ArtMaterials.Lit("BalanceCoin")]);
         var pill = Image(node, "Pill", Picture.RoundedRect("BalancePill", new Rgba(0.12f, 0.09f, 0.06f, 0.55f), 55f), Rgba.White, new Vector2(0f, 1f), new Vector2(180f, -105f), new Vector2(300f, 110f), blocks: false);
         var icon = Image(pill.Entity, "Coin", coin, Rgba.White, new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(92f, 92f), blocks: false);
         var text = Label(pill.Entity, "Amount", "0", 68f, Rgba.White, new Vector2(50f, 0f), new Vector2(190f, 100f), outline: true);
         var counter = text.Entity.Add(new CountingLabel { label = text });
 
-        var flying = Node(node, "FlyingCoins");
-        flying.Add(new Widget { BlocksPointer = false }).Stretch();
+        var flying = Area(node, "FlyingCoins");
         var flyers = new ImageView[3];
         for (var i = 0; i < flyers.Length; i++)
         {
@@ -112,8 +110,7 @@ internal static class InterfaceBuilder
 
         // Beside the menu, not on it: the first press of a level closes the menu, so a toggle on it would vanish
         // between press and release and never be clicked. The later panels draw over them.
-        var settings = Node(root, "Settings");
-        settings.Add(new Widget { BlocksPointer = false }).Stretch();
+        var settings = Area(root, "Settings");
         manager.soundImage = Toggle(settings, "SoundToggle", SpeakerIcon, Vector2.One, new Vector2(-115f, -115f), manager.ToggleSound);
         manager.vibrationImage = Toggle(settings, "VibrationToggle", PhoneIcon, Vector2.One, new Vector2(-290f, -115f), manager.ToggleVibration);
         return panel;
@@ -157,17 +154,15 @@ internal static class InterfaceBuilder
     /// <summary>The pause panel, over everything of a level; its own object stays active to hear the key.</summary>
     private static void BuildPauseMenu(Entity root)
     {
-        var holder = Node(root, "Pause");
-        holder.Add(new Widget { BlocksPointer = false }).Stretch();
+        var holder = Area(root, "Pause");
         var pause = holder.Add<PauseMenu>();
 
-        var panel = Node(holder, "PausePanel");
-        panel.Add(new Widget { BlocksPointer = false }).Stretch();
+        var panel = Area(holder, "PausePanel");
         panel.SetActive(false);
         pause.panel = panel;
 
         // The dim takes every press, so the field and the joystick under it stay untouched.
-        Image(panel, "Dim", Picture.RoundedRect("Dim", new Rgba(0f, 0f, 0f, 0.45f), 0f), Vector2.Zero, Vector2.Zero).Stretch();
+        Dim(panel, 0.45f);
         var card = Image(panel, "Card", Picture.RoundedRect("Card", Cream, 64f), new Vector2(0f, 60f), new Vector2(760f, 900f));
         Label(card.Entity, "Title", "Paused", 100f, Ink, Top, new Vector2(0f, -130f), new Vector2(700f, 150f));
 
@@ -190,7 +185,7 @@ internal static class InterfaceBuilder
     private static void AddResultPanel(UIManager manager, Entity root, PanelNames name, string title, Lazy<TextureData> badge, Rgba badgeColor, string action, Rgba color, Action onChosen)
     {
         var panel = Panel(root, name);
-        Image(panel, "Dim", Picture.RoundedRect("Dim", new Rgba(0f, 0f, 0f, 0.45f), 0f), Vector2.Zero, Vector2.Zero).Stretch();
+        Dim(panel, 0.45f);
 
         var card = Image(panel, "Card", Picture.RoundedRect("Card", Cream, 64f), new Vector2(0f, 160f), new Vector2(880f, 720f));
         AddLevelLabel(card.Entity, "Level", 64f, Leaf, Top, new Vector2(0f, -85f), new Vector2(820f, 90f), outline: false);
@@ -249,8 +244,7 @@ internal static class InterfaceBuilder
 
     private static Entity Panel(Entity root, PanelNames name)
     {
-        var panel = Node(root, name.ToString());
-        panel.Add(new Widget { BlocksPointer = false }).Stretch();
+        var panel = Area(root, name.ToString());
         panel.SetActive(false);
         return panel;
     }

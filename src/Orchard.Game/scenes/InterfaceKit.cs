@@ -17,6 +17,18 @@ internal static class InterfaceKit
 
     public static Entity Node(Entity parent, string name) => parent.AddChild(new Entity(name) { Layer = Layers.Interface });
 
+    /// <summary>A node over the whole of its parent that lets presses through to what lies under it.</summary>
+    public static Entity Area(Entity parent, string name)
+    {
+        var node = Node(parent, name);
+        node.Add(new Widget { BlocksPointer = false }).Stretch();
+        return node;
+    }
+
+    /// <summary>A dark veil over the whole of its parent; it takes every press, so nothing under it is touched.</summary>
+    public static void Dim(Entity parent, float alpha) =>
+        Image(parent, "Dim", Picture.RoundedRect("Dim", new Rgba(0f, 0f, 0f, alpha), 0f), Vector2.Zero, Vector2.Zero).Stretch();
+
     /// <summary>Anchors <paramref name="widget"/> at one point of its parent, centred on it.</summary>
     public static T Place<T>(T widget, Vector2 anchor, Vector2 offset, Vector2 size)
         where T : Widget
