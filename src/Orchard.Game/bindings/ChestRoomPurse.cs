@@ -44,8 +44,7 @@ public sealed class ChestRoomPurse : Component
             return;
         }
 
-        purse.Credit(CoinSource.Chest, chest.rewardCoin);
-        BalanceBar.Instance?.FlyFrom(chest.rewardText, chest.rewardCoin);
+        purse.CreditFrom(chest.rewardText, CoinSource.Chest, chest.rewardCoin);
     }
 
     /// <summary>Bound to "Get 3 keys": charged, and refused with a shake when the purse holds too little.</summary>
@@ -70,7 +69,6 @@ public sealed class ChestRoomPurse : Component
     {
         getKeys.SetActive(!refilled);
         outOfKeys.Text = refilled ? "No more keys this visit" : "Out of keys!";
-        var affordable = CoinPurse.Of(World) is { } purse && purse.CanAfford(KeysPrice);
-        priceLabel.Color = affordable ? ShopCard.PriceColor : ShopCard.TooDearColor;
+        priceLabel.Color = ShopCard.PriceColorIn(World, KeysPrice);
     }
 }

@@ -34,18 +34,29 @@ public sealed class CoinPurse : Component
 
     public bool CanAfford(int cost) => cost >= 0 && cost <= Balance;
 
-    /// <summary>Adds a prize to the purse at once and saves it.</summary>
-    public void Credit(CoinSource source, int amount)
+    /// <summary>Adds a prize to the purse at once and saves it; returns what was added, less only at the purse's limit.</summary>
+    public int Credit(CoinSource source, int amount)
     {
         var game = GameManager.Instance;
         var added = Headroom(game, amount);
         if (added == 0)
         {
-            return;
+            return 0;
         }
 
         game.Coins += added;
         Commit(source, added);
+        return added;
+    }
+
+    /// <summary>Credits a prize won on a screen and sends its coins flying from <paramref name="shownAt"/> into the balance.</summary>
+    public void CreditFrom(Widget shownAt, CoinSource source, int amount)
+    {
+        var added = Credit(source, amount);
+        if (added > 0)
+        {
+            BalanceBar.Instance?.FlyFrom(shownAt, added);
+        }
     }
 
     /// <summary>Takes <paramref name="cost"/> from the purse and saves it; false, changing nothing, when it holds too little.</summary>

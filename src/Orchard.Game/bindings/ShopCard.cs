@@ -40,6 +40,10 @@ public sealed class ShopCard : Component
         state.Entity.SetActive(item.purchased || item.equipped);
         ribbon.Entity.SetActive(item.purchased || item.equipped);
         state.Text = item.equipped ? "Wearing" : "Owned";
-        cost.Color = CoinPurse.Of(World) is { } purse && purse.CanAfford(item.cost) ? PriceColor : TooDearColor;
+        cost.Color = PriceColorIn(World, item.cost);
     }
+
+    /// <summary>The colour a price is written in: red while the purse of <paramref name="world"/> holds too little.</summary>
+    internal static Rgba PriceColorIn(World world, int cost) =>
+        CoinPurse.Of(world) is { } purse && purse.CanAfford(cost) ? PriceColor : TooDearColor;
 }

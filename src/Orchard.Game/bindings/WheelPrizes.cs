@@ -85,11 +85,10 @@ public sealed class WheelPrizes : Component
         }
 
         var prize = Prizes[sector];
-        purse.Credit(CoinSource.Wheel, prize);
+        purse.CreditFrom(prizeLabel, CoinSource.Wheel, prize);
         rounds.TakeWheelSpin();
         prizeLabel.Text = "+" + prize.ToString(CultureInfo.InvariantCulture);
         prizeLabel.Entity.SetActive(true);
         prizeLeft = PrizeShownSeconds;
-        BalanceBar.Instance?.FlyFrom(prizeLabel, prize);
     }
 }
