@@ -166,19 +166,24 @@ internal static class InterfaceBuilder
         var card = Image(panel, "Card", Picture.RoundedRect("Card", Cream, 64f), new Vector2(0f, 60f), new Vector2(760f, 900f));
         Label(card.Entity, "Title", "Paused", 100f, Ink, Top, new Vector2(0f, -130f), new Vector2(700f, 150f));
 
-        CardButton(card.Entity, "Resume", Go, new Vector2(0f, 130f), pause.Resume).SubmitWithEnter = true;
+        CardButton(card.Entity, "Resume", Go, Middle, new Vector2(0f, 130f), 560f, 92f, pause.Resume).SubmitWithEnter = true;
         // Discs a shade darker than the card, so they read as buttons on it.
         pause.soundImage = Toggle(card.Entity, "SoundToggle", SpeakerIcon, Middle, new Vector2(-110f, -90f), pause.ToggleSound, ToggleOnCard);
         pause.vibrationImage = Toggle(card.Entity, "VibrationToggle", PhoneIcon, Middle, new Vector2(110f, -90f), pause.ToggleVibration, ToggleOnCard);
-        CardButton(card.Entity, "Quit", Retry, new Vector2(0f, -300f), pause.QuitGame);
+        CardButton(card.Entity, "Quit", Retry, Middle, new Vector2(0f, -300f), 560f, 92f, pause.QuitGame);
     }
 
-    private static Button CardButton(Entity card, string action, Rgba color, Vector2 offset, Action onClick)
+    /// <summary>A wide rounded button on a card, named and labelled with its action.</summary>
+    private static Button CardButton(Entity card, string action, Rgba color, Vector2 anchor, Vector2 offset, float width, float fontSize, Action? onClick = null)
     {
-        var image = Image(card, action, Picture.RoundedRect(action + "Button", color, 70f), offset, new Vector2(560f, 170f));
+        var image = Image(card, action, Picture.RoundedRect(action + "Button", color, 70f), Rgba.White, anchor, offset, new Vector2(width, 170f));
         var button = image.Entity.Add<Button>();
-        button.OnClick.AddListener(onClick);
-        Label(image.Entity, "Label", action, 92f, Rgba.White, Vector2.Zero, new Vector2(520f, 150f), outline: true);
+        if (onClick is not null)
+        {
+            button.OnClick.AddListener(onClick);
+        }
+
+        Label(image.Entity, "Label", action, fontSize, Rgba.White, Vector2.Zero, new Vector2(width - 40f, 150f), outline: true);
         return button;
     }
 
@@ -204,9 +209,8 @@ internal static class InterfaceBuilder
             counter = amount.Entity.Add(new CountingLabel { label = amount, prefix = "+", seconds = 1.2f });
         }
 
-        var buttonImage = Image(card.Entity, action, Picture.RoundedRect(action + "Button", color, 70f), Rgba.White, Bottom, new Vector2(0f, 150f), new Vector2(600f, 170f));
-        var button = buttonImage.Entity.Add(new Button { SubmitWithEnter = true });
-        Label(buttonImage.Entity, "Label", action, 96f, Rgba.White, Vector2.Zero, new Vector2(560f, 160f), outline: true);
+        var button = CardButton(card.Entity, action, color, Bottom, new Vector2(0f, 150f), 600f, 96f);
+        button.SubmitWithEnter = true;
 
         // One press per opening: a second click before the reload would skip a level or report twice.
         button.OnClick.AddListener(() =>
