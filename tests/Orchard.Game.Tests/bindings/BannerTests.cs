@@ -23,14 +23,19 @@ public sealed class BannerTests : IDisposable
     {
         game.StartGame();
         var banner = UIManager.Instance.UIPanelsDictionary[PanelNames.MainMenu].UIPanel.FindDescendant("Banner")!.Get<RawImageView>()!;
+        StepUntil(() => banner.Entity.ActiveSelf, seconds);
+        return banner;
+    }
+
+    // The download and the cache write finish off the frame thread, so a test waits for them in real time.
+    private void StepUntil(Func<bool> done, double seconds = 5)
+    {
         var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!banner.Entity.ActiveSelf && DateTime.UtcNow < deadline)
+        while (!done() && DateTime.UtcNow < deadline)
         {
             game.Steps(1);
             Thread.Sleep(2);
         }
-
-        return banner;
     }
 
     [Fact]
@@ -60,7 +65,7 @@ public sealed class BannerTests : IDisposable
         game.World.Preferences.SetString(BannerLoader.UrlKey, server.Url("/banner.png"));
 
         var banner = Start();
-        game.Steps(1);
+        StepUntil(() => File.Exists(CacheFile));
 
         Assert.True(banner.Entity.ActiveSelf);
         Assert.Equal(Picture(90).Pixels, banner.Texture!.Pixels);
