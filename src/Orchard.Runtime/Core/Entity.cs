@@ -217,8 +217,8 @@ public sealed class Entity
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        var scale = LossyScale;
-        var unrotated = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
+        WorldPose(out var position, out var rotation, out var scale);
+        var unrotated = Vector3.Transform(world - position, Quaternion.Inverse(rotation));
         return new Vector3(Divide(unrotated.X, scale.X), Divide(unrotated.Y, scale.Y), Divide(unrotated.Z, scale.Z));
     }
 
@@ -250,9 +250,7 @@ public sealed class Entity
             }
         }
 
-        var position = Position;
-        var rotation = Rotation;
-        var scale = LossyScale;
+        WorldPose(out var position, out var rotation, out var scale);
 
         var wasTopLevel = Parent is null;
         Parent?.TouchTree();
