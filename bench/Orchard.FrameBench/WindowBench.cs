@@ -81,9 +81,7 @@ internal static class WindowBench
             autoplay.Print("built-in player");
 
             // The same scene as the headless steady-frame benchmark, drawn: nothing should allocate.
-            var steadyWorld = new World(new WorldOptions { DataPath = dataDir, Seed = 3, Log = log });
-            Size(steadyWorld, viewport);
-            SteadyPlay.WalkingIntoTheFence(steadyWorld, level: 5);
+            var steadyWorld = SteadyWorld(log, dataDir, viewport);
             for (var i = 0; i < SteadyWarmUpFrames; i++)
             {
                 steadyWorld.Step(SteadyPlay.FrameSeconds);

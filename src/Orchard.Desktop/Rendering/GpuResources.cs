@@ -211,22 +211,25 @@ internal sealed unsafe class GpuResources : IDisposable
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            texture = data.Width == 0 || data.Height == 0 ? LoadBlank() : LoadWithMipmaps(image);
+            // The copy is raylib's own, which it may grow.
+            texture = data.Width == 0 || data.Height == 0 ? LoadBlank() : LoadMipmapped(Raylib.ImageCopy(image));
         }
 
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }
 
-    // Mipmaps made here rather than by the driver: a software driver compiles a program of its own to make them,
-    // a tenth of a second the first time. The copy is raylib's own, which it may grow.
-    private static Texture2D LoadWithMipmaps(Image borrowed)
+    /// <summary>
+    /// Uploads <paramref name="image"/> (raylib's own, unloaded here) with mipmaps and trilinear filtering. The
+    /// mipmaps are made on the CPU rather than by the driver: a software driver compiles a program of its own to
+    /// make them, a tenth of a second the first time.
+    /// </summary>
+    internal static Texture2D LoadMipmapped(Image image)
     {
-        var image = Raylib.ImageCopy(borrowed);
         Raylib.ImageMipmaps(ref image);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return texture;
     }
 
@@ -253,12 +256,7 @@ internal sealed unsafe class GpuResources : IDisposable
             }
         }
 
-        // Made here rather than by the driver, as in LoadWithMipmaps.
-        Raylib.ImageMipmaps(ref image);
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        return texture;
+        return LoadMipmapped(image);
     }
 
     /// <summary>A colour for raylib's 8-bit channels.</summary>

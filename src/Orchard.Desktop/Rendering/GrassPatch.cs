@@ -190,7 +190,6 @@ internal sealed unsafe class GrassPatch : IDisposable
         }
     }
 
-
     private void MarkTintChanged(int blade)
     {
         var perPart = BladesPerPart(mesh);

@@ -116,16 +116,10 @@ internal sealed class IconCache(GpuResources gpu) : IDisposable
         Rlgl.SetCullFace(SceneRenderer.CullBackFaces);
         Raylib.EndTextureMode();
 
-        // What was just drawn, read back and given mipmaps, so the icon stays smooth when drawn small. They are
-        // made here rather than by the driver: a software driver compiles a program of its own for them, a tenth
-        // of a second on the first frame.
+        // What was just drawn, read back and given mipmaps, so the icon stays smooth when drawn small.
         var image = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.UnloadRenderTexture(target);
-        Raylib.ImageMipmaps(ref image);
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        icons[picture] = new Entry(texture, data, data.Version);
+        icons[picture] = new Entry(GpuResources.LoadMipmapped(image), data, data.Version);
     }
 
     private readonly record struct Entry(Texture2D Texture, MeshData Mesh, int Version);

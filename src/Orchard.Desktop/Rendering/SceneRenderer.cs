@@ -12,7 +12,7 @@ namespace Orchard.Desktop.Rendering;
 /// this order: opaque meshes, blob shadows, walls (which may be cut open), grass (baked patches), fading meshes
 /// back to front, additive glows and particles. Entities are drawn at their draw matrix (see <see cref="DrawMatrix"/>).
 /// </summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+internal sealed class SceneRenderer : IDisposable
 {
     private const float OpaqueAlpha = 0.999f;
     internal const int CullFrontFaces = 0;
@@ -38,7 +38,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shadowQuad = Raylib.GenMeshPlane(2f, 2f, 1, 1);
     }
 
-    /// <summary>Draw calls of the last frame (meshes and instanced batches), for benchmarks.</summary>
+    /// <summary>Draw calls of the last frame (meshes, shadows and grass patch parts), for benchmarks.</summary>
     public int DrawCalls { get; private set; }
 
     /// <summary>

@@ -40,6 +40,20 @@ internal static class Foliage
         }
     }
 
+    /// <summary>
+    /// Five <see cref="SmallLeaf"/> sepals spread evenly around <paramref name="root"/> from the angle
+    /// <paramref name="turn"/> (radians), each reaching <paramref name="reach"/> out and <paramref name="rise"/> up (down when negative),
+    /// <paramref name="halfWidth"/> wide either side with its edges raised by <paramref name="lift"/>.
+    /// </summary>
+    public static void SepalStar(MeshBuilder b, Vector3 root, float turn, float reach, float rise, float halfWidth, float lift, Rgba color)
+    {
+        for (var i = 0; i < 5; i++)
+        {
+            var (s, c) = MathF.SinCos((i * MathF.Tau / 5f) + turn);
+            SmallLeaf(b, root, new(c * reach, rise, s * reach), new(-s * halfWidth, lift, c * halfWidth), color);
+        }
+    }
+
     /// <summary>A small flat two-sided leaf, for fruit stems.</summary>
     public static void SmallLeaf(MeshBuilder b, Vector3 root, Vector3 tipOffset, Vector3 sideHalf, Rgba color)
     {

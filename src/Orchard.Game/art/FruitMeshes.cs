@@ -72,12 +72,7 @@ public static class FruitMeshes
                 [Palette.EggplantPurple, Palette.EggplantPurple, Palette.EggplantShine, Palette.EggplantPurple, Palette.EggplantPurple, Palette.EggplantPurple]);
             // The green cap: a short cone, a star of sepals and the stem.
             b.Cylinder(new(0f, 0.29f, 0f), 0.055f, 0.02f, 0.04f, 6, Palette.Stem);
-            for (var i = 0; i < 5; i++)
-            {
-                var (s, c) = MathF.SinCos(i * MathF.Tau / 5f);
-                var root = new Vector3(0f, 0.31f, 0f);
-                Foliage.SmallLeaf(b, root, new(c * 0.07f, -0.05f, s * 0.07f), new(-s * 0.02f, 0f, c * 0.02f), Palette.Stem);
-            }
+            Foliage.SepalStar(b, new(0f, 0.31f, 0f), 0f, 0.07f, -0.05f, 0.02f, 0f, Palette.Stem);
 
             b.Cylinder(new(0f, 0.32f, 0f), 0.014f, 0.012f, 0.07f, 5, Palette.Stem);
         }
@@ -108,12 +103,7 @@ public static class FruitMeshes
         var b = new MeshBuilder { Variation = 0.05f };
         b.Lathe([new(0f, 0.01f), new(0.08f, 0f), new(0.14f, 0.05f), new(0.15f, 0.1f), new(0.13f, 0.16f), new(0.07f, 0.19f), new(0f, 0.18f)], 10,
             Palette.TomatoRed);
-        for (var i = 0; i < 5; i++)
-        {
-            var (s, c) = MathF.SinCos((i * MathF.Tau / 5f) + 0.3f);
-            var root = new Vector3(0f, 0.19f, 0f);
-            Foliage.SmallLeaf(b, root, new(c * 0.08f, -0.005f, s * 0.08f), new(-s * 0.022f, 0.004f, c * 0.022f), Palette.Stem);
-        }
+        Foliage.SepalStar(b, new(0f, 0.19f, 0f), 0.3f, 0.08f, -0.005f, 0.022f, 0.004f, Palette.Stem);
 
         b.Cylinder(new(0f, 0.18f, 0f), 0.013f, 0.01f, 0.05f, 5, Palette.Stem);
         return b.Build("Tomato");

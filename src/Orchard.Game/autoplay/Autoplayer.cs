@@ -166,27 +166,29 @@ public sealed class Autoplayer : IInputSource
         held = true;
     }
 
-    /// <summary>Press, then release over the same button: a click.</summary>
+    /// <summary>A click on the panel's first live button; a panel with none yet is looked at again next frame.</summary>
     private void TapButtonOf(Entity panel)
     {
-        if (held)
+        var button = FirstLiveButton(panel);
+        if (held || button is not null)
         {
-            held = false;
-            settle = SettleFrames;
-            return;
+            Tap(button);
         }
+    }
 
+    private Button? FirstLiveButton(Entity panel)
+    {
         buttons.Clear();
         panel.CollectInDescendants(buttons);
         foreach (var button in buttons)
         {
             if (button.Interactable && button.IsActive)
             {
-                position = button.ScreenRect.Center;
-                held = true;
-                return;
+                return button;
             }
         }
+
+        return null;
     }
 
     /// <summary>A tap where no button is, which starts the level.</summary>

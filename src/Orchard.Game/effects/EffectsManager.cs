@@ -51,15 +51,6 @@ public sealed class EffectsManager : Component
         var copy = IdleCopy(effectTrigger, template, cameraEntity);
         copy.LocalPosition = EffectOffset;
 
-        // Direct children only: deeper parts keep the layer the template gave them. By index: a foreach over the
-        // read-only list boxes its enumerator.
-        var layer = Layers.NameToLayer(EffectsLayerName);
-        copy.Layer = layer;
-        for (var i = 0; i < copy.Children.Count; i++)
-        {
-            copy.Children[i].Layer = layer;
-        }
-
         var selfDestruct = copy.Get<SelfDestruct>()!;
         selfDestruct.lifetime = SelfDestruct.InitialLifetime;
         selfDestruct.Restart();
@@ -102,6 +93,14 @@ public sealed class EffectsManager : Component
 
         var fresh = template.Build();
         fresh.Add(new SelfDestruct { keepForReuse = true });
+
+        // Direct children only: deeper parts keep the layer the template gave them.
+        var layer = Layers.NameToLayer(EffectsLayerName);
+        fresh.Layer = layer;
+        foreach (var child in fresh.Children)
+        {
+            child.Layer = layer;
+        }
 
         // Joins the world switched off: it starts when it is first shown.
         fresh.SetActive(false);

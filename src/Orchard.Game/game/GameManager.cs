@@ -54,49 +54,25 @@ public sealed class GameManager : Component, IGameManager
     public int Score
     {
         get => _score;
-        set
-        {
-            if (value >= 0)
-            {
-                _score = Math.Min(value, MaxScore);
-            }
-        }
+        set => _score = Counted(_score, value, MaxScore);
     }
 
     public int Coins
     {
         get => _coins;
-        set
-        {
-            if (value >= 0)
-            {
-                _coins = Math.Min(value, MaxCoins);
-            }
-        }
+        set => _coins = Counted(_coins, value, MaxCoins);
     }
 
     public int Level
     {
         get => _level;
-        set
-        {
-            if (value >= 0)
-            {
-                _level = Math.Min(value, MaxLevel);
-            }
-        }
+        set => _level = Counted(_level, value, MaxLevel);
     }
 
     public int AccumulatedCoin
     {
         get => _accumulatedCoin;
-        set
-        {
-            if (value >= 0)
-            {
-                _accumulatedCoin = Math.Min(value, MaxCoins);
-            }
-        }
+        set => _accumulatedCoin = Counted(_accumulatedCoin, value, MaxCoins);
     }
 
     public string? Version
@@ -375,6 +351,9 @@ public sealed class GameManager : Component, IGameManager
             loadingScene = false;
         }
     }
+
+    // A counter's new value: a negative one is ignored, a larger one than play reaches is held at the bound.
+    private static int Counted(int current, int value, int max) => value < 0 ? current : Math.Min(value, max);
 
     // The first counter past its bound, as text for the log, or null when all are within play.
     private static string? OutOfPlay(PlayerData data) =>

@@ -248,8 +248,9 @@ public sealed class LevelManager : Component
         foreach (var i in blades.Candidates(rbPos))
         {
             var ground = blades.Ground(i);
+            var d = Vector2.Distance(rbPos, ground);
             var value = GrassBlades.FarValue;
-            if (Vector2.DistanceSquared(rbPos, ground) <= GrassRadius * GrassRadius)
+            if (d <= GrassRadius)
             {
                 // Within the radius: more see-through in front of the player (seen from the camera) than behind.
                 if (camera is null)
@@ -258,7 +259,6 @@ public sealed class LevelManager : Component
                     cameraToBody = Vector3.Distance(camera.Value, new Vector3(body.X, 0f, body.Z));
                 }
 
-                var d = Vector2.Distance(rbPos, ground);
                 var inFront = Vector3.Distance(camera.Value, new Vector3(ground.X, 0f, ground.Y)) < cameraToBody;
                 value = inFront ? (d / 5f) + 0.45f : (d / 5.5f) + 0.5f;
             }

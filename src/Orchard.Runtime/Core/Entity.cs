@@ -18,11 +18,11 @@ public sealed class Entity
     private string tag = "";
 
     // The world matrix as last computed, valid while this entity's pose version and its parent's matrix stamp
-    // are those it was computed from. The stamp rises on every recompute, so children see the change.
+    // are those it was computed from. The pose version rises on every local write and change of parent; the stamp
+    // rises on every recompute, so children see the change.
     private int poseVersion;
     private Matrix4x4 worldMatrix;
     private int worldPoseVersion = -1;
-    private Entity? worldParent;
     private int worldParentStamp;
     private int worldStamp;
 
@@ -158,9 +158,6 @@ public sealed class Entity
         }
     }
 
-    /// <summary>Bumped on every write of the local pose and on every change of parent.</summary>
-    public int PoseVersion => poseVersion;
-
     /// <summary>
     /// Bumped on this entity and every ancestor whenever something drawn in its subtree may have changed: a local
     /// pose, a child joining or leaving, activation, layer, a component added, removed, enabled or disabled, a
@@ -182,7 +179,7 @@ public sealed class Entity
         var parent = Parent;
         parent?.RefreshWorldMatrix();
         var parentStamp = parent?.worldStamp ?? 0;
-        if (worldPoseVersion == poseVersion && worldParent == parent && worldParentStamp == parentStamp)
+        if (worldPoseVersion == poseVersion && worldParentStamp == parentStamp)
         {
             return;
         }
@@ -190,7 +187,6 @@ public sealed class Entity
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
         worldMatrix = parent is null ? local : local * parent.worldMatrix;
         worldPoseVersion = poseVersion;
-        worldParent = parent;
         worldParentStamp = parentStamp;
         worldStamp++;
     }
@@ -221,8 +217,8 @@ public sealed class Entity
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        var scale = LossyScale;
-        var unrotated = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
+        WorldPose(out var position, out var rotation, out var scale);
+        var unrotated = Vector3.Transform(world - position, Quaternion.Inverse(rotation));
         return new Vector3(Divide(unrotated.X, scale.X), Divide(unrotated.Y, scale.Y), Divide(unrotated.Z, scale.Z));
     }
 
@@ -254,9 +250,7 @@ public sealed class Entity
             }
         }
 
-        var position = Position;
-        var rotation = Rotation;
-        var scale = LossyScale;
+        WorldPose(out var position, out var rotation, out var scale);
 
         var wasTopLevel = Parent is null;
         Parent?.TouchTree();

@@ -155,10 +155,12 @@ public sealed class ImageRequest : IDisposable
         }
     }
 
-    private static bool SameHost(Uri asked, Uri next) =>
+    // The same host and port, or the same host moving from plain http to https, each on its default port.
+    internal static bool SameHost(Uri asked, Uri next) =>
         string.Equals(asked.IdnHost, next.IdnHost, StringComparison.OrdinalIgnoreCase)
-        && asked.Port == next.Port
-        && (next.Scheme == asked.Scheme || next.Scheme == Uri.UriSchemeHttps);
+        && (next.Scheme == asked.Scheme
+            ? next.Port == asked.Port
+            : next.Scheme == Uri.UriSchemeHttps && asked.IsDefaultPort && next.IsDefaultPort);
 
     // The body as bytes, or null once it runs past the cap; a declared length is not trusted.
     private async Task<byte[]?> ReadCappedAsync(HttpContent content, CancellationToken token)

@@ -5,7 +5,6 @@ using Microsoft.Win32.SafeHandles;
 
 namespace Orchard.Runtime;
 
-
 /// <summary>
 /// Replaces a file so that a crash or a full disk leaves either the old or the new content:
 /// write a sibling temporary file, flush it to disk, then rename it over the target.

@@ -167,4 +167,15 @@ public sealed class ImageRequestTests : IDisposable
         Assert.Null(refused.Texture);
         Assert.StartsWith("Refused a redirect", refused.Error, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("http://pics.example/a.png", "http://pics.example/b.png", true)]
+    [InlineData("http://pics.example/a.png", "https://pics.example/b.png", true)]
+    [InlineData("http://pics.example:8080/a.png", "http://pics.example:8080/b.png", true)]
+    [InlineData("http://pics.example:8080/a.png", "https://pics.example/b.png", false)]
+    [InlineData("https://pics.example/a.png", "http://pics.example/b.png", false)]
+    [InlineData("http://pics.example/a.png", "http://pics.example:81/b.png", false)]
+    [InlineData("http://pics.example/a.png", "http://other.example/b.png", false)]
+    public void A_redirect_stays_on_the_host_asked_and_may_move_to_https(string asked, string next, bool followed) =>
+        Assert.Equal(followed, ImageRequest.SameHost(new Uri(asked), new Uri(next)));
 }
