@@ -112,7 +112,7 @@ public sealed class CoinPurse : Component
             return;
         }
 
-        SaveProgress(game);
+        game.SaveNow();
         for (var source = 0; source < earned.Length; source++)
         {
             if (earned[source] > 0)
@@ -143,13 +143,11 @@ public sealed class CoinPurse : Component
     private void Commit(CoinSource source, int amount)
     {
         var game = GameManager.Instance;
-        SaveProgress(game);
+        game.SaveNow();
         Report(source, amount, game.Coins);
         Changed?.Invoke(amount);
     }
 
-    // Straight to the file, past the manager's five-second throttle: a prize or a purchase must outlive a crash.
-    private static void SaveProgress(GameManager game) => SaveSystem.SaveGameState(game);
 
     private void Report(CoinSource source, int amount, int balance)
     {

@@ -264,14 +264,26 @@ public sealed class GameManager : Component, IGameManager
         // The save itself never waits on the preference store: its flush cannot throw, and it comes first only
         // so that the throttle sees this save.
         LastSavedGameState = TimeOfDay();
+        if (SaveNow())
+        {
+            World.Log.Info("Last Saved: " + LastSavedGameState.ToString(CultureInfo.CurrentCulture));
+        }
+    }
+
+    /// <summary>
+    /// Writes the save at once, past the throttle (a prize or a purchase must outlive a crash), but never over a save
+    /// that could not be read, and only after a damaged one is set aside. False when nothing was written.
+    /// </summary>
+    public bool SaveNow()
+    {
         if (keepUnreadableSave || !SetDamagedSaveAside())
         {
             World.Log.Warning("Progress not saved: the save file that could not be read is kept as it is.");
-            return;
+            return false;
         }
 
         SaveSystem.SaveGameState(this);
-        World.Log.Info("Last Saved: " + LastSavedGameState.ToString(CultureInfo.CurrentCulture));
+        return true;
     }
 
     protected override void OnCreate()

@@ -83,6 +83,30 @@ public sealed class HostileFilesTests : IDisposable
     }
 
     [Fact]
+    public void A_prize_saved_at_once_keeps_the_same_care_for_damaged_and_unreadable_saves()
+    {
+        var damaged = SaveSystem.Encode(new PlayerData(5, "1.0", 11, 3))[..100];
+        File.WriteAllBytes(game.SavePath, damaged);
+        game.StartGame();
+        game.Steps(2);
+
+        CoinPurse.Instance.Credit(CoinSource.Wheel, 40);
+
+        Assert.Equal(damaged, File.ReadAllBytes(game.SavePath + ".damaged"));
+        Assert.Equal(40, Saved()!._coins);
+
+        using var unreadable = new GameFixture();
+        Fifo.Make(unreadable.SavePath);
+        unreadable.StartGame();
+        unreadable.Steps(2);
+
+        CoinPurse.Instance.Credit(CoinSource.Wheel, 40);
+
+        Assert.Equal(0, new FileInfo(unreadable.SavePath).Length);
+        Assert.Contains("Progress not saved: the save file that could not be read is kept as it is.", unreadable.Lines);
+    }
+
+    [Fact]
     public void Progress_is_saved_when_the_preferences_hold_numbers_no_flush_could_write()
     {
         File.WriteAllBytes(game.SavePath, SaveSystem.Encode(new PlayerData(0, "1.0", 11, 0)));
