@@ -38,6 +38,9 @@ public sealed class WindowHost(HostOptions options, Log log)
         var font = Task.Run(() => FontAtlas.Rasterize(TextFont.AtlasSize));
         RaylibLog.Attach(log);
 
+        // Attaching the log loaded raylib, so its symbol table can be read while the window opens.
+        var clicks = Task.Run(FastClicks.Locate);
+
         // The sound device needs no window either, and finding none can take a tenth of a second.
         var audio = Task.Run(() => RaylibAudio.Open(log));
         Raylib.SetConfigFlags(WindowPicture.Flags);
@@ -58,7 +61,7 @@ public sealed class WindowHost(HostOptions options, Log log)
 
         // Escape belongs to the game; closing goes through the window's close button.
         Raylib.SetExitKey(KeyboardKey.Null);
-        FastClicks.Install(log);
+        FastClicks.Install(log, clicks.GetAwaiter().GetResult());
         Raylib.SetWindowMinSize(WindowWidth / 3, WindowHeight / 3);
 
         // Vsync does not throttle everywhere (virtual displays); the cap keeps the pace the same.

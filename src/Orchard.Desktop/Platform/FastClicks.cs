@@ -35,18 +35,15 @@ internal static unsafe class FastClicks
         return count;
     }
 
-    /// <summary>Call once the window is open, on its thread. False, after a log line, where it cannot be done.</summary>
-    public static bool Install(Log log)
+    /// <summary>
+    /// Finds the window library's functions in the loaded raylib file. Reading its symbol table takes a while and
+    /// makes no raylib call, so it may run on any thread once raylib is loaded, while the window opens.
+    /// </summary>
+    public static Lookup Locate()
     {
-        if (Installed)
-        {
-            return true;
-        }
-
         if (!OperatingSystem.IsLinux() || !TryFindLibrary(out var path, out var loadBase))
         {
-            log.Info("Fast clicks are read from the polled button state.");
-            return false;
+            return Lookup.Failed("Fast clicks are read from the polled button state.");
         }
 
         try
@@ -57,30 +54,48 @@ internal static unsafe class FastClicks
                 || !NativeLibrary.TryGetExport(library, "GetWindowHandle", out var exported)
                 || exported != loadBase + (nint)symbols["GetWindowHandle"])
             {
-                log.Info("Fast clicks are read from the polled button state: the window library was not found in " + path);
-                return false;
+                return Lookup.Failed("Fast clicks are read from the polled button state: the window library was not found in " + path);
             }
 
-            var currentContext = (delegate* unmanaged[Cdecl]<nint>)(loadBase + (nint)symbols["glfwGetCurrentContext"]);
-            var setCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)
-                (loadBase + (nint)symbols["glfwSetMouseButtonCallback"]);
-            var window = currentContext();
-            if (window == 0)
-            {
-                log.Info("Fast clicks are read from the polled button state: no window is current.");
-                return false;
-            }
-
-            previous = setCallback(window, &OnButton);
-            Installed = true;
-            log.Info("Clicks are counted from the window system's button events.");
-            return true;
+            return new Lookup(loadBase + (nint)symbols["glfwGetCurrentContext"], loadBase + (nint)symbols["glfwSetMouseButtonCallback"], null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or OverflowException)
         {
-            log.Info("Fast clicks are read from the polled button state: " + e.Message);
+            return Lookup.Failed("Fast clicks are read from the polled button state: " + e.Message);
+        }
+    }
+
+    /// <summary>Call once the window is open, on its thread. False, after a log line, where it cannot be done.</summary>
+    public static bool Install(Log log) => Installed || Install(log, Locate());
+
+    /// <summary>As <see cref="Install(Log)"/>, with the functions <see cref="Locate"/> found beforehand.</summary>
+    public static bool Install(Log log, Lookup found)
+    {
+        if (Installed)
+        {
+            return true;
+        }
+
+        if (found.Problem is { } problem)
+        {
+            log.Info(problem);
             return false;
         }
+
+        var currentContext = (delegate* unmanaged[Cdecl]<nint>)found.CurrentContext;
+        var setCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)
+            found.SetMouseButtonCallback;
+        var window = currentContext();
+        if (window == 0)
+        {
+            log.Info("Fast clicks are read from the polled button state: no window is current.");
+            return false;
+        }
+
+        previous = setCallback(window, &OnButton);
+        Installed = true;
+        log.Info("Clicks are counted from the window system's button events.");
+        return true;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -177,5 +192,11 @@ internal static unsafe class FastClicks
 
             return found;
         }
+    }
+
+    /// <summary>The window library's functions in memory, or why they could not be used.</summary>
+    internal readonly record struct Lookup(nint CurrentContext, nint SetMouseButtonCallback, string? Problem)
+    {
+        public static Lookup Failed(string problem) => new(0, 0, problem);
     }
 }
