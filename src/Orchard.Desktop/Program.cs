@@ -38,6 +38,10 @@ if (dataFolder is { Path: { } dataDir, Writable: true })
     }
 
     AtomicFile.RemoveStaleTemporaries(dataDir, log);
+    if (!options.Headless)
+    {
+        StartupJitProfile.Start(dataDir, log);
+    }
 }
 
 try

@@ -1,0 +1,33 @@
+using System.Runtime;
+using Orchard.Runtime;
+
+namespace Orchard.Desktop.Hosting;
+
+/// <summary>
+/// A record, in the data folder, of the methods a start compiled. At the next start the runtime compiles them on
+/// spare cores while the window opens, so the window's thread finds most of them ready.
+/// </summary>
+internal static class StartupJitProfile
+{
+    public const string FileName = "startup.jitprofile";
+
+    // A start's record is tens of kilobytes; anything far larger is not the runtime's.
+    private const long MaxBytes = 4 << 20;
+
+    /// <summary>Starts recording (and replaying the last record) in <paramref name="folder"/>, a writable data folder.</summary>
+    public static bool Start(string folder, Log log)
+    {
+        // The runtime opens the file itself, so it is handed only a regular file or none: a FIFO would block the start.
+        var path = Path.Combine(folder, FileName);
+        var found = DataFile.Read(path, MaxBytes);
+        if (found.Status is not (DataFileStatus.Missing or DataFileStatus.Read))
+        {
+            log.Info($"No start-up profile is kept: {path} is not usable ({found.Problem}).");
+            return false;
+        }
+
+        ProfileOptimization.SetProfileRoot(folder);
+        ProfileOptimization.StartProfile(FileName);
+        return true;
+    }
+}
