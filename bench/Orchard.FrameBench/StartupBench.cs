@@ -56,6 +56,8 @@ internal static partial class StartupBench
             Console.WriteLine($"bare Raylib-cs program  median {Paired.Median(bare),6:F0} ms  ({string.Join(", ", bare.Select(v => v.ToString("F0", CultureInfo.InvariantCulture)))})");
             Console.WriteLine($"game                    median {Paired.Median(ours),6:F0} ms  ({string.Join(", ", ours.Select(v => v.ToString("F0", CultureInfo.InvariantCulture)))})");
             Console.WriteLine($"game / bare: {Paired.Median(ours) / Paired.Median(bare):F3} (ratio of medians), {Paired.Median(ratios):F3} (median of paired ratios)");
+            Console.WriteLine("(the bare program runs from this benchmark's own build, JIT-compiled: it has next to no code of its own; the game");
+            Console.WriteLine(" runs as built, its Release build compiled ahead of time, with the start-up profile its warm-up run left in its data folder)");
             return 0;
         }
         finally
@@ -64,13 +66,16 @@ internal static partial class StartupBench
         }
     }
 
-    /// <summary>The bare program: the game's window flags and size, one cleared frame, its time printed.</summary>
+    /// <summary>
+    /// The bare program: the game's window flags and size, one cleared frame, its time printed. It sets no frame
+    /// cap: with one, raylib sleeps out the rest of a 60 Hz frame after showing so quick a first frame, which the
+    /// game's first frame, longer than that, never does.
+    /// </summary>
     public static int RunBareChild()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(WindowPicture.Flags);
         Raylib.InitWindow(WindowHost.WindowWidth, WindowHost.WindowHeight, "bare");
-        Raylib.SetTargetFPS(60);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.SkyBlue);
         Raylib.EndDrawing();
