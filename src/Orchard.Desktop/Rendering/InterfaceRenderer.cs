@@ -12,6 +12,7 @@ namespace Orchard.Desktop.Rendering;
 internal sealed unsafe class InterfaceRenderer : IDisposable
 {
     private const int SweepEveryFrames = 600;
+    private const int MaxOccluders = 4;
 
     private static readonly Rgba ShadowColor = new(0.05f, 0.08f, 0.12f, 0.22f);
     private static readonly Rgba JoystickBase = new(1f, 1f, 1f, 0.3f);
@@ -21,6 +22,10 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
     private readonly GpuResources gpu;
     private readonly IconCache icons;
     private readonly ShapeDrawer shapes;
+    private readonly RectF[] occluders = new RectF[MaxOccluders];
+    private readonly int[] occluderAt = new int[MaxOccluders];
+    private int occluderCount;
+    private int drawing;
     private readonly TextFont font;
     private readonly List<Widget> widgets = [];
     private readonly Dictionary<TextLabel, EncodedText> texts = new(ReferenceEqualityComparer.Instance);
@@ -51,14 +56,16 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
     /// <summary>Draws the widgets collected by <see cref="Prepare"/> into the bound target.</summary>
     public void Draw(World world, int height)
     {
-        foreach (var w in widgets)
+        var scale = Canvas.ScaleFor(world.Screen);
+        FindOccluders(world, scale);
+        for (drawing = 0; drawing < widgets.Count; drawing++)
         {
+            var w = widgets[drawing];
             if (w.IsDestroyed || !w.IsActive)
             {
                 continue;
             }
 
-            var scale = Canvas.ScaleFor(world.Screen);
             switch (w)
             {
                 case ImageView image when image.Picture is not null:
@@ -99,20 +106,56 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
                 {
                     // A soft shadow lifts panels and buttons off what is behind them; an opaque box hides most of it.
                     var lift = new RectF(rect.X, rect.Y - (8f * scale), rect.Width, rect.Height);
-                    Span<RectF> covered = stackalloc RectF[ShapeParts.MaxSolid];
+                    Span<RectF> covered = stackalloc RectF[ShapeParts.MaxSolid + MaxOccluders];
                     var count = GpuResources.ToColor(color).A == 255 ? ShapeDrawer.Covered(rect, radius, 1f, covered) : 0;
+                    Later().CopyTo(covered[count..]);
+                    count += Later().Length;
                     shapes.Draw(lift, ShadowColor.WithAlpha(ShadowColor.A * color.A), radius, ellipse: false, ring: 0f, softness: 22f * scale, height, covered[..count]);
                 }
 
-                shapes.Draw(rect, color, radius, ellipse: false, ring: 0f, softness: 1f, height);
+                shapes.Draw(rect, color, radius, ellipse: false, ring: 0f, softness: 1f, height, Later());
                 break;
             case PictureShape.Circle:
-                shapes.Draw(rect, color, 0f, ellipse: true, ring: 0f, softness: 1f, height);
+                shapes.Draw(rect, color, 0f, ellipse: true, ring: 0f, softness: 1f, height, Later());
                 break;
             case PictureShape.Icon when icons.Get(picture) is { } texture:
                 DrawTexture(texture, rect, color, rotation, height);
                 break;
         }
+    }
+
+    /// <summary>
+    /// The large opaque boxes of this frame's list (their solid middles), in drawing order: whatever is drawn before
+    /// one of them is hidden where it lies, since that box paints over it and everything in between.
+    /// </summary>
+    private void FindOccluders(World world, float scale)
+    {
+        occluderCount = 0;
+        var large = world.Screen.Width * world.Screen.Height * 0.1f;
+        Span<RectF> covered = stackalloc RectF[ShapeParts.MaxSolid];
+        for (var i = 0; i < widgets.Count && occluderCount < MaxOccluders; i++)
+        {
+            if (widgets[i] is ImageView { IsDestroyed: false, IsActive: true, Picture: { Shape: PictureShape.RoundedRect } picture } image
+                && GpuResources.ToColor(image.DrawnColor).A == 255
+                && image.DrawnRect.Width * image.DrawnRect.Height >= large
+                && ShapeDrawer.Covered(image.DrawnRect, picture.CornerRadius * scale, 1f, covered) > 0)
+            {
+                occluders[occluderCount] = covered[0];
+                occluderAt[occluderCount++] = i;
+            }
+        }
+    }
+
+    // The occluders drawn after the widget being drawn.
+    private ReadOnlySpan<RectF> Later()
+    {
+        var first = 0;
+        while (first < occluderCount && occluderAt[first] <= drawing)
+        {
+            first++;
+        }
+
+        return occluders.AsSpan(first, occluderCount - first);
     }
 
     private void DrawSlider(Slider slider, float scale, int height)

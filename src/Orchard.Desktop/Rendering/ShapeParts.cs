@@ -74,7 +74,15 @@ internal static class ShapeParts
             var next = 0;
             for (var i = 0; i < count; i++)
             {
-                next += Subtract(into[i], hole, spare[next..]);
+                // Past the room left, a piece stays whole: drawing a hidden pixel is only wasted work.
+                if (next + 4 <= spare.Length)
+                {
+                    next += Subtract(into[i], hole, spare[next..]);
+                }
+                else
+                {
+                    spare[next++] = into[i];
+                }
             }
 
             spare[..next].CopyTo(into);
