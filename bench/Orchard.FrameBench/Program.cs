@@ -2,6 +2,8 @@ using Orchard.FrameBench;
 
 // Window benchmarks, run under a display (xvfb-run -a -s "-screen 0 1280x1024x24"):
 //   frame    the game's frame against a bare Raylib-cs loop drawing the same meshes, and allocations per frame
+//   interface the interface's cost on the win card with the fortune wheel and in play; a second argument names a
+//            folder for the two pictures measured
 //   grass    the game's frame with 20,000 grass blades against the same scene without grass
 //   startup  process start to first frame shown, the game against a bare Raylib-cs program; a second argument
 //            names another build of the game to start (a published one, say)
@@ -13,6 +15,8 @@ switch (mode)
         return StartupBench.RunBareChild();
     case "frame":
         return WindowBench.Frame();
+    case "interface":
+        return InterfaceBench.Run(args.Length > 1 ? Path.GetFullPath(args[1]) : null);
     case "grass":
         return WindowBench.Grass();
     case "startup":
@@ -21,6 +25,6 @@ switch (mode)
         var failed = WindowBench.Frame() | WindowBench.Grass() | StartupBench.Run();
         return failed;
     default:
-        Console.Error.WriteLine("usage: Orchard.FrameBench [frame|grass|startup|all]");
+        Console.Error.WriteLine("usage: Orchard.FrameBench [frame|interface|grass|startup|all]");
         return 2;
 }

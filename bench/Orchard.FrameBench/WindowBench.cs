@@ -202,13 +202,13 @@ internal static class WindowBench
         return have + count;
     }
 
-    private static void Size(World world, PortraitViewport viewport)
+    internal static void Size(World world, PortraitViewport viewport)
     {
         world.Screen.Width = viewport.PictureWidth;
         world.Screen.Height = viewport.PictureHeight;
     }
 
-    private static int InWindow(Func<Log, string, PortraitViewport, RenderTexture2D, int> body)
+    internal static int InWindow(Func<Log, string, PortraitViewport, RenderTexture2D, int> body)
     {
         var dataDir = Directory.CreateTempSubdirectory("orchard-bench-").FullName;
         var log = new Log();

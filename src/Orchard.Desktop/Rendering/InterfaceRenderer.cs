@@ -12,6 +12,7 @@ namespace Orchard.Desktop.Rendering;
 internal sealed unsafe class InterfaceRenderer : IDisposable
 {
     private const int SweepEveryFrames = 600;
+    private const int MaxOccluders = 4;
 
     private static readonly Rgba ShadowColor = new(0.05f, 0.08f, 0.12f, 0.22f);
     private static readonly Rgba JoystickBase = new(1f, 1f, 1f, 0.3f);
@@ -20,6 +21,11 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
 
     private readonly GpuResources gpu;
     private readonly IconCache icons;
+    private readonly ShapeDrawer shapes;
+    private readonly RectF[] occluders = new RectF[MaxOccluders];
+    private readonly int[] occluderAt = new int[MaxOccluders];
+    private int occluderCount;
+    private int drawing;
     private readonly TextFont font;
     private readonly List<Widget> widgets = [];
     private readonly Dictionary<TextLabel, EncodedText> texts = new(ReferenceEqualityComparer.Instance);
@@ -29,6 +35,7 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
     {
         this.gpu = gpu;
         icons = new IconCache(gpu);
+        shapes = new ShapeDrawer(gpu);
         this.font = new TextFont(font);
     }
 
@@ -49,14 +56,16 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
     /// <summary>Draws the widgets collected by <see cref="Prepare"/> into the bound target.</summary>
     public void Draw(World world, int height)
     {
-        foreach (var w in widgets)
+        var scale = Canvas.ScaleFor(world.Screen);
+        FindOccluders(world, scale);
+        for (drawing = 0; drawing < widgets.Count; drawing++)
         {
+            var w = widgets[drawing];
             if (w.IsDestroyed || !w.IsActive)
             {
                 continue;
             }
 
-            var scale = Canvas.ScaleFor(world.Screen);
             switch (w)
             {
                 case ImageView image when image.Picture is not null:
@@ -95,20 +104,58 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
                 var radius = picture.CornerRadius * scale;
                 if (color.A > 0.6f && rect.Width > 60f * scale && rect.Height > 60f * scale)
                 {
-                    // A soft shadow lifts panels and buttons off what is behind them.
+                    // A soft shadow lifts panels and buttons off what is behind them; an opaque box hides most of it.
                     var lift = new RectF(rect.X, rect.Y - (8f * scale), rect.Width, rect.Height);
-                    DrawShape(lift, ShadowColor.WithAlpha(ShadowColor.A * color.A), radius, ellipse: false, ring: 0f, softness: 22f * scale, height);
+                    Span<RectF> covered = stackalloc RectF[ShapeParts.MaxSolid + MaxOccluders];
+                    var count = GpuResources.ToColor(color).A == 255 ? ShapeDrawer.Covered(rect, radius, 1f, covered) : 0;
+                    Later().CopyTo(covered[count..]);
+                    count += Later().Length;
+                    shapes.Draw(lift, ShadowColor.WithAlpha(ShadowColor.A * color.A), radius, ellipse: false, ring: 0f, softness: 22f * scale, height, covered[..count]);
                 }
 
-                DrawShape(rect, color, radius, ellipse: false, ring: 0f, softness: 1f, height);
+                shapes.Draw(rect, color, radius, ellipse: false, ring: 0f, softness: 1f, height, Later());
                 break;
             case PictureShape.Circle:
-                DrawShape(rect, color, 0f, ellipse: true, ring: 0f, softness: 1f, height);
+                shapes.Draw(rect, color, 0f, ellipse: true, ring: 0f, softness: 1f, height, Later());
                 break;
             case PictureShape.Icon when icons.Get(picture) is { } texture:
                 DrawTexture(texture, rect, color, rotation, height);
                 break;
         }
+    }
+
+    /// <summary>
+    /// The large opaque boxes of this frame's list (their solid middles), in drawing order: whatever is drawn before
+    /// one of them is hidden where it lies, since that box paints over it and everything in between.
+    /// </summary>
+    private void FindOccluders(World world, float scale)
+    {
+        occluderCount = 0;
+        var large = world.Screen.Width * world.Screen.Height * 0.1f;
+        Span<RectF> covered = stackalloc RectF[ShapeParts.MaxSolid];
+        for (var i = 0; i < widgets.Count && occluderCount < MaxOccluders; i++)
+        {
+            if (widgets[i] is ImageView { IsDestroyed: false, IsActive: true, Picture: { Shape: PictureShape.RoundedRect } picture } image
+                && GpuResources.ToColor(image.DrawnColor).A == 255
+                && image.DrawnRect.Width * image.DrawnRect.Height >= large
+                && ShapeDrawer.Covered(image.DrawnRect, picture.CornerRadius * scale, 1f, covered) > 0)
+            {
+                occluders[occluderCount] = covered[0];
+                occluderAt[occluderCount++] = i;
+            }
+        }
+    }
+
+    // The occluders drawn after the widget being drawn.
+    private ReadOnlySpan<RectF> Later()
+    {
+        var first = 0;
+        while (first < occluderCount && occluderAt[first] <= drawing)
+        {
+            first++;
+        }
+
+        return occluders.AsSpan(first, occluderCount - first);
     }
 
     private void DrawSlider(Slider slider, float scale, int height)
@@ -121,7 +168,7 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
         }
         else
         {
-            DrawShape(rect, slider.Color, radius, ellipse: false, ring: 0f, softness: 1f, height);
+            shapes.Draw(rect, slider.Color, radius, ellipse: false, ring: 0f, softness: 1f, height);
         }
 
         var fill = rect with { Width = rect.Width * slider.FillFraction };
@@ -136,7 +183,7 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
         }
         else
         {
-            DrawShape(fill, slider.FillColor, radius, ellipse: false, ring: 0f, softness: 1f, height);
+            shapes.Draw(fill, slider.FillColor, radius, ellipse: false, ring: 0f, softness: 1f, height);
         }
     }
 
@@ -154,8 +201,8 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
         }
         else
         {
-            DrawShape(baseRect, JoystickBase.WithAlpha(JoystickBase.A * 0.5f), 0f, ellipse: true, ring: 0f, softness: 1f, height);
-            DrawShape(baseRect, JoystickBase, 0f, ellipse: true, ring: 10f * scale, softness: 1f, height);
+            shapes.Draw(baseRect, JoystickBase.WithAlpha(JoystickBase.A * 0.5f), 0f, ellipse: true, ring: 0f, softness: 1f, height);
+            shapes.Draw(baseRect, JoystickBase, 0f, ellipse: true, ring: 10f * scale, softness: 1f, height);
         }
 
         if (stick.HandlePicture is { } handlePicture)
@@ -164,8 +211,8 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
         }
         else
         {
-            DrawShape(handleRect with { Y = handleRect.Y - (5f * scale) }, ShadowColor, 0f, ellipse: true, ring: 0f, softness: 14f * scale, height);
-            DrawShape(handleRect, JoystickHandle, 0f, ellipse: true, ring: 0f, softness: 1f, height);
+            shapes.Draw(handleRect with { Y = handleRect.Y - (5f * scale) }, ShadowColor, 0f, ellipse: true, ring: 0f, softness: 14f * scale, height);
+            shapes.Draw(handleRect, JoystickHandle, 0f, ellipse: true, ring: 0f, softness: 1f, height);
         }
     }
 
@@ -231,30 +278,6 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
         var source = new Rectangle(0f, 0f, texture.Width, texture.Height);
         var dest = new Rectangle(rect.X + (rect.Width * 0.5f), height - (rect.Y + (rect.Height * 0.5f)), rect.Width, rect.Height);
         Raylib.DrawTexturePro(texture, source, dest, new Vector2(rect.Width * 0.5f, rect.Height * 0.5f), -rotation, GpuResources.ToColor(color));
-    }
-
-    private void DrawShape(RectF rect, Rgba color, float radius, bool ellipse, float ring, float softness, int height)
-    {
-        if (color.A <= 0f || rect.Width <= 0f || rect.Height <= 0f)
-        {
-            return;
-        }
-
-        // Room around the shape for its soft edge.
-        var pad = MathF.Max(softness, 1f);
-        var padded = new RectF(rect.X - pad, rect.Y - pad, rect.Width + (2f * pad), rect.Height + (2f * pad));
-        var program = gpu.Shader(ShaderLibrary.InterfaceShape);
-        Raylib.BeginShaderMode(program.Shader);
-        program.SetValue("_Size", new Vector4(padded.Width, padded.Height, 0f, 0f));
-        program.SetValue("_Radius", new Vector4(radius, 0f, 0f, 0f));
-        program.SetValue("_Inset", new Vector4(pad, 0f, 0f, 0f));
-        program.SetValue("_Mode", new Vector4(ellipse ? 1f : 0f, 0f, 0f, 0f));
-        program.SetValue("_Ring", new Vector4(ring, 0f, 0f, 0f));
-        program.SetValue("_Softness", new Vector4(softness, 0f, 0f, 0f));
-        var texture = SceneRenderer.DefaultTexture;
-        var dest = new Rectangle(padded.X, height - (padded.Y + padded.Height), padded.Width, padded.Height);
-        Raylib.DrawTexturePro(texture, new Rectangle(0f, 0f, 1f, 1f), dest, Vector2.Zero, 0f, GpuResources.ToColor(color));
-        Raylib.EndShaderMode();
     }
 
     private void SweepTexts()
