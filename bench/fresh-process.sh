@@ -2,7 +2,8 @@
 # A fresh process playing one level: the program started headless with the built-in player (seed 1, a new data
 # folder) for 517 frames: start-up, level 0 played and won (about 490 frames) and level 1 begun, so start-up, JIT
 # and the level all count.
-# Times the plain Release build and, where they publish, the ReadyToRun and NativeAOT forms of the program;
+# Times the plain Release build (itself ReadyToRun-compiled for this machine, framework-dependent) and, where they
+# publish, the self-contained ReadyToRun and NativeAOT forms of the program;
 # prints each one's median wall time over RUNS runs and its speed against the 8.6 s of play.
 set -euo pipefail
 cd "$(dirname "$0")/.."
