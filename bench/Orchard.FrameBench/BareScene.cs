@@ -11,16 +11,17 @@ namespace Orchard.FrameBench;
 /// <summary>
 /// The anchor: what a bare Raylib-cs program needs to show the same meshes at the same places. Every mesh is one
 /// DrawMesh with raylib's default material tinted by its first material's colour, blob shadows are the same
-/// quads, all grass blades of a mesh are one DrawMeshInstanced, and the picture is presented by the game's own
-/// present. Left out: the materials' values, the game's shaders (lighting, bending, cut-out, fading), the
-/// back-to-front sort, particles and the interface.
+/// quads, all grass blades of a mesh are one DrawMeshInstanced, the interface is drawn over them with raylib's own
+/// shapes (<see cref="BareInterface"/>), and the picture is presented by the game's own present. Left out: the
+/// materials' values, the game's shaders (lighting, bending, cut-out, fading), the back-to-front sort, particles,
+/// the interface's soft edges and text outlines.
 /// </summary>
 internal sealed unsafe class BareScene : IDisposable
 {
     public const string LeavesOut =
         "the bare loop leaves out the materials' values, the game's shaders (lighting, bending, cut-out, fading), " +
-        "the back-to-front sort, particles and the interface; it draws the same meshes, shadows and instanced grass " +
-        "into the same render texture and presents through the same function";
+        "the back-to-front sort and particles; it draws the same meshes, shadows and instanced grass into the same " +
+        "render texture and presents through the same function; " + BareInterface.LeavesOut;
 
     private const string InstancedVertex = """
         #version 330
@@ -49,15 +50,18 @@ internal sealed unsafe class BareScene : IDisposable
     private readonly Dictionary<MeshData, List<Matrix4x4>> grass = new(ReferenceEqualityComparer.Instance);
     private readonly List<Renderer> renderers = [];
     private readonly GpuResources gpu;
+    private readonly InterfaceRenderer ui;
+    private readonly BareInterface bareInterface = new();
     private readonly Mesh shadowQuad;
     private Material material;
     private Material instanced;
     private Matrix4x4 projection;
     private Matrix4x4 view;
 
-    public BareScene(GpuResources gpu)
+    public BareScene(GpuResources gpu, InterfaceRenderer ui)
     {
         this.gpu = gpu;
+        this.ui = ui;
         material = Raylib.LoadMaterialDefault();
         instanced = Raylib.LoadMaterialDefault();
         var shader = Raylib.LoadShaderFromMemory(InstancedVertex, InstancedFragment);
@@ -67,6 +71,8 @@ internal sealed unsafe class BareScene : IDisposable
     }
 
     public int DrawCalls => meshes.Count + shadows.Count + grass.Count;
+
+    public int Widgets => bareInterface.Count;
 
     public int GrassBlades
     {
@@ -82,9 +88,10 @@ internal sealed unsafe class BareScene : IDisposable
         }
     }
 
-    /// <summary>Takes the main camera's view of <paramref name="world"/> as it stands now.</summary>
-    public void Capture(World world)
+    /// <summary>Takes the main camera's view of <paramref name="world"/> and its interface as they stand now.</summary>
+    public void Capture(World world, int height)
     {
+        bareInterface.Capture(world, ui, gpu, height);
         meshes.Clear();
         shadows.Clear();
         foreach (var list in grass.Values)
@@ -129,8 +136,8 @@ internal sealed unsafe class BareScene : IDisposable
         }
     }
 
-    /// <summary>One frame: the scene into <paramref name="target"/>, then presented.</summary>
-    public void Frame(RenderTexture2D target, PortraitViewport viewport)
+    /// <summary>One frame: the scene (and its interface when <paramref name="withInterface"/>) into <paramref name="target"/>, then presented.</summary>
+    public void Frame(RenderTexture2D target, PortraitViewport viewport, bool withInterface = true)
     {
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(Color.SkyBlue);
@@ -170,6 +177,11 @@ internal sealed unsafe class BareScene : IDisposable
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         Rlgl.SetCullFace(SceneRenderer.CullBackFaces);
+        if (withInterface)
+        {
+            bareInterface.Draw(ui.Font.Font);
+        }
+
         Raylib.EndTextureMode();
         Raylib.BeginDrawing();
         WindowPicture.Show(target, viewport);

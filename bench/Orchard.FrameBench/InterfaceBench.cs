@@ -126,6 +126,12 @@ internal static class InterfaceBench
     private static void Save(FrameRenderer frame, World world, RenderTexture2D target, string path)
     {
         frame.Render(world, target);
+        SavePicture(target, path);
+    }
+
+    /// <summary>Writes what <paramref name="target"/> holds to a PNG, the right way up.</summary>
+    public static void SavePicture(RenderTexture2D target, string path)
+    {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.ImageFlipVertical(ref image);

@@ -1,7 +1,8 @@
 using Orchard.FrameBench;
 
 // Window benchmarks, run under a display (xvfb-run -a -s "-screen 0 1280x1024x24"):
-//   frame    the game's frame against a bare Raylib-cs loop drawing the same meshes, and allocations per frame
+//   frame    the game's frame against a bare Raylib-cs loop drawing the same meshes and interface, and allocations
+//            per frame; a second argument names a folder for the last round's two pictures
 //   interface the interface's cost on the win card with the fortune wheel and in play; a second argument names a
 //            folder for the two pictures measured
 //   grass    the game's frame with 20,000 grass blades against the same scene without grass
@@ -14,7 +15,7 @@ switch (mode)
     case StartupBench.BareChildArgument:
         return StartupBench.RunBareChild();
     case "frame":
-        return WindowBench.Frame();
+        return WindowBench.Frame(args.Length > 1 ? Path.GetFullPath(args[1]) : null);
     case "interface":
         return InterfaceBench.Run(args.Length > 1 ? Path.GetFullPath(args[1]) : null);
     case "grass":

@@ -25,14 +25,15 @@ internal static class WindowBench
     /// frozen, (c) the bare loop over the same meshes, captured again before every round. Then the heap
     /// allocated per frame by the logic and the renderer.
     /// </summary>
-    public static int Frame()
+    /// <param name="pictures">When given, a folder the last round's game and bare pictures are written to.</param>
+    public static int Frame(string? pictures = null)
     {
         return InWindow((log, dataDir, viewport, target) =>
         {
             var world = GameStart.CreateWorld(dataDir, seed: 7, log, autoplay: true);
             Size(world, viewport);
             using var frame = new FrameRenderer(log);
-            using var bare = new BareScene(frame.Resources);
+            using var bare = new BareScene(frame.Resources, frame.Interface);
             void Present()
             {
                 Raylib.BeginDrawing();
@@ -54,23 +55,34 @@ internal static class WindowBench
                 frame.Render(world, target);
                 Present();
             });
-            var bareLoop = paired.Add("(c) bare Raylib-cs, same meshes", () => bare.Frame(target, viewport));
+            var bareLoop = paired.Add("(c) bare Raylib-cs, same frame", () => bare.Frame(target, viewport));
+            var bareScene = paired.Add("(d) bare Raylib-cs, scene only", () => bare.Frame(target, viewport, withInterface: false));
             var drawOnly = paired.Add("(b) drawing only (logic frozen)", () =>
             {
                 frame.Render(world, target);
                 Present();
             });
-            paired.Run(() => bare.Capture(world));
+            paired.Run(() => bare.Capture(world, viewport.PictureHeight));
+            if (pictures is not null)
+            {
+                frame.Render(world, target);
+                InterfaceBench.SavePicture(target, Path.Combine(pictures, "frame-game.png"));
+                bare.Capture(world, viewport.PictureHeight);
+                bare.Frame(target, viewport);
+                InterfaceBench.SavePicture(target, Path.Combine(pictures, "frame-bare.png"));
+            }
 
             Console.WriteLine($"== window frame, picture {viewport.PictureWidth}x{viewport.PictureHeight}, {Rounds} rounds of {FramesPerBlock} frames, interleaved");
-            Console.WriteLine($"game: {frame.Scene.DrawCalls} draw calls per frame; bare loop: {bare.DrawCalls} ({bare.GrassBlades} blades instanced)");
+            Console.WriteLine($"game: {frame.Scene.DrawCalls} draw calls per frame; bare loop: {bare.DrawCalls} ({bare.GrassBlades} blades instanced) and {bare.Widgets} interface shapes and texts");
             Console.WriteLine($"note: {BareScene.LeavesOut}");
             Console.WriteLine(game);
             Console.WriteLine(drawOnly);
             Console.WriteLine(bareLoop);
+            Console.WriteLine(bareScene);
             Console.WriteLine(Paired.Compare(game, bareLoop));
             Console.WriteLine(Paired.Compare(drawOnly, bareLoop));
             Console.WriteLine(Paired.Compare(game, drawOnly));
+            Console.WriteLine(Paired.Compare(game, bareScene) + "  (the bare loop without the interface, for reference)");
 
             var autoplay = new Allocations();
             for (var i = 0; i < 600; i++)

@@ -12,15 +12,28 @@ namespace Orchard.Desktop.Rendering;
 /// so the grass shader bends the whole patch in one draw with nothing uploaded per frame. The bake is made again
 /// only when a blade comes, goes or moves; a changed colour or transparency rewrites the colours of its part alone.
 /// A patch whose blades did not change can be kept as it is without walking them (see <see cref="Keep"/>).
+/// A big patch is baked in square cells of the ground, each with its own bounds, so the cells out of view are
+/// not drawn: the cost of grass is its triangles, and a patch at the edge of the view is mostly out of it.
 /// </summary>
 internal sealed unsafe class GrassPatch : IDisposable
 {
     // raylib's vertex buffer slots: 0 positions, 1 texture coordinates, 2 normals, 3 colours.
     private const int MeshBufferColors = 3;
 
+    // Few enough cells that the draws stay cheap, small enough that the ones out of view save their triangles.
+    private const int BladesPerCell = 128;
+    private const int MaxCellsPerSide = 6;
+
+    private const string BendProperty = "_Bend";
+    private const string BendRadiusProperty = "_BendRadius";
+
     private readonly List<Blade> blades = [];
     private readonly List<Part> parts = [];
     private readonly List<Watched> watched = [];
+
+    // The blades in baking order (cell by cell), and where each blade sits in it.
+    private int[] order = [];
+    private int[] slotOf = [];
     private MeshData mesh = null!;
     private int meshVersion;
     private int cursor;
@@ -143,16 +156,39 @@ internal sealed unsafe class GrassPatch : IDisposable
         return InView(boundsMin, boundsMax, viewProjection);
     }
 
-    /// <summary>Draws every part with <paramref name="program"/>, whose values the caller has set.</summary>
-    public int Draw(ShaderProgram program)
+    /// <summary>
+    /// Draws the parts inside the view with <paramref name="program"/>, whose values the caller has set; the parts
+    /// no pusher (xz) comes within the bending radius of are drawn without bending, as the shader would leave them.
+    /// </summary>
+    public int Draw(ShaderProgram program, in Matrix4x4 viewProjection, ReadOnlySpan<Vector4> pushers)
     {
         Refresh();
-        foreach (var part in CollectionsMarshal.AsSpan(parts))
+        var radius = program.Current(BendRadiusProperty).X;
+        var drawn = 0;
+        foreach (ref readonly var part in CollectionsMarshal.AsSpan(parts))
         {
-            Raylib.DrawMesh(part.Mesh, program.Material, Matrix4x4.Identity);
+            if (parts.Count == 1 || InView(part.Min, part.Max, viewProjection))
+            {
+                program.SetValue(BendProperty, new Vector4(Reaches(part, pushers, radius) ? 1f : 0f, 0f, 0f, 0f));
+                Raylib.DrawMesh(part.Mesh, program.Material, Matrix4x4.Identity);
+                drawn++;
+            }
         }
 
-        return parts.Count;
+        return drawn;
+    }
+
+    private static bool Reaches(in Part part, ReadOnlySpan<Vector4> pushers, float radius)
+    {
+        foreach (var p in pushers)
+        {
+            if (p.X >= part.RootMin.X - radius && p.X <= part.RootMax.X + radius && p.Z >= part.RootMin.Y - radius && p.Z <= part.RootMax.Y + radius)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     public void Dispose()
@@ -192,11 +228,20 @@ internal sealed unsafe class GrassPatch : IDisposable
 
     private void MarkTintChanged(int blade)
     {
-        var perPart = BladesPerPart(mesh);
-        var part = blade / perPart;
-        if (part < parts.Count)
+        // A blade added since the last bake changes the shape, and the next bake writes its colour.
+        if (blade >= slotOf.Length)
         {
-            CollectionsMarshal.AsSpan(parts)[part].TintChanged = true;
+            return;
+        }
+
+        var slot = slotOf[blade];
+        foreach (ref var part in CollectionsMarshal.AsSpan(parts))
+        {
+            if (slot >= part.First && slot < part.First + part.Count)
+            {
+                part.TintChanged = true;
+                return;
+            }
         }
     }
 
@@ -216,67 +261,129 @@ internal sealed unsafe class GrassPatch : IDisposable
         var triangles = mesh.TriangleCount;
         if (vertices == 0 || triangles == 0)
         {
+            order = slotOf = [];
             return;
         }
 
+        var cells = SortIntoCells();
         var perPart = BladesPerPart(mesh);
         var height = mesh.Bounds.Max.Y - mesh.Bounds.Min.Y;
-        for (var first = 0; first < blades.Count; first += perPart)
-        {
-            var count = Math.Min(perPart, blades.Count - first);
-            var gpu = new Mesh(count * vertices, count * triangles);
-            gpu.AllocVertices();
-            gpu.AllocNormals();
-            gpu.AllocColors();
-            gpu.AllocTangents();
-            gpu.AllocIndices();
-            if (mesh.Uv is not null)
-            {
-                gpu.AllocTexCoords();
-            }
-
-            var positions = gpu.VerticesAs<Vector3>();
-            var normals = gpu.NormalsAs<Vector3>();
-            var roots = gpu.TangentsAs<Vector4>();
-            var indices = gpu.IndicesAs<ushort>();
-            var uv = mesh.Uv is null ? default : gpu.TexCoordsAs<Vector2>();
-            for (var i = 0; i < count; i++)
-            {
-                var world = blades[first + i].World;
-                var v0 = i * vertices;
-                for (var v = 0; v < vertices; v++)
-                {
-                    var p = Vector3.Transform(mesh.Positions[v], world);
-                    positions[v0 + v] = p;
-                    normals[v0 + v] = Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[v], world));
-                    var rootLocal = mesh.Uv2 is null ? Vector3.Zero : new Vector3(mesh.Uv2[v].X, 0f, mesh.Uv2[v].Y);
-                    roots[v0 + v] = new Vector4(Vector3.Transform(rootLocal, world), 0f);
-                    if (mesh.Uv is not null)
-                    {
-                        uv[v0 + v] = mesh.Uv[v];
-                    }
-
-                    boundsMin = Vector3.Min(boundsMin, p);
-                    boundsMax = Vector3.Max(boundsMax, p);
-                }
-
-                var i0 = i * mesh.Indices.Length;
-                for (var k = 0; k < mesh.Indices.Length; k++)
-                {
-                    indices[i0 + k] = (ushort)(mesh.Indices[k] + v0);
-                }
-            }
-
-            var part = new Part { Mesh = gpu, First = first, Count = count };
-            WriteColors(ref part);
-            Raylib.UploadMesh(ref part.Mesh, false);
-            parts.Add(part);
-        }
 
         // Blades lean over by up to their height and sway a little further.
         var reach = new Vector3(height * 1.1f, 0f, height * 1.1f);
-        boundsMin -= reach;
-        boundsMax += reach;
+        for (var c = 0; c < cells.Length - 1; c++)
+        {
+            for (var first = cells[c]; first < cells[c + 1]; first += perPart)
+            {
+                var part = new Part { First = first, Count = Math.Min(perPart, cells[c + 1] - first) };
+                BakePart(ref part);
+                part.Min -= reach;
+                part.Max += reach;
+                boundsMin = Vector3.Min(boundsMin, part.Min);
+                boundsMax = Vector3.Max(boundsMax, part.Max);
+                parts.Add(part);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Orders the blades cell by cell over a square grid laid on their roots' extent (<see cref="order"/>,
+    /// <see cref="slotOf"/>) and returns where each cell starts in that order, with the end last.
+    /// </summary>
+    private int[] SortIntoCells()
+    {
+        var n = blades.Count;
+        var side = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(n / (float)BladesPerCell)), 1, MaxCellsPerSide);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (ref readonly var b in CollectionsMarshal.AsSpan(blades))
+        {
+            var root = new Vector2(b.World.M41, b.World.M43);
+            min = Vector2.Min(min, root);
+            max = Vector2.Max(max, root);
+        }
+
+        var size = Vector2.Max(max - min, new Vector2(1e-3f));
+        var cellOf = new int[n];
+        var starts = new int[(side * side) + 1];
+        for (var i = 0; i < n; i++)
+        {
+            var w = blades[i].World;
+            var x = Math.Min((int)((w.M41 - min.X) / size.X * side), side - 1);
+            var z = Math.Min((int)((w.M43 - min.Y) / size.Y * side), side - 1);
+            cellOf[i] = (z * side) + x;
+            starts[cellOf[i] + 1]++;
+        }
+
+        for (var c = 1; c < starts.Length; c++)
+        {
+            starts[c] += starts[c - 1];
+        }
+
+        order = new int[n];
+        slotOf = new int[n];
+        var next = starts[..^1];
+        for (var i = 0; i < n; i++)
+        {
+            var slot = next[cellOf[i]]++;
+            order[slot] = i;
+            slotOf[i] = slot;
+        }
+
+        return starts;
+    }
+
+    private void BakePart(ref Part part)
+    {
+        var vertices = mesh.VertexCount;
+        var gpu = new Mesh(part.Count * vertices, part.Count * mesh.TriangleCount);
+        gpu.AllocVertices();
+        gpu.AllocNormals();
+        gpu.AllocColors();
+        gpu.AllocTangents();
+        gpu.AllocIndices();
+
+        var positions = gpu.VerticesAs<Vector3>();
+        var normals = gpu.NormalsAs<Vector3>();
+        var roots = gpu.TangentsAs<Vector4>();
+        var indices = gpu.IndicesAs<ushort>();
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        var rootMin = new Vector2(float.MaxValue);
+        var rootMax = new Vector2(float.MinValue);
+        for (var i = 0; i < part.Count; i++)
+        {
+            var world = blades[order[part.First + i]].World;
+            var v0 = i * vertices;
+            for (var v = 0; v < vertices; v++)
+            {
+                var p = Vector3.Transform(mesh.Positions[v], world);
+                positions[v0 + v] = p;
+                normals[v0 + v] = Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[v], world));
+                var rootLocal = mesh.Uv2 is null ? Vector3.Zero : new Vector3(mesh.Uv2[v].X, 0f, mesh.Uv2[v].Y);
+                var root = Vector3.Transform(rootLocal, world);
+                roots[v0 + v] = new Vector4(root, 0f);
+                rootMin = Vector2.Min(rootMin, new Vector2(root.X, root.Z));
+                rootMax = Vector2.Max(rootMax, new Vector2(root.X, root.Z));
+
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+
+            var i0 = i * mesh.Indices.Length;
+            for (var k = 0; k < mesh.Indices.Length; k++)
+            {
+                indices[i0 + k] = (ushort)(mesh.Indices[k] + v0);
+            }
+        }
+
+        part.Mesh = gpu;
+        part.Min = min;
+        part.Max = max;
+        part.RootMin = rootMin;
+        part.RootMax = rootMax;
+        WriteColors(ref part);
+        Raylib.UploadMesh(ref part.Mesh, false);
     }
 
     private void WriteColors(ref Part part)
@@ -285,7 +392,7 @@ internal sealed unsafe class GrassPatch : IDisposable
         var vertices = mesh.VertexCount;
         for (var i = 0; i < part.Count; i++)
         {
-            var tint = blades[part.First + i].Tint;
+            var tint = blades[order[part.First + i]].Tint;
             var v0 = i * vertices;
             for (var v = 0; v < vertices; v++)
             {
@@ -363,11 +470,18 @@ internal sealed unsafe class GrassPatch : IDisposable
 
     private readonly record struct Watched(RuntimeMaterial Material, Rgba Color, float Transparency, TextureData? Texture);
 
+    /// <summary>A run of the baking order in one mesh: blades <see cref="First"/> .. First + Count - 1 of <see cref="order"/>.</summary>
     private struct Part
     {
         public Mesh Mesh;
         public int First;
         public int Count;
+        public Vector3 Min;
+        public Vector3 Max;
+
+        // The blades' roots on the ground (x, z), which the bending is measured from.
+        public Vector2 RootMin;
+        public Vector2 RootMax;
         public bool TintChanged;
     }
 }

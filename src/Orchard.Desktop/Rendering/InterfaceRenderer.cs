@@ -41,6 +41,9 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
 
     public TextFont Font => font;
 
+    /// <summary>The cached picture of a 3D icon, once drawn (for benchmarks that show the same interface).</summary>
+    public Texture2D? Icon(Picture picture) => icons.Get(picture);
+
     /// <summary>Work that needs its own render target (icons); call before the frame's target is bound.</summary>
     public void Prepare(World world)
     {

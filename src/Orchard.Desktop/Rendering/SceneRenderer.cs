@@ -29,6 +29,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<SortedDraw> fading = [];
     private readonly GrassField grass = new();
     private readonly ShaderGlobals frameValues = new();
+
+    // The obstacle and the grass shader's four further positions.
+    private readonly Vector4[] pushers = new Vector4[5];
     private readonly Mesh shadowQuad;
 
     public SceneRenderer(GpuResources gpu)
@@ -450,10 +453,24 @@ internal sealed class SceneRenderer : IDisposable
             // Each blade's colour is baked into its vertices.
             program.SetValue(ShaderProperties.Color, Vector4.One);
             program.BindTexture(look.Texture is null ? DefaultTexture : gpu.Texture(look.Texture));
-            DrawCalls += patch.Draw(program);
+            DrawCalls += patch.Draw(program, viewProjection, Pushers(program, globals));
         }
 
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>What the grass shader bends blades away from, with the values just sent: the obstacle, then the used positions.</summary>
+    private ReadOnlySpan<Vector4> Pushers(ShaderProgram program, ShaderGlobals globals)
+    {
+        pushers[0] = program.Current(ShaderProperties.ObstaclePosition);
+        var positions = globals.GetVectorArray(ShaderProperties.Positions);
+        var count = Math.Min(Math.Min(positions.Length, pushers.Length - 1), (int)MathF.Ceiling(program.Current(ShaderProperties.PositionCount).X));
+        for (var i = 0; i < count; i++)
+        {
+            pushers[1 + i] = positions[i];
+        }
+
+        return pushers.AsSpan(0, 1 + Math.Max(count, 0));
     }
 
     private enum Pass

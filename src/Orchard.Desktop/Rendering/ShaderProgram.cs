@@ -123,6 +123,20 @@ internal sealed unsafe class ShaderProgram : IDisposable
         }
     }
 
+    /// <summary>The value last sent for <paramref name="name"/>, or its fallback before any.</summary>
+    public Vector4 Current(string name)
+    {
+        foreach (var p in properties)
+        {
+            if (string.Equals(p.Name, name, StringComparison.Ordinal))
+            {
+                return float.IsNaN(p.Sent.X) ? p.Fallback : p.Sent;
+            }
+        }
+
+        return Vector4.Zero;
+    }
+
     public void Dispose()
     {
         if (Shader.Id != 0)

@@ -91,13 +91,23 @@ public sealed class SceneRendererTests(RaylibThread raylib) : IClassFixture<Rayl
         Assert.True(picture.Distance(32, 6, Fixtures.Sky) > 100, $"wall {picture[32, 6]}");
     }
 
-    [WindowFact]
-    public void Grass_blade_bends_away_from_a_pusher()
+    // With blades beside it, the patch is baked in cells: the pusher, outside the blade's cell, must still reach it.
+    [WindowTheory]
+    [InlineData(0)]
+    [InlineData(300)]
+    public void Grass_blade_bends_away_from_a_pusher(int bladesBeside)
     {
         Picture Draw(int pushers) => raylib.Run(() =>
         {
             var world = Fixtures.CameraWorld();
-            Fixtures.Spawn(world, Fixtures.Card(0.1f, 2f), new Material("grass", Rgba.White), new Vector3(0f, -1.5f, 0f));
+            var card = Fixtures.Card(0.1f, 2f);
+            var material = new Material("grass", Rgba.White);
+            Fixtures.Spawn(world, card, material, new Vector3(0f, -1.5f, 0f));
+            for (var i = 0; i < bladesBeside; i++)
+            {
+                Fixtures.Spawn(world, card, material, new Vector3(2.5f + (i % 10 * 0.1f), -1.5f, 3f + (i / 10 * 0.01f)));
+            }
+
             world.ShaderGlobals.SetVectorArray(ShaderProperties.Positions, [new Vector4(-0.5f, 0f, 0f, 0f), Vector4.Zero, Vector4.Zero, Vector4.Zero]);
             world.ShaderGlobals.SetFloat(ShaderProperties.PositionCount, pushers);
             return Fixtures.Render(world);
