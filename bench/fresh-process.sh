@@ -21,9 +21,8 @@ if dotnet publish src/Orchard.Desktop -c Release -r "$rid" --self-contained -p:P
 else
   echo "readytorun: publish failed, see $out/r2r.log"
 fi
-# The platform's own System.Formats.Nrbf reports ahead-of-time analysis warnings of its own (IL3053); they are not
-# taken as errors here. The save file still reads back in the published program.
-if dotnet publish src/Orchard.Desktop -c Release -r "$rid" -p:PublishAot=true -p:TreatWarningsAsErrors=false -o "$out/aot" >"$out/aot.log" 2>&1; then
+# The project keeps System.Formats.Nrbf's own analysis warning (IL3053) a warning when publishing to native code.
+if dotnet publish src/Orchard.Desktop -c Release -r "$rid" -p:PublishAot=true -o "$out/aot" >"$out/aot.log" 2>&1; then
   variants+=("nativeaot|$out/aot/Orchard.Desktop")
 else
   echo "nativeaot: publish failed, see $out/aot.log"
