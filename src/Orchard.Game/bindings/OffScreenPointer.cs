@@ -15,7 +15,7 @@ public sealed class OffScreenPointer : Component
     /// <summary>The band along the top kept for the timer and the objective card, in reference units.</summary>
     public float topBand = 440f;
 
-    private readonly List<Fruit> fruits = [];
+    private readonly List<Entity> fruits = [];
     private ImageView image = null!;
 
     protected override void OnBegin() => image = Get<ImageView>()!;
@@ -74,10 +74,11 @@ public sealed class OffScreenPointer : Component
         var asked = level.GetCurrentObjective();
         var from = player.Entity.Position;
         Vector3? nearest = null;
-        World.FindAll(fruits);
-        foreach (var fruit in fruits)
+        // By tag: looking through every component of the field each frame would cost more than the pointer itself.
+        World.FindAllWithTag(Tags.FRUIT, fruits);
+        foreach (var entity in fruits)
         {
-            if (fruit.canTrigger && fruit.fruitName == asked
+            if (entity.Get<Fruit>() is { IsActive: true } fruit && fruit.canTrigger && fruit.fruitName == asked
                 && (nearest is null || Vector3.DistanceSquared(fruit.oldPos, from) < Vector3.DistanceSquared(nearest.Value, from)))
             {
                 nearest = fruit.oldPos;

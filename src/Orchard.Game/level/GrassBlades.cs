@@ -38,6 +38,9 @@ internal sealed class GrassBlades(float reach)
     /// <summary>A list to find the grass into, kept so that looking every step allocates nothing.</summary>
     public List<Entity> Found { get; } = [];
 
+    /// <summary>The world's tag membership version when the grass was last looked for; -1 before the first look.</summary>
+    public int LookedAt { get; set; } = -1;
+
     /// <summary>The distinct materials the blades' instances read through: the place for a value every blade shares.</summary>
     public List<Material> Shared { get; } = [];
 

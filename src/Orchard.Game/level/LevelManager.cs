@@ -226,11 +226,17 @@ public sealed class LevelManager : Component
     private void UpdateGrass(Vector3 body)
     {
         var blades = BladesOfWorld.GetValue(World, static _ => new GrassBlades(GrassRadius));
-        var found = blades.Found;
-        World.FindAllWithTag(Tags.GRASS, found);
-        if (!blades.Matches(found))
+
+        // Look again only when what carries a tag, or what is switched on, has changed since the last look.
+        if (blades.LookedAt != World.TagMembershipVersion)
         {
-            blades.Collect(found);
+            blades.LookedAt = World.TagMembershipVersion;
+            var found = blades.Found;
+            World.FindAllWithTag(Tags.GRASS, found);
+            if (!blades.Matches(found))
+            {
+                blades.Collect(found);
+            }
         }
 
         var obstacle = new Vector4(body, 0f);

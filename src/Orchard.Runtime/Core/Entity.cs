@@ -357,6 +357,7 @@ public sealed class Entity
         activeInHierarchy = now;
         if (IsLive)
         {
+            owner!.NoteMembershipChange();
             foreach (var c in components)
             {
                 owner!.RefreshActivation(c);

@@ -74,6 +74,7 @@ public sealed partial class World
 
         MarkDestroyRequested(entity);
         entity.TouchTree();
+        TagMembershipVersion++;
         destroyQueue.Add(entity);
     }
 
@@ -243,6 +244,7 @@ public sealed partial class World
         if (entity.Tag.Length > 0 && byTag.TryGetValue(entity.Tag, out var list))
         {
             list.Remove(entity);
+            TagMembershipVersion++;
         }
 
         entity.removed = true;

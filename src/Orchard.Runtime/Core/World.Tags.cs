@@ -5,6 +5,15 @@ public sealed partial class World
 {
     private readonly Dictionary<string, List<Entity>> byTag = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// Changes whenever what <see cref="FindAllWithTag"/> finds may have changed: a tag given, changed or removed,
+    /// an entity going live, asked to be destroyed, or switched on or off in the hierarchy. A caller that keeps what
+    /// it found may keep it while this stays the same.
+    /// </summary>
+    public int TagMembershipVersion { get; private set; }
+
+    internal void NoteMembershipChange() => TagMembershipVersion++;
+
     /// <summary>The first active entity with this tag, or null.</summary>
     public Entity? FindWithTag(string tag)
     {
@@ -72,6 +81,7 @@ public sealed partial class World
 
     internal void Retag(Entity entity, string oldTag)
     {
+        TagMembershipVersion++;
         if (byTag.TryGetValue(oldTag, out var list))
         {
             list.Remove(entity);
@@ -82,6 +92,7 @@ public sealed partial class World
 
     private void AddTag(Entity entity)
     {
+        TagMembershipVersion++;
         if (entity.Tag.Length == 0)
         {
             return;
