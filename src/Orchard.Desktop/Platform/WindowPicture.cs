@@ -10,7 +10,9 @@ namespace Orchard.Desktop.Platform;
 /// </summary>
 internal static class WindowPicture
 {
-    public const ConfigFlags Flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint;
+    // No multisampling: the window only ever shows the picture, drawn larger than it is shown, so extra samples
+    // would smooth nothing and cost a software driver about a fifth of each frame.
+    public const ConfigFlags Flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
 
     private static readonly Color Letterbox = new(18, 24, 30, 255);
 
