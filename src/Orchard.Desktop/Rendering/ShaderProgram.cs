@@ -113,29 +113,14 @@ internal sealed unsafe class ShaderProgram : IDisposable
     /// <summary>Sets one named value directly (the renderer's own shapes, which have no material).</summary>
     public void SetValue(string name, Vector4 value)
     {
-        foreach (var p in properties)
+        if (Find(name) is { } p)
         {
-            if (string.Equals(p.Name, name, StringComparison.Ordinal))
-            {
-                Send(p, value);
-                return;
-            }
+            Send(p, value);
         }
     }
 
     /// <summary>The value last sent for <paramref name="name"/>, or its fallback before any.</summary>
-    public Vector4 Current(string name)
-    {
-        foreach (var p in properties)
-        {
-            if (string.Equals(p.Name, name, StringComparison.Ordinal))
-            {
-                return float.IsNaN(p.Sent.X) ? p.Fallback : p.Sent;
-            }
-        }
-
-        return Vector4.Zero;
-    }
+    public Vector4 Current(string name) => Find(name) is { } p ? (float.IsNaN(p.Sent.X) ? p.Fallback : p.Sent) : Vector4.Zero;
 
     public void Dispose()
     {
@@ -147,6 +132,19 @@ internal sealed unsafe class ShaderProgram : IDisposable
         // The default material's map array is ours; its shader was unloaded above.
         Raylib.MemFree(material.Maps);
         material.Maps = null;
+    }
+
+    private ShaderProperty? Find(string name)
+    {
+        foreach (var p in properties)
+        {
+            if (string.Equals(p.Name, name, StringComparison.Ordinal))
+            {
+                return p;
+            }
+        }
+
+        return null;
     }
 
     private static Vector4 Resolve(ShaderProperty p, Orchard.Runtime.Material? drawn, Orchard.Runtime.ShaderGlobals globals, Orchard.Runtime.ShaderGlobals frame)
