@@ -105,18 +105,19 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
                 break;
             case PictureShape.RoundedRect:
                 var radius = picture.CornerRadius * scale;
+                var later = Later();
                 if (color.A > 0.6f && rect.Width > 60f * scale && rect.Height > 60f * scale)
                 {
                     // A soft shadow lifts panels and buttons off what is behind them; an opaque box hides most of it.
                     var lift = new RectF(rect.X, rect.Y - (8f * scale), rect.Width, rect.Height);
                     Span<RectF> covered = stackalloc RectF[ShapeParts.MaxSolid + MaxOccluders];
                     var count = GpuResources.ToColor(color).A == 255 ? ShapeDrawer.Covered(rect, radius, 1f, covered) : 0;
-                    Later().CopyTo(covered[count..]);
-                    count += Later().Length;
+                    later.CopyTo(covered[count..]);
+                    count += later.Length;
                     shapes.Draw(lift, ShadowColor.WithAlpha(ShadowColor.A * color.A), radius, ellipse: false, ring: 0f, softness: 22f * scale, height, covered[..count]);
                 }
 
-                shapes.Draw(rect, color, radius, ellipse: false, ring: 0f, softness: 1f, height, Later());
+                shapes.Draw(rect, color, radius, ellipse: false, ring: 0f, softness: 1f, height, later);
                 break;
             case PictureShape.Circle:
                 shapes.Draw(rect, color, 0f, ellipse: true, ring: 0f, softness: 1f, height, Later());
