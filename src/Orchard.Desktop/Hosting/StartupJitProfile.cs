@@ -19,7 +19,7 @@ internal static class StartupJitProfile
     {
         // The runtime opens the file itself, so it is handed only a regular file or none: a FIFO would block the start.
         var path = Path.Combine(folder, FileName);
-        var found = DataFile.Read(path, MaxBytes);
+        var found = DataFile.Check(path, MaxBytes);
         if (found.Status is not (DataFileStatus.Missing or DataFileStatus.Read))
         {
             log.Info($"No start-up profile is kept: {path} is not usable ({found.Problem}).");

@@ -7,7 +7,7 @@ public enum DataFileStatus
     /// <summary>Nothing at the path.</summary>
     Missing,
 
-    /// <summary>The whole file was read.</summary>
+    /// <summary>The whole file was read (or, for <see cref="DataFile.Check"/>, could be).</summary>
     Read,
 
     /// <summary>Larger than the cap; not read.</summary>
@@ -34,21 +34,9 @@ public static partial class DataFile
         try
         {
             var info = new FileInfo(path);
-            if (!info.Exists)
+            if (Examine(path, maxBytes, info) is { } refused)
             {
-                return Directory.Exists(path)
-                    ? new DataFileRead(DataFileStatus.Unreadable, [], "it is a folder")
-                    : new DataFileRead(DataFileStatus.Missing, [], "no such file");
-            }
-
-            if (!IsRegularFile(path, info))
-            {
-                return new DataFileRead(DataFileStatus.Unreadable, [], "it is not a regular file");
-            }
-
-            if (info.Length > maxBytes)
-            {
-                return new DataFileRead(DataFileStatus.TooLarge, [], $"{info.Length} bytes, more than the {maxBytes} allowed");
+                return refused;
             }
 
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
@@ -60,6 +48,23 @@ public static partial class DataFile
             }
 
             return new DataFileRead(DataFileStatus.Read, buffer, "");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return new DataFileRead(DataFileStatus.Unreadable, [], e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Whether <paramref name="path"/> could be read, without reading it: <see cref="DataFileStatus.Read"/> for a
+    /// regular file within <paramref name="maxBytes"/>, else the status and problem <see cref="Read"/> would give.
+    /// For files something else opens.
+    /// </summary>
+    public static DataFileRead Check(string path, long maxBytes)
+    {
+        try
+        {
+            return Examine(path, maxBytes, new FileInfo(path)) ?? new DataFileRead(DataFileStatus.Read, [], "");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -85,6 +90,24 @@ public static partial class DataFile
             problem = e.Message;
             return null;
         }
+    }
+
+    // Null when the path holds a regular file within the cap; else what reading it would answer.
+    private static DataFileRead? Examine(string path, long maxBytes, FileInfo info)
+    {
+        if (!info.Exists)
+        {
+            return Directory.Exists(path)
+                ? new DataFileRead(DataFileStatus.Unreadable, [], "it is a folder")
+                : new DataFileRead(DataFileStatus.Missing, [], "no such file");
+        }
+
+        if (!IsRegularFile(path, info))
+        {
+            return new DataFileRead(DataFileStatus.Unreadable, [], "it is not a regular file");
+        }
+
+        return info.Length > maxBytes ? new DataFileRead(DataFileStatus.TooLarge, [], $"{info.Length} bytes, more than the {maxBytes} allowed") : null;
     }
 
     private static bool IsRegularFile(string path, FileInfo info)
