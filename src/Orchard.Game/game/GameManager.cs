@@ -47,9 +47,7 @@ public sealed class GameManager : Component, IGameManager
     // A damaged save file stays in place until the next save, which first sets it aside.
     private bool setDamagedSaveAside;
 
-    private static GameManager? instance;
-
-    public static GameManager Instance => instance!;
+    public static GameManager Instance => Services.OfCurrentWorld<GameManager>()!;
 
     public int Score
     {
@@ -288,7 +286,7 @@ public sealed class GameManager : Component, IGameManager
 
     protected override void OnCreate()
     {
-        if (!LongLived.Claim(ref instance, this))
+        if (!World.Services.Register(this, ServiceRule.LongLived))
         {
             return;
         }
@@ -333,8 +331,6 @@ public sealed class GameManager : Component, IGameManager
     }
 
     protected override void OnQuit() => SaveBinaryData();
-
-    protected override void OnRemoved() => LongLived.Release(ref instance, this);
 
     private IEnumerator<Wait> LoadMySceneAsync(SceneName sceneName, int tempID)
     {

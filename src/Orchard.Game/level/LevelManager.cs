@@ -33,7 +33,7 @@ public sealed class LevelManager : Component
     private readonly List<Material> materials = [];
     private long shownSeconds = -1;
 
-    public static LevelManager Instance { get; private set; } = null!;
+    public static LevelManager Instance => Services.OfCurrentWorld<LevelManager>()!;
 
     /// <summary>The basket, into which delivered fruit fly.</summary>
     public Entity basketTransform = null!;
@@ -81,7 +81,7 @@ public sealed class LevelManager : Component
         return (whole / 60 % 60, whole % 60);
     }
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate() => World.Services.Register(this, ServiceRule.PerScene);
 
     private string ProgressText() => ProgressTextOf(objectiveIndex, Objectives.Length);
 

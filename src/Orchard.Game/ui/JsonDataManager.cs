@@ -18,9 +18,7 @@ public sealed class JsonDataManager : Component
     private ItemList currentItems = new();
     private ShopFileState fileOnDisk;
 
-    private static JsonDataManager? instance;
-
-    public static JsonDataManager Instance => instance!;
+    public static JsonDataManager Instance => Services.OfCurrentWorld<JsonDataManager>()!;
 
     /// <summary>The items in force, in the map's order.</summary>
     internal IReadOnlyList<Item> CurrentItems => currentItems.itemList;
@@ -127,13 +125,11 @@ public sealed class JsonDataManager : Component
 
     protected override void OnCreate()
     {
-        if (LongLived.Claim(ref instance, this))
+        if (World.Services.Register(this, ServiceRule.LongLived))
         {
             LoadItems();
         }
     }
-
-    protected override void OnRemoved() => LongLived.Release(ref instance, this);
 
     // The saved items, or null (with an error line) when the file cannot be used; then its state on disk is noted.
     private List<Item?>? ReadSaved(string path, DataFileRead file)
