@@ -13,51 +13,56 @@ public sealed class LevelEarnings : Component
     /// <summary>One bonus coin for this many seconds left when the last fruit is delivered.</summary>
     public const float SecondsPerBonusCoin = 2f;
 
-    private int counted;
-    private bool finished;
+    /// <summary>The win panel's count of the level's coins; it is given the texts of every number the level can pay.</summary>
+    public CountingLabel? winCoins;
+
+    private LevelManager? listeningTo;
     private bool prepared;
 
-    protected override void OnBegin()
+    protected override void OnActivated()
     {
-        if (CoinPurse.Of(World) is { } purse)
+        listeningTo = LevelManager.Instance;
+        if (listeningTo is not null)
         {
-            purse.ResetLevel();
+            listeningTo.ObjectiveDelivered += Earn;
         }
     }
 
+    protected override void OnDeactivated()
+    {
+        if (listeningTo is not null)
+        {
+            listeningTo.ObjectiveDelivered -= Earn;
+            listeningTo = null;
+        }
+    }
+
+    protected override void OnBegin() => CoinPurse.Of(World)?.ResetLevel();
+
+    // The win panel counts up to what the level pays: its numbers are made once the level's objectives are known,
+    // while it starts, not as it ends.
     protected override void OnFrame()
     {
-        if (finished || CoinPurse.Of(World) is not { } purse || LevelManager.Instance is not { IsDestroyed: false } level || level.World != World)
+        if (prepared || listeningTo is not { Objectives.Length: > 0 } level || CoinPurse.Of(World) is not { } purse)
         {
             return;
         }
 
-        if (!prepared && level.Objectives.Length > 0)
-        {
-            prepared = true;
-            PrepareWinCount(purse, level);
-        }
-
-        while (counted < level.objectiveIndex)
-        {
-            counted++;
-            purse.EarnInLevel(CoinSource.Delivery, CoinsPerDelivery);
-        }
-
-        if (level.Objectives.Length > 0 && counted >= level.Objectives.Length)
-        {
-            finished = true;
-            purse.EarnInLevel(CoinSource.TimeBonus, TimeBonus(level.time));
-        }
+        prepared = true;
+        winCoins?.PrepareTexts(purse.LevelCoins + (level.Objectives.Length * CoinsPerDelivery) + TimeBonus(level.time));
     }
 
-    // The win panel counts up to what the level pays: its numbers are made while the level starts, not as it ends.
-    private static void PrepareWinCount(CoinPurse purse, LevelManager level)
+    private void Earn()
     {
-        if (UIManager.Instance is { IsDestroyed: false } ui && ui.UIPanelsDictionary.TryGetValue(PanelNames.WinPanel, out var win)
-            && win.UIPanel.FindInDescendants<CountingLabel>(includeInactive: true) is { } counter)
+        if (listeningTo is not { } level || CoinPurse.Of(World) is not { } purse || level.objectiveIndex > level.Objectives.Length)
         {
-            counter.PrepareTexts(purse.LevelCoins + (level.Objectives.Length * CoinsPerDelivery) + TimeBonus(level.time));
+            return;
+        }
+
+        purse.EarnInLevel(CoinSource.Delivery, CoinsPerDelivery);
+        if (level.objectiveIndex == level.Objectives.Length)
+        {
+            purse.EarnInLevel(CoinSource.TimeBonus, TimeBonus(level.time));
         }
     }
 

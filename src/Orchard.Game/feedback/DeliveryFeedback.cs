@@ -11,27 +11,37 @@ public sealed class DeliveryFeedback : Component
     /// <summary>Seconds of countdown a delivery may take to count as perfect: half of what each asked kind adds.</summary>
     public float perfectSeconds = LevelManager.SecondsPerObjective / 2f;
 
-    private int delivered;
+    private LevelManager? listeningTo;
     private float sinceLast;
+
+    protected override void OnActivated()
+    {
+        listeningTo = LevelManager.Instance;
+        if (listeningTo is not null)
+        {
+            listeningTo.ObjectiveDelivered += Cheer;
+        }
+    }
+
+    protected override void OnDeactivated()
+    {
+        if (listeningTo is not null)
+        {
+            listeningTo.ObjectiveDelivered -= Cheer;
+            listeningTo = null;
+        }
+    }
 
     protected override void OnFrame()
     {
-        if (LevelManager.Instance is not { IsDestroyed: false } level || level.World != World)
-        {
-            return;
-        }
-
-        if (level.canTimeDecrease)
+        if (listeningTo is { canTimeDecrease: true })
         {
             sinceLast += World.Clock.Delta;
         }
+    }
 
-        if (level.objectiveIndex <= delivered)
-        {
-            return;
-        }
-
-        delivered = level.objectiveIndex;
+    private void Cheer()
+    {
         var effect = sinceLast <= perfectSeconds ? EffectTrigger.PerfectMatch : EffectTrigger.GreatMatch;
         sinceLast = 0f;
         Feedback.Play(World, effect, SoundTrigger.CorrectAnswer);

@@ -49,6 +49,9 @@ public sealed class LevelManager : Component
 
     public bool canTimeDecrease;
 
+    /// <summary>Raised once for every delivered fruit, after the level has counted it (and, for the last one, been won).</summary>
+    public event Action? ObjectiveDelivered;
+
     public void InitializeLevel(FruitName[] objs)
     {
         objectiveIndex = 0;
@@ -66,11 +69,14 @@ public sealed class LevelManager : Component
         if (objectiveIndex < Objectives.Length)
         {
             UIManager.Instance!.setObjective(GetCurrentObjective(), ProgressText());
-            return;
+        }
+        else
+        {
+            UIManager.Instance!.setObjective(Objectives[^1], ProgressText());
+            PlayerController.Instance.Win();
         }
 
-        UIManager.Instance!.setObjective(Objectives[^1], ProgressText());
-        PlayerController.Instance.Win();
+        ObjectiveDelivered?.Invoke();
     }
 
     /// <summary>Minutes and seconds of a remaining time, rounded to the millisecond first.</summary>

@@ -8,7 +8,8 @@ namespace Orchard.Game;
 /// </summary>
 public static class FeedbackBuilder
 {
-    public static void AddTo(SceneContent content)
+    /// <summary>The scene's feedback; <paramref name="winCoins"/> is the long-lived win panel's count of the level's coins.</summary>
+    public static void AddTo(SceneContent content, CountingLabel? winCoins)
     {
         // The effects camera rides with the long-lived manager, so a celebration still running when the next
         // level loads plays to its end; a later scene's copy goes with that scene's manager copy.
@@ -26,7 +27,7 @@ public static class FeedbackBuilder
         bindings.Add<DeliveryFeedback>();
         bindings.Add<WrongFruitFeedback>();
         bindings.Add<LevelResultFeedback>();
-        bindings.Add<LevelEarnings>();
+        bindings.Add(new LevelEarnings { winCoins = winCoins });
         content.Add(bindings);
     }
 
