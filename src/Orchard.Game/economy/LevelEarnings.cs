@@ -13,48 +13,17 @@ public sealed class LevelEarnings : Component
     /// <summary>One bonus coin for this many seconds left when the last fruit is delivered.</summary>
     public const float SecondsPerBonusCoin = 2f;
 
+    public LevelManager level = null!;
+
     /// <summary>The win panel's count of the level's coins; it is given the texts of every number the level can pay.</summary>
     public CountingLabel? winCoins;
 
-    private LevelManager? listeningTo;
     private bool prepared;
 
-    protected override void OnActivated()
+    /// <summary>For the level's signal of a delivered fruit; nothing is paid for deliveries past the last.</summary>
+    public void PayDelivery()
     {
-        listeningTo = LevelManager.Instance;
-        if (listeningTo is not null)
-        {
-            listeningTo.ObjectiveDelivered += Earn;
-        }
-    }
-
-    protected override void OnDeactivated()
-    {
-        if (listeningTo is not null)
-        {
-            listeningTo.ObjectiveDelivered -= Earn;
-            listeningTo = null;
-        }
-    }
-
-    protected override void OnBegin() => CoinPurse.Of(World)?.ResetLevel();
-
-    // The win panel counts up to what the level pays: its numbers are made once the level's objectives are known,
-    // while it starts, not as it ends.
-    protected override void OnFrame()
-    {
-        if (prepared || listeningTo is not { Objectives.Length: > 0 } level || CoinPurse.Of(World) is not { } purse)
-        {
-            return;
-        }
-
-        prepared = true;
-        winCoins?.PrepareTexts(purse.LevelCoins + (level.Objectives.Length * CoinsPerDelivery) + TimeBonus(level.time));
-    }
-
-    private void Earn()
-    {
-        if (listeningTo is not { } level || CoinPurse.Of(World) is not { } purse || level.objectiveIndex > level.Objectives.Length)
+        if (CoinPurse.Of(World) is not { } purse || level.objectiveIndex > level.Objectives.Length)
         {
             return;
         }
@@ -68,4 +37,19 @@ public sealed class LevelEarnings : Component
 
     public static int TimeBonus(float secondsLeft) =>
         float.IsFinite(secondsLeft) && secondsLeft > 0f ? (int)MathF.Min(secondsLeft / SecondsPerBonusCoin, 10_000f) : 0;
+
+    protected override void OnBegin() => CoinPurse.Of(World)?.ResetLevel();
+
+    // The win panel counts up to what the level pays: its numbers are made once the level's objectives are known,
+    // while it starts, not as it ends.
+    protected override void OnFrame()
+    {
+        if (prepared || level.Objectives.Length == 0 || CoinPurse.Of(World) is not { } purse)
+        {
+            return;
+        }
+
+        prepared = true;
+        winCoins?.PrepareTexts(purse.LevelCoins + (level.Objectives.Length * CoinsPerDelivery) + TimeBonus(level.time));
+    }
 }

@@ -11,39 +11,23 @@ public sealed class DeliveryFeedback : Component
     /// <summary>Seconds of countdown a delivery may take to count as perfect: half of what each asked kind adds.</summary>
     public float perfectSeconds = LevelManager.SecondsPerObjective / 2f;
 
-    private LevelManager? listeningTo;
+    public LevelManager level = null!;
+
     private float sinceLast;
 
-    protected override void OnActivated()
-    {
-        listeningTo = LevelManager.Instance;
-        if (listeningTo is not null)
-        {
-            listeningTo.ObjectiveDelivered += Cheer;
-        }
-    }
-
-    protected override void OnDeactivated()
-    {
-        if (listeningTo is not null)
-        {
-            listeningTo.ObjectiveDelivered -= Cheer;
-            listeningTo = null;
-        }
-    }
-
-    protected override void OnFrame()
-    {
-        if (listeningTo is { canTimeDecrease: true })
-        {
-            sinceLast += World.Clock.Delta;
-        }
-    }
-
-    private void Cheer()
+    /// <summary>For the level's signal of a delivered fruit.</summary>
+    public void Cheer()
     {
         var effect = sinceLast <= perfectSeconds ? EffectTrigger.PerfectMatch : EffectTrigger.GreatMatch;
         sinceLast = 0f;
         Feedback.Play(World, effect, SoundTrigger.CorrectAnswer);
+    }
+
+    protected override void OnFrame()
+    {
+        if (level.canTimeDecrease)
+        {
+            sinceLast += World.Clock.Delta;
+        }
     }
 }

@@ -15,11 +15,7 @@ public static class SceneBuilder
             var built = DefinePreload(content);
             winCoins ??= built;
         });
-        world.Scenes.Define(nameof(SceneName.GameScene), content =>
-        {
-            FieldBuilder.Build(content);
-            FeedbackBuilder.AddTo(content, winCoins);
-        });
+        world.Scenes.Define(nameof(SceneName.GameScene), content => FeedbackBuilder.AddTo(content, FieldBuilder.Build(content), winCoins));
     }
 
     /// <summary>The start-up scene; returns its win panel's count of the level's coins.</summary>
