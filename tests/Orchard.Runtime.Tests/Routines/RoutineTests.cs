@@ -3,7 +3,7 @@ using Orchard.Runtime;
 namespace Orchard.Runtime.Tests;
 
 // One of them counts what a routine loop allocates.
-[Collection(AllocationGate.Name)]
+[Collection(RunsAlone.Name)]
 public sealed class RoutineTests
 {
     private sealed class Owner : Component;
