@@ -8,6 +8,18 @@ if (outcome.Options is not { } options)
     return outcome.ExitCode;
 }
 
+// A recording to replay is read and checked whole before anything starts, and gets a data folder of its own.
+Recording? replay = null;
+if (options.ReplayPath is not null)
+{
+    if (FeedSetup.LoadReplay(options, Console.Error) is not { } loaded)
+    {
+        return HostCommandLine.UsageError;
+    }
+
+    (replay, options) = loaded;
+}
+
 var log = new Log();
 log.AddSink(new TextLogSink(Console.Out, options.Verbose ? LogLevel.Info : LogLevel.Warning));
 
@@ -46,24 +58,15 @@ if (dataFolder is { Path: { } dataDir, Writable: true })
 
 try
 {
-    if (!options.Headless)
+    if (FeedSetup.Open(options, replay, log, Console.Error) is not { } plan)
     {
-        var window = new WindowHost(options, log);
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            window.RequestStop();
-        };
-        return window.Run();
+        return HostCommandLine.UsageError;
     }
 
-    var host = new HeadlessHost(options, log);
-    Console.CancelKeyPress += (_, e) =>
-    {
-        e.Cancel = true;
-        host.RequestStop();
-    };
-    return host.Run();
+    using var feed = plan.Feed;
+    var code = Run(plan);
+    FeedSetup.Report(plan, Console.Out);
+    return code;
 }
 finally
 {
@@ -72,4 +75,26 @@ finally
         log.RemoveSink(fileLog);
         fileLog.Dispose();
     }
+}
+
+int Run(FeedPlan plan)
+{
+    if (!plan.Options.Headless)
+    {
+        var window = new WindowHost(plan.Options, log, plan.Feed);
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            window.RequestStop();
+        };
+        return window.Run();
+    }
+
+    var host = new HeadlessHost(plan.Options, log, plan.Feed);
+    Console.CancelKeyPress += (_, e) =>
+    {
+        e.Cancel = true;
+        host.RequestStop();
+    };
+    return host.Run();
 }
