@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Orchard.Desktop.Hosting;
 using Orchard.Desktop.Platform;
 using Orchard.Runtime;
@@ -79,22 +80,27 @@ finally
 
 int Run(FeedPlan plan)
 {
-    if (!plan.Options.Headless)
+    Func<int> play;
+    Action stop;
+    if (plan.Options.Headless)
+    {
+        var host = new HeadlessHost(plan.Options, log, plan.Feed);
+        (play, stop) = (host.Run, host.RequestStop);
+    }
+    else
     {
         var window = new WindowHost(plan.Options, log, plan.Feed);
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            window.RequestStop();
-        };
-        return window.Run();
+        (play, stop) = (window.Run, window.RequestStop);
     }
 
-    var host = new HeadlessHost(plan.Options, log, plan.Feed);
-    Console.CancelKeyPress += (_, e) =>
+    // An interrupt or a termination ends the game through its quit path, so progress is saved and a recording closed.
+    using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+    using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+    return play();
+
+    void Stop(PosixSignalContext context)
     {
-        e.Cancel = true;
-        host.RequestStop();
-    };
-    return host.Run();
+        context.Cancel = true;
+        stop();
+    }
 }
