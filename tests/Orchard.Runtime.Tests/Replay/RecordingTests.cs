@@ -52,6 +52,28 @@ public sealed class RecordingTests : IDisposable
         Assert.Equal(recorded.TakeWhile(line => !line.StartsWith("121 ", StringComparison.Ordinal)), replayed);
     }
 
+    [Fact]
+    public void A_frame_that_throws_is_kept_with_the_recordings_end_before_the_exception_goes_on()
+    {
+        var clock = new OutsideClock();
+        using (var feed = RecordingFeed.Start(FilePath, StartAt(clock), new Log(), clock))
+        {
+            var world = new World(feed.Configure(new WorldOptions()));
+            world.Input.Source = new FailingDevices(failAt: 70);
+            Assert.Throws<InvalidOperationException>(() =>
+            {
+                for (var frame = 0; frame < 100; frame++)
+                {
+                    feed.PlayFrame(world, 1.0 / 60.0);
+                }
+            });
+        }
+
+        var recording = Recording.Load(FilePath);
+
+        Assert.Equal((70, QuitCause.Crashed), (recording.FrameCount, recording.End));
+    }
+
     public static TheoryData<string, string> Damage => new()
     {
         { "empty", "it is empty" },
@@ -276,6 +298,19 @@ public sealed class RecordingTests : IDisposable
             {
                 input.Touches.Add(new TouchPoint(3, new Vector2(frame, 2f * frame), frame == 124 ? TouchPhase.Ended : TouchPhase.Moved));
                 input.Touches.Add(new TouchPoint(-1, new Vector2(5f, 6f), TouchPhase.Stationary));
+            }
+        }
+    }
+
+    private sealed class FailingDevices(int failAt) : IInputSource
+    {
+        private int frame;
+
+        public void Read(InputFrame input, World world)
+        {
+            if (++frame == failAt)
+            {
+                throw new InvalidOperationException("The devices failed.");
             }
         }
     }
