@@ -39,7 +39,15 @@ internal static class FeedSetup
 
         if (options.DataDir is not { } folder)
         {
-            return (recording, options with { DataDir = Directory.CreateTempSubdirectory("orchard-replay-").FullName });
+            try
+            {
+                return (recording, options with { DataDir = Directory.CreateTempSubdirectory("orchard-replay-").FullName });
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"Cannot replay {path}: no temporary folder could be made for it ({e.Message}); name one with --data-dir.");
+                return null;
+            }
         }
 
         if (File.Exists(folder) || (Directory.Exists(folder) && Directory.EnumerateFileSystemEntries(folder).Any()))
