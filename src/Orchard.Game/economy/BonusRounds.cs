@@ -32,8 +32,8 @@ public sealed class BonusRounds : Component
     /// <summary>Wins counted towards the next visit, 0 to <see cref="WinsPerChestVisit"/> - 1.</summary>
     public int WinsTowardChest => Math.Clamp(World.Preferences.GetInt(WinsTowardChestKey), 0, WinsPerChestVisit - 1);
 
-    /// <summary>Bound to the win panel's opening.</summary>
-    public void OnLevelWonShown()
+    /// <summary>One more win, counted once for each won level (see <see cref="WonLevel"/>).</summary>
+    public void CountWin()
     {
         var preferences = World.Preferences;
         var wins = WinsTowardChest + 1;

@@ -72,10 +72,10 @@ internal static class ExtrasBuilder
         rounds.chestButtons = [.. chestButtons];
         rounds.chestBadges = [.. chestBadges];
         rounds.wheelBadges = [.. wheelBadges];
-        (manager.UIPanelsDictionary[PanelNames.WinPanel].UIPanelSetup ?? throw new InvalidOperationException("The win panel has no setup event."))
-            .AddListener(rounds.OnLevelWonShown);
 
-        BuildRatePrompt(manager);
+        var won = interfaceRoot.Add(new WonLevel { rounds = rounds, ratePrompt = BuildRatePrompt(manager) });
+        (manager.UIPanelsDictionary[PanelNames.WinPanel].UIPanelSetup ?? throw new InvalidOperationException("The win panel has no setup event."))
+            .AddListener(won.OnWinShown);
         BuildBanner(interfaceRoot, manager);
     }
 
@@ -234,7 +234,7 @@ internal static class ExtrasBuilder
     /// A small card under the win panel's buttons, clear of the settings in the corner; the panel's opening decides
     /// whether it shows. A notice takes its place for a moment when the store page cannot be opened.
     /// </summary>
-    private static void BuildRatePrompt(UIManager manager)
+    private static RatePrompt BuildRatePrompt(UIManager manager)
     {
         var winPanel = manager.UIPanelsDictionary[PanelNames.WinPanel];
         var prompt = Image(winPanel.UIPanel, "RateUs", Picture.RoundedRect("RateCard", Cream, 48f), new Placement(Bottom, offset: new(0f, 215f), size: new(900f, 300f)));
@@ -247,7 +247,7 @@ internal static class ExtrasBuilder
         PillButton(prompt.Entity, "RateNow", "Rate now", Go, new Placement(offset: new(-200f, -60f), size: new(380f, 125f)), asker.OnRateNowChosen);
         PillButton(prompt.Entity, "Later", "Later", Calm, new Placement(offset: new(200f, -60f), size: new(380f, 125f)), rateUs.closePanel);
         prompt.Entity.SetActive(false);
-        (winPanel.UIPanelSetup ?? throw new InvalidOperationException("The win panel has no setup event.")).AddListener(asker.OnLevelWonShown);
+        return asker;
     }
 
     private static void BuildBanner(Entity root, UIManager manager)

@@ -32,6 +32,9 @@ public static class FeedbackBuilder
         bindings.Add<WrongFruitFeedback>();
         bindings.Add<LevelResultFeedback>();
         level.ObjectiveDelivered += bindings.Add(new LevelEarnings { level = level, winCoins = winCoins }).PayDelivery;
+
+        // After the earnings, so the kept win holds the last fruit's coins and the time bonus.
+        WonLevel.Of(content.World)?.Watch(level);
         content.Add(bindings);
     }
 

@@ -117,6 +117,22 @@ public sealed class LevelKit : IDisposable
         return Time;
     }
 
+    /// <summary>Stands the character at each asked fruit until it is in hand, then in the basket until it is delivered, to the last one.</summary>
+    public void DeliverAll()
+    {
+        while (Manager.objectiveIndex < Manager.Objectives.Length)
+        {
+            var fruit = FruitOf(Manager.GetCurrentObjective());
+            var delivered = Manager.objectiveIndex + 1;
+            Player.Teleport(fruit.Entity.Position with { Y = 0f });
+            StepUntil(() => Player.hasFruit && Player.controlsEnabled);
+            Player.Teleport(Manager.basketTransform.Position);
+            StepUntil(() => Manager.objectiveIndex == delivered);
+            Player.Teleport(FieldBuilder.PlayerStart);
+            StepUntil(() => !Player.hasFruit && (Player.controlsEnabled || !Player.canWinOrlose));
+        }
+    }
+
     public string[] Progression() => AnalyticsFile.Progression(Game);
 
     public void Dispose() => Game.Dispose();
