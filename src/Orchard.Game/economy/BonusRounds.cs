@@ -5,7 +5,8 @@ namespace Orchard.Game;
 /// <summary>
 /// The bonus rooms a player earns by winning: a visit to the chest room every <see cref="WinsPerChestVisit"/> wins
 /// and a spin of the wheel after every win. One of each can wait; they are kept in the preference store, so
-/// quitting keeps them. The entry buttons show what waits: the chest room's opens only when a visit does.
+/// quitting keeps them. The entry buttons show what waits: the chest room's opens only when a visit waits or one
+/// is in progress.
 /// </summary>
 public sealed class BonusRounds : Component
 {
@@ -26,6 +27,9 @@ public sealed class BonusRounds : Component
     private static readonly string[] WinsSoFar = [.. Enumerable.Range(0, WinsPerChestVisit).Select(w => w + "/" + WinsPerChestVisit)];
 
     public bool ChestVisitWaiting => World.Preferences.GetInt(ChestVisitKey) != 0;
+
+    /// <summary>Whether a chest room visit has begun and not yet ended (see <see cref="ChestRoomPurse"/>).</summary>
+    public bool ChestVisitInProgress => World.Preferences.HasKey(ChestRoomPurse.ProgressKey);
 
     public bool WheelSpinWaiting => World.Preferences.GetInt(WheelSpinKey) != 0;
 
@@ -73,7 +77,7 @@ public sealed class BonusRounds : Component
 
     private void Refresh()
     {
-        var chest = ChestVisitWaiting;
+        var chest = ChestVisitWaiting || ChestVisitInProgress;
         var badge = chest ? "!" : WinsSoFar[WinsTowardChest];
         foreach (var button in chestButtons)
         {
