@@ -27,8 +27,7 @@ internal static class InterfaceBuilder
     /// <summary>Adds the interface and the analytics; returns the win panel's count of the level's coins.</summary>
     public static CountingLabel AddTo(SceneContent content)
     {
-        var ui = content.Add(BuildInterface(out var winCoins));
-        ExtrasBuilder.AddTo(content, ui);
+        var ui = content.Add(BuildInterface(out var winCoins, root => ExtrasBuilder.AddTo(content, root)));
 
         // Last, so the balance shows over every panel and screen.
         BuildBalanceBar(ui);
@@ -44,8 +43,11 @@ internal static class InterfaceBuilder
         return analytics;
     }
 
-    /// <summary>The manager's object: the interface camera, the canvas and the four panels beneath it.</summary>
-    internal static Entity BuildInterface(out CountingLabel winCoins)
+    /// <summary>
+    /// The manager's object: the interface camera, the canvas, the four panels beneath it, the settings over them and the
+    /// pause panel; <paramref name="screens"/> adds the screens that open over the win and fail panels.
+    /// </summary>
+    internal static Entity BuildInterface(out CountingLabel winCoins, Action<Entity>? screens = null)
     {
         var root = new Entity(nameof(UIManager)) { Layer = Layers.Interface };
         var manager = root.Add<UIManager>();
@@ -58,11 +60,13 @@ internal static class InterfaceBuilder
         manager.onSprite = Picture.Circle("ToggleOn", Rgba.Clear);
         manager.offSprite = Picture.FromTexture("ToggleOff", OffIcon);
 
-        AddPanel(manager, PanelNames.MainMenu, BuildMainMenu(root, manager), manager.OnMainMenuSceneCanvasOpened);
+        AddPanel(manager, PanelNames.MainMenu, BuildMainMenu(root), manager.OnMainMenuSceneCanvasOpened);
         AddPanel(manager, PanelNames.InGame, BuildInGame(root, manager), manager.OnGameSceneCanvasOpened);
         // Going on pays the level's coins into the purse; a retry starts its count again.
         winCoins = AddResultPanel(manager, root, PanelNames.WinPanel, "Level complete!", StarIcon, Gold, "Next", Go, static () => CoinPurse.Instance.AdvanceLevel())!;
         AddResultPanel(manager, root, PanelNames.FailPanel, "Time's up!", ClockIcon, Retry, "Retry", Retry, static () => EventCenter.Instance.OnLevelFailed());
+        screens?.Invoke(root);
+        BuildSettings(root, manager);
         BuildPauseMenu(root);
         return root;
     }
@@ -94,7 +98,7 @@ internal static class InterfaceBuilder
         label.Entity.Add(new LevelLabel { label = label });
     }
 
-    private static Entity BuildMainMenu(Entity root, UIManager manager)
+    private static Entity BuildMainMenu(Entity root)
     {
         var panel = Panel(root, PanelNames.MainMenu);
 
@@ -109,13 +113,19 @@ internal static class InterfaceBuilder
         tapIcon.Entity.Add<PulsingAlpha>();
         var hint = Label(panel, "TapToPlay", "Tap to play", 104f, Cream, new Placement(Bottom, offset: new(0f, 420f), size: new(960f, 150f)), outline: true);
         hint.Entity.Add<PulsingAlpha>();
+        return panel;
+    }
 
-        // Beside the menu, not on it: the first press of a level closes the menu, so a toggle on it would vanish
-        // between press and release and never be clicked. The later panels draw over them.
+    /// <summary>
+    /// The sound and vibration toggles at the top right, the same on every panel and screen: beside the menu, not on it
+    /// (the first press of a level closes the menu, so a toggle on it would vanish between press and release), and over
+    /// the panels and screens, whose dim would otherwise cover them. Only the pause panel, which has its own, covers them.
+    /// </summary>
+    private static void BuildSettings(Entity root, UIManager manager)
+    {
         var settings = Area(root, "Settings");
         manager.soundImage = Toggle(settings, "SoundToggle", SpeakerIcon, TopRight, offset: new(-115f, -115f), manager.ToggleSound);
         manager.vibrationImage = Toggle(settings, "VibrationToggle", PhoneIcon, TopRight, offset: new(-290f, -115f), manager.ToggleVibration);
-        return panel;
     }
 
     private static Entity BuildInGame(Entity root, UIManager manager)
@@ -169,9 +179,9 @@ internal static class InterfaceBuilder
         Label(card.Entity, "Title", "Paused", 100f, Ink, new Placement(Top, offset: new(0f, -130f), size: new(700f, 150f)));
 
         CardButton(card.Entity, "Resume", Go, Middle, offset: new(0f, 130f), width: 560f, fontSize: 92f, pause.Resume).SubmitWithEnter = true;
-        // Discs a shade darker than the card, so they read as buttons on it.
-        pause.soundImage = Toggle(card.Entity, "SoundToggle", SpeakerIcon, Middle, offset: new(-110f, -90f), pause.ToggleSound, ToggleOnCard);
-        pause.vibrationImage = Toggle(card.Entity, "VibrationToggle", PhoneIcon, Middle, offset: new(110f, -90f), pause.ToggleVibration, ToggleOnCard);
+        // Discs a shade darker than the card, so they read as buttons on it; in the top bar's order.
+        pause.vibrationImage = Toggle(card.Entity, "VibrationToggle", PhoneIcon, Middle, offset: new(-110f, -90f), pause.ToggleVibration, ToggleOnCard);
+        pause.soundImage = Toggle(card.Entity, "SoundToggle", SpeakerIcon, Middle, offset: new(110f, -90f), pause.ToggleSound, ToggleOnCard);
         CardButton(card.Entity, "Quit", Retry, Middle, offset: new(0f, -300f), width: 560f, fontSize: 92f, pause.QuitGame);
     }
 
