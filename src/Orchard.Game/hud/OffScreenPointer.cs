@@ -9,8 +9,8 @@ namespace Orchard.Game;
 /// </summary>
 public sealed class OffScreenPointer : Component
 {
-    /// <summary>How far inside the picture's edges the pointer sits, in reference units.</summary>
-    public float margin = 90f;
+    /// <summary>How far inside the picture's edges the pointer sits, in reference units: close to them, clear of the field around the character.</summary>
+    public float margin = 62f;
 
     /// <summary>The band along the top kept for the timer and the objective card, in reference units.</summary>
     public float topBand = 440f;

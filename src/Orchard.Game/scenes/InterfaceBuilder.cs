@@ -10,6 +10,9 @@ namespace Orchard.Game;
 /// </summary>
 internal static class InterfaceBuilder
 {
+    /// <summary>The fail card's row kept free for the level's best stars.</summary>
+    public const string BestStarsName = "BestStars";
+
     private static readonly Rgba Retry = Rgba.FromHex("#FF8B3D");
     private static readonly Rgba Gold = Rgba.FromHex("#FFC233");
     private static readonly Rgba MenuBacking = new(0.12f, 0.09f, 0.06f, 0.32f);
@@ -102,12 +105,13 @@ internal static class InterfaceBuilder
     {
         var panel = Panel(root, PanelNames.MainMenu);
 
-        // Soft backings keep the words readable over whatever the level puts behind them: trees, a wall corner.
-        Image(panel, "TitleBacking", Picture.RoundedRect("MenuBacking", MenuBacking, 90f), new Placement(Top, offset: new(0f, -510f), size: new(940f, 470f)), blocks: false);
+        // Soft backings keep the words readable over whatever the level puts behind them: trees, a wall corner. Both
+        // stay clear of the field around the character in the middle, where the level's nearest fruit lie.
+        Image(panel, "TitleBacking", Picture.RoundedRect("MenuBacking", MenuBacking, 90f), new Placement(Top, offset: new(0f, -437f), size: new(940f, 430f)), blocks: false);
         Image(panel, "TapBacking", Picture.RoundedRect("MenuBacking", MenuBacking, 90f), new Placement(Bottom, offset: new(0f, 515f), size: new(660f, 360f)), blocks: false);
-        Label(panel, "Title", "Orchard", 190f, Cream, new Placement(Top, offset: new(0f, -390f), size: new(1000f, 230f)), outline: true);
-        Label(panel, "Tagline", "Gather the fruit, fill the basket", 58f, Cream, new Placement(Top, offset: new(0f, -560f), size: new(1000f, 90f)), outline: true);
-        AddLevelLabel(panel, "Level", 84f, Gold, new Placement(Top, offset: new(0f, -680f), size: new(700f, 120f)), outline: true);
+        Label(panel, "Title", "Orchard", 190f, Cream, new Placement(Top, offset: new(0f, -345f), size: new(1000f, 230f)), outline: true);
+        Label(panel, "Tagline", "Gather the fruit, fill the basket", 58f, Cream, new Placement(Top, offset: new(0f, -495f), size: new(1000f, 90f)), outline: true);
+        AddLevelLabel(panel, "Level", 84f, Gold, new Placement(Top, offset: new(0f, -595f), size: new(700f, 100f)), outline: true);
 
         var tapIcon = Image(panel, "TapIcon", Picture.FromTexture("Tap", TapIcon), Cream, new Placement(Bottom, offset: new(0f, 600f), size: new(180f, 180f)));
         tapIcon.Entity.Add<PulsingAlpha>();
@@ -144,16 +148,16 @@ internal static class InterfaceBuilder
             HandlePicture = Picture.Circle("JoystickHandle", new Rgba(1f, 1f, 1f, 0.9f)),
         });
 
-        var pointer = Image(panel, "OffScreenPointer", Picture.FromTexture("Pointer", PointerIcon), Cream, new Placement(size: new(120f, 120f)), blocks: false);
+        var pointer = Image(panel, "OffScreenPointer", Picture.FromTexture("Pointer", PointerIcon), Cream, new Placement(size: new(112f, 112f)), blocks: false);
         pointer.Enabled = false;
         pointer.Entity.Add<OffScreenPointer>();
 
         var pill = Image(panel, "TimerPill", Picture.RoundedRect("Pill", new Rgba(0.12f, 0.09f, 0.06f, 0.45f), 60f), new Placement(Top, offset: new(0f, -105f), size: new(300f, 120f)));
         manager.timeText = Label(pill.Entity, "Time", "00:00", 80f, Rgba.White, new Placement(size: new(280f, 110f)));
 
-        // Under the balance, clear of the timer and the objective card in the middle.
-        var levelPill = Image(panel, "LevelPill", Picture.RoundedRect("LevelPill", new Rgba(0.12f, 0.09f, 0.06f, 0.45f), 40f), new Placement(TopLeft, offset: new(140f, -225f), size: new(220f, 80f)), blocks: false);
-        AddLevelLabel(levelPill.Entity, "Level", 50f, Rgba.White, new Placement(size: new(210f, 72f)), outline: false);
+        // Under the balance and left of the objective card in the middle, clear of both.
+        var levelPill = Image(panel, "LevelPill", Picture.RoundedRect("LevelPill", new Rgba(0.12f, 0.09f, 0.06f, 0.45f), 38f), new Placement(TopLeft, offset: new(122f, -225f), size: new(200f, 76f)), blocks: false);
+        AddLevelLabel(levelPill.Entity, "Level", 44f, Rgba.White, new Placement(size: new(190f, 68f)), outline: false);
 
         var card = Image(panel, "Objective", Picture.RoundedRect("Card", Cream.WithAlpha(0.92f), 48f), new Placement(Top, offset: new(0f, -300f), size: new(600f, 200f)));
         manager.findOrReturn = Label(card.Entity, "FindOrReturn", "Find", 66f, Ink, new Placement(Left, offset: new(120f, 0f), size: new(220f, 110f)));
@@ -209,10 +213,19 @@ internal static class InterfaceBuilder
         AddLevelLabel(card.Entity, "Level", 64f, Leaf, new Placement(Top, offset: new(0f, -85f), size: new(820f, 90f)), outline: false);
         Label(card.Entity, "Title", title, 100f, Ink, new Placement(Top, offset: new(0f, -195f), size: new(820f, 150f)));
 
-        // Read before the words: a star for a win, a clock for a time-out. A win shows its coins beside the star.
+        // Read before the words: a star for a win, a clock for a time-out. A win shows its coins beside the star, a
+        // time-out what was delivered, over a row left for the level's best stars.
         var levelCoins = name == PanelNames.WinPanel;
-        Image(card.Entity, "Badge", Picture.FromTexture(name + "Badge", badge), badgeColor, new Placement(offset: new(levelCoins ? -240f : 0f, 10f), size: new(165f, 165f)), blocks: false);
+        Image(card.Entity, "Badge", Picture.FromTexture(name + "Badge", badge), badgeColor, new Placement(offset: new(levelCoins ? -240f : -270f, levelCoins ? 10f : -10f), size: new(165f, 165f)), blocks: false);
         CountingLabel? counter = null;
+        DeliveredCount? delivered = null;
+        if (!levelCoins)
+        {
+            var text = Label(card.Entity, "Delivered", DeliveredCount.TextFor(0, 1), 64f, Ink, new Placement(offset: new(100f, 40f), size: new(560f, 80f)));
+            delivered = text.Entity.Add(new DeliveredCount { label = text });
+            Node(card.Entity, BestStarsName).Add(Place(new Widget { BlocksPointer = false }, new Placement(offset: new(100f, -60f), size: new(560f, 90f))));
+        }
+
         if (levelCoins)
         {
             // The number grows to the right of its coin, however many digits it has.
@@ -239,6 +252,7 @@ internal static class InterfaceBuilder
         {
             button.Interactable = true;
             counter?.CountUpFromZero(CoinPurse.Of(root.World)?.LevelCoins ?? 0);
+            delivered?.Show();
         });
         return counter;
     }
