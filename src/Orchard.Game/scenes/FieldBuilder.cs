@@ -148,6 +148,7 @@ public static class FieldBuilder
         ring.Add(Renderer.Create(PropMeshes.MarkerRing, ringMaterial));
         ring.SetActive(false);
         fruit.Add(new AskedFruitMarker { ring = ring });
+        fruit.Add<ReachAsSeen>();
         return fruit;
     }
 
@@ -279,6 +280,7 @@ public static class FieldBuilder
             handtransform = player.FindDescendant(CharacterRig.HandName)!,
             grabTransform = player.FindDescendant(CharacterRig.GrabPointName)!,
         });
+        player.Add(new DrawnFigure { model = player.FindDescendant(CharacterRig.ModelName)! });
         player.Add<BendingGrass>();
         player.Add<SeeThroughTarget>();
         Wardrobe.Dress(player);
