@@ -147,6 +147,7 @@ internal static class InterfaceBuilder
             BasePicture = Picture.Circle("JoystickBase", new Rgba(1f, 1f, 1f, 0.28f)),
             HandlePicture = Picture.Circle("JoystickHandle", new Rgba(1f, 1f, 1f, 0.9f)),
         });
+        stickEntity.Add(new JoystickDimmer { joystick = manager.joystick });
 
         var pointer = Image(panel, "OffScreenPointer", Picture.FromTexture("Pointer", PointerIcon), Cream, new Placement(size: new(112f, 112f)), blocks: false);
         pointer.Enabled = false;
