@@ -92,8 +92,11 @@ public static partial class AtomicFile
         {
             foreach (var file in Directory.EnumerateFiles(folder, ".*.tmp"))
             {
+                // A name whose process number does not parse as one was not written here: it is not ours to remove.
                 var match = TemporaryName().Match(Path.GetFileName(file));
-                if (!match.Success || IsRunning(int.Parse(match.Groups[1].ValueSpan, provider: System.Globalization.CultureInfo.InvariantCulture)))
+                if (!match.Success
+                    || !int.TryParse(match.Groups[1].ValueSpan, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var processId)
+                    || IsRunning(processId))
                 {
                     continue;
                 }

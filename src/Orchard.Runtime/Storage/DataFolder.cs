@@ -5,8 +5,6 @@ public static class DataFolder
 {
     public const string AppFolderName = "orchard";
 
-    private const string WriteCheckName = "write-check";
-
     public static string ResolveDefault()
     {
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
@@ -59,7 +57,9 @@ public static class DataFolder
             return new PreparedDataFolder(null, Writable: false);
         }
 
-        var probe = Path.Combine(full, WriteCheckName);
+        // Named as a temporary file is, so no player's file can be in its way and one left by a kill is swept at the
+        // next start.
+        var probe = Path.Combine(full, $".write-check.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
         try
         {
             AtomicFile.WriteAllBytes(probe, "ok"u8);
