@@ -34,14 +34,20 @@ public static partial class AtomicFile
     }
 
     /// <summary>
-    /// Writes <paramref name="content"/> to <paramref name="path"/>. Any failure before the rename (including a
-    /// failed flush to disk) keeps the old file and raises <see cref="IOException"/>; a failed flush of the folder
-    /// after the rename is only reported to <paramref name="log"/>, since the new content is already in place.
+    /// Writes <paramref name="content"/> to <paramref name="path"/>; when that is a symbolic link, to its final target,
+    /// keeping the link. Any failure before the rename (including a failed flush to disk) keeps the old file and raises
+    /// <see cref="IOException"/>; a failed flush of the folder after the rename is only reported to
+    /// <paramref name="log"/>, since the new content is already in place.
     /// </summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> content, Log? log = null)
     {
-        var fullPath = Path.GetFullPath(path);
+        var fullPath = FileLinks.FinalTarget(path);
         var folder = Path.GetDirectoryName(fullPath) ?? throw new IOException($"No folder for {fullPath}");
+        if (FileLinks.WhyNotWritable(path, fullPath) is { } problem)
+        {
+            throw new IOException($"Could not write {path}: {problem}");
+        }
+
         Directory.CreateDirectory(folder);
         // Same folder as the target: a rename across devices would silently become copy and delete.
         var temp = Path.Combine(folder, $".{Path.GetFileName(fullPath)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
@@ -139,7 +145,8 @@ public static partial class AtomicFile
         }
     }
 
-    private static void SyncToDisk(SafeFileHandle handle, string path)
+    /// <summary>Flushes an open file to disk, raising <see cref="IOException"/> when the system says it failed.</summary>
+    internal static void SyncToDisk(SafeFileHandle handle, string path)
     {
         if (fault == StorageFault.SyncFails)
         {

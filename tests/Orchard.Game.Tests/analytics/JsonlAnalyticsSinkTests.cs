@@ -27,4 +27,19 @@ public sealed class JsonlAnalyticsSinkTests : IDisposable
         Assert.Equal("Level_39", names[^1]);
         Assert.Equal(Enumerable.Range(40 - names.Count, names.Count).Select(l => "Level_" + l), names);
     }
+
+    [Fact]
+    public void A_file_kept_through_a_link_is_appended_to_at_its_target_and_the_link_stays()
+    {
+        var elsewhere = Directory.CreateDirectory(Path.Combine(folder, "other-disk")).FullName;
+        var target = Path.Combine(elsewhere, "events.jsonl");
+        var path = Path.Combine(folder, JsonlAnalyticsSink.FileName);
+        File.WriteAllText(target, "{\"name\":\"earlier\"}\n");
+        File.CreateSymbolicLink(path, target);
+
+        new JsonlAnalyticsSink(path, new Log()).Write(new AnalyticsRecord { Time = "2026-12-24T00:00:00.000Z", Service = AnalyticsRecord.ProgressionService, Type = "progression", Status = "start", Name = "Level_0" });
+
+        Assert.Equal(target, new FileInfo(path).LinkTarget);
+        Assert.Equal(["earlier", "Level_0"], File.ReadAllLines(target).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()));
+    }
 }
