@@ -104,7 +104,7 @@ public sealed class PlayerFile
     {
         if (State == PlayerFileState.Read)
         {
-            beyondThisVersion = what;
+            beyondThisVersion = beyondThisVersion is null ? what : $"{beyondThisVersion}; {what}";
         }
     }
 
