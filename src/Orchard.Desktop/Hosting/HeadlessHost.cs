@@ -15,7 +15,7 @@ public sealed class HeadlessHost(HostOptions options, Log log)
 
     public int Run()
     {
-        var world = GameStart.CreateWorld(options.DataDir, options.Seed, log, options.Autoplay, options.DataReadOnly);
+        var world = GameStart.CreateWorld(options.DataDir, options.Seed, log, options.Autoplay, options.DataReadOnly, options.CacheDir);
         for (long frame = 0; !world.QuitRequested && !stopRequested && (options.Frames is not { } limit || frame < limit); frame++)
         {
             world.Step(FrameSeconds);

@@ -8,11 +8,12 @@ public static class GameStart
     /// <summary>
     /// A world on <paramref name="dataDir"/> (null keeps every file in memory), seeded by <paramref name="seed"/>
     /// and writing to <paramref name="log"/>, with the game started; with <paramref name="autoplay"/> the built-in
-    /// player plays. With <paramref name="dataReadOnly"/> the files there are read but never written.
+    /// player plays. With <paramref name="dataReadOnly"/> the files there are read but never written. Downloaded
+    /// pictures are kept in <paramref name="cacheDir"/>, else in the data folder.
     /// </summary>
-    public static World CreateWorld(string? dataDir, int? seed, Log? log, bool autoplay, bool dataReadOnly = false)
+    public static World CreateWorld(string? dataDir, int? seed, Log? log, bool autoplay, bool dataReadOnly = false, string? cacheDir = null)
     {
-        var world = new World(new WorldOptions { DataPath = dataDir, DataReadOnly = dataReadOnly, Seed = seed, Log = log });
+        var world = new World(new WorldOptions { DataPath = dataDir, DataReadOnly = dataReadOnly, CachePath = cacheDir, Seed = seed, Log = log });
         Start(world);
         if (autoplay)
         {
