@@ -43,7 +43,7 @@ internal sealed class RunFiles : IDisposable
         var folders = options.DataDir is { } named ? UserFolders.AllIn(named) : UserFolders.ForUser();
         if (folders.Data is null)
         {
-            log.Error("No per-user data folder: HOME is not set to a full path; pass --data-dir. Playing without saving.");
+            log.Error("There is no per-user data folder (HOME is not a full path): pass --data-dir; playing without saving.");
         }
 
         // A folder that cannot be found, made or written still lets the game play; it only keeps nothing.

@@ -10,9 +10,16 @@ public sealed class ProgramRunTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    private static async Task<(int Code, string Output, string Errors)> Run(params string[] args)
+    private static Task<(int Code, string Output, string Errors)> Run(params string[] args) => Run(null, args);
+
+    private static async Task<(int Code, string Output, string Errors)> Run(Dictionary<string, string?>? environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var (name, value) in environment ?? [])
+        {
+            start.Environment[name] = value;
+        }
+
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Orchard.Desktop.dll"));
         foreach (var arg in args)
         {
@@ -61,5 +68,82 @@ public sealed class ProgramRunTests : IDisposable
         }
 
         Assert.Equal("mine", await File.ReadAllTextAsync(file));
+    }
+
+    [Fact]
+    public async Task A_second_copy_on_a_data_folder_in_use_is_refused_and_the_first_keeps_its_progress()
+    {
+        var data = Path.Combine(folder, "data");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Orchard.Desktop.dll"), "--headless", "--autoplay", "--seed", "3", "--data-dir", data })
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        using var first = Process.Start(start)!;
+        var firstErrors = first.StandardError.ReadToEndAsync();
+        _ = first.StandardOutput.ReadToEndAsync();
+        // The first copy holds the folder once its log file is there; it plays on until interrupted.
+        while (!File.Exists(Path.Combine(data, "orchard.log")) && !first.HasExited)
+        {
+            await Task.Delay(20);
+        }
+
+        await Task.Delay(1000);
+        var second = await Run("--headless", "--frames", "30", "--data-dir", data);
+        using (var interrupt = Process.Start("kill", ["-INT", first.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+        {
+            await interrupt.WaitForExitAsync();
+        }
+
+        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(1));
+        await first.WaitForExitAsync(timeout.Token);
+        var (code, errors) = (first.ExitCode, await firstErrors);
+
+        Assert.Equal((1, ""), (second.Code, second.Output));
+        Assert.StartsWith("Orchard is already running" + Environment.NewLine, second.Errors, StringComparison.Ordinal);
+        Assert.Equal((0, ""), (code, errors));
+        var log = await File.ReadAllTextAsync(Path.Combine(data, "orchard.log"));
+        Assert.DoesNotContain("already running", log, StringComparison.Ordinal);
+        Assert.Single(log.Split('\n'), l => l.EndsWith("[info] Loading Purchased Shop Items", StringComparison.Ordinal));
+        Assert.True(Orchard.Game.SaveSystem.Decode(await File.ReadAllBytesAsync(Path.Combine(data, "controller.state")), out _) is { _level: > 0 });
+        Assert.Equal(0, (await Run("--headless", "--frames", "1", "--data-dir", data)).Code);
+    }
+
+    [Fact]
+    public async Task Per_user_folders_keep_each_kind_apart_and_earlier_files_are_moved_once()
+    {
+        var home = Path.Combine(folder, "home");
+        var data = Path.Combine(home, ".local", "share", "orchard");
+        Directory.CreateDirectory(Path.Combine(data, "Banners"));
+        await File.WriteAllTextAsync(Path.Combine(data, "orchard.log"), "2026-01-01T00:00:00.0000000Z [info] an earlier line\n");
+        await File.WriteAllTextAsync(Path.Combine(data, "Banners", "MainMenu.png"), "picture");
+        var environment = new Dictionary<string, string?> { ["HOME"] = home, ["XDG_DATA_HOME"] = null, ["XDG_STATE_HOME"] = null, ["XDG_CACHE_HOME"] = null };
+
+        var run = await Run(environment, "--headless", "--frames", "30");
+        var again = await Run(environment, "--headless", "--frames", "30");
+
+        Assert.Equal((0, 0), (run.Code, again.Code));
+        var state = Path.Combine(home, ".local", "state", "orchard");
+        var cache = Path.Combine(home, ".cache", "orchard");
+        Assert.Equal(["analytics.jsonl", "controller.state", "preferences.json"], Directory.GetFileSystemEntries(data).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal("picture", await File.ReadAllTextAsync(Path.Combine(cache, "Banners", "MainMenu.png")));
+        var log = await File.ReadAllTextAsync(Path.Combine(state, "orchard.log"));
+        Assert.StartsWith("2026-01-01T00:00:00.0000000Z [info] an earlier line\n", log, StringComparison.Ordinal);
+        Assert.Single(log.Split('\n'), l => l.Contains($"[info] Moved {Path.Combine(data, "orchard.log")} to {Path.Combine(state, "orchard.log")}", StringComparison.Ordinal));
+        Assert.Single(log.Split('\n'), l => l.Contains($"[info] Moved {Path.Combine(data, "Banners")}", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_home_that_cannot_be_used_leaves_the_game_playing_without_saving()
+    {
+        foreach (var home in new[] { "/sys/nohome", "relative-home" })
+        {
+            var (code, output, errors) = await Run(new Dictionary<string, string?> { ["HOME"] = home, ["XDG_DATA_HOME"] = null, ["XDG_STATE_HOME"] = null, ["XDG_CACHE_HOME"] = null }, "--headless", "--frames", "30");
+
+            Assert.Equal((0, ""), (code, errors));
+            Assert.Contains("playing without saving", output, StringComparison.Ordinal);
+            Assert.False(Directory.Exists(Path.Combine(Environment.CurrentDirectory, home)), home);
+        }
     }
 }
