@@ -9,7 +9,9 @@ namespace Orchard.Game;
 /// </summary>
 public sealed class JsonDataManager : Component
 {
-    public string itemsPath = "/ShopItems.json";
+    public const string FileName = "ShopItems.json";
+
+    public string itemsPath = "/" + FileName;
     public UIItems uiItems = new();
 
     /// <summary>The shop is a few hundred bytes; a file far larger is not ours and is not read.</summary>

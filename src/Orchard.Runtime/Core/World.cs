@@ -22,6 +22,7 @@ public sealed partial class World
         DataReadOnly = options.DataReadOnly;
         CachePath = options.CachePath ?? options.DataPath;
         WallClock = options.WallClock;
+        PageOpener = options.PageOpener;
         Random = options.Seed is { } seed ? new SharedRandom(seed) : new SharedRandom();
         Preferences = DataPath is null
             ? new PreferenceStore(Log)
@@ -55,6 +56,8 @@ public sealed partial class World
     public string? CachePath { get; }
 
     public TimeProvider WallClock { get; }
+
+    public IPageOpener PageOpener { get; }
 
     public SharedRandom Random { get; }
 
