@@ -55,31 +55,12 @@ public sealed class ProgramRunTests : IDisposable
     public async Task A_second_copy_on_a_data_folder_in_use_is_refused_and_the_first_keeps_its_progress()
     {
         var data = Path.Combine(folder, "data");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Orchard.Desktop.dll"), "--headless", "--autoplay", "--seed", "3", "--data-dir", data })
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        using var first = Process.Start(start)!;
+        using var first = await StartHolding(data);
         var firstErrors = first.StandardError.ReadToEndAsync();
-        _ = first.StandardOutput.ReadToEndAsync();
-        // The first copy holds the folder once its log file is there; it plays on until interrupted.
-        while (!File.Exists(Path.Combine(data, "orchard.log")) && !first.HasExited)
-        {
-            await Task.Delay(20);
-        }
 
-        await Task.Delay(1000);
         var second = await Run("--headless", "--frames", "30", "--data-dir", data);
-        using (var interrupt = Process.Start("kill", ["-INT", first.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
-        {
-            await interrupt.WaitForExitAsync();
-        }
-
-        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(1));
-        await first.WaitForExitAsync(timeout.Token);
-        var (code, errors) = (first.ExitCode, await firstErrors);
+        var code = await Interrupt(first);
+        var errors = await firstErrors;
 
         Assert.Equal((1, ""), (second.Code, second.Output));
         Assert.StartsWith("Orchard is already running" + Environment.NewLine, second.Errors, StringComparison.Ordinal);
@@ -126,5 +107,57 @@ public sealed class ProgramRunTests : IDisposable
             Assert.Contains("playing without saving", output, StringComparison.Ordinal);
             Assert.False(Directory.Exists(Path.Combine(Environment.CurrentDirectory, home)), home);
         }
+    }
+
+    [Fact]
+    public async Task A_replay_plays_while_a_copy_holds_the_players_folder_and_leaves_no_lock_behind()
+    {
+        var data = Path.Combine(folder, "data");
+        var recording = Path.Combine(folder, "short.replay");
+        Assert.Equal(0, (await Run("--headless", "--frames", "30", "--data-dir", data, "--record", recording)).Code);
+        using var holder = await StartHolding(data);
+
+        var replayFolder = Path.Combine(folder, "replayed");
+        var replayed = await Run("--headless", "--replay", recording, "--data-dir", replayFolder);
+        var again = await Run("--headless", "--frames", "1", "--data-dir", replayFolder);
+
+        Assert.Equal(0, await Interrupt(holder));
+        Assert.Equal((0, ""), (replayed.Code, replayed.Errors));
+        Assert.Equal(0, again.Code);
+        Assert.DoesNotContain(Directory.GetFileSystemEntries(replayFolder), f => f.Contains("lock", StringComparison.Ordinal));
+    }
+
+    // A headless copy that plays on in the data folder until interrupted, started once it holds the folder.
+    private static async Task<Process> StartHolding(string data)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Orchard.Desktop.dll"), "--headless", "--autoplay", "--seed", "3", "--data-dir", data })
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        var copy = Process.Start(start)!;
+        _ = copy.StandardOutput.ReadToEndAsync();
+        while (!File.Exists(Path.Combine(data, "orchard.log")) && !copy.HasExited)
+        {
+            await Task.Delay(20);
+        }
+
+        // Long enough to play past a level, so there is progress to lose.
+        await Task.Delay(1000);
+        return copy;
+    }
+
+    // Ends a copy through its quit path, as Ctrl+C does; its exit code.
+    private static async Task<int> Interrupt(Process copy)
+    {
+        using (var interrupt = Process.Start("kill", ["-INT", copy.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+        {
+            await interrupt.WaitForExitAsync();
+        }
+
+        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(1));
+        await copy.WaitForExitAsync(timeout.Token);
+        return copy.ExitCode;
     }
 }
