@@ -77,6 +77,7 @@ internal sealed class RunFiles : IDisposable
         foreach (var writable in new[] { data.Writable ? data.Path : null, state, cache }.OfType<string>().Distinct())
         {
             AtomicFile.RemoveStaleTemporaries(writable, log);
+            RemoveStaleTemporariesBesideTargets(writable, log);
         }
 
         if (!options.Headless && cache is not null)
@@ -97,6 +98,31 @@ internal sealed class RunFiles : IDisposable
         }
 
         held?.Dispose();
+    }
+
+    // A file kept elsewhere through a link is written beside its target, where a killed write leaves its temporary.
+    private static void RemoveStaleTemporariesBesideTargets(string folder, Log log)
+    {
+        try
+        {
+            foreach (var entry in new DirectoryInfo(folder).EnumerateFiles())
+            {
+                if (entry.LinkTarget is null)
+                {
+                    continue;
+                }
+
+                var target = FileLinks.FinalTarget(entry.FullName);
+                if (Path.GetDirectoryName(target) is { } elsewhere && elsewhere != folder && Directory.Exists(elsewhere))
+                {
+                    AtomicFile.RemoveStaleTemporaries(elsewhere, log, Path.GetFileName(target));
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Could not look for temporary files beside the targets of links in {folder}: {e.Message}");
+        }
     }
 
     // The folder, made if need be; null (with a line) when it cannot be.

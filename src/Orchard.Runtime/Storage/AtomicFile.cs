@@ -89,18 +89,21 @@ public static partial class AtomicFile
 
     /// <summary>
     /// Deletes temporary files of this naming left in <paramref name="folder"/> by a process that is gone
-    /// (killed mid-write). Those of a running process are left alone. Returns how many were removed.
+    /// (killed mid-write); with <paramref name="forFile"/>, only those of writes to that file name (in a folder that is
+    /// not the game's, beside a link's target). Those of a running process are left alone. Returns how many were removed.
     /// </summary>
-    public static int RemoveStaleTemporaries(string folder, Log log)
+    public static int RemoveStaleTemporaries(string folder, Log log, string? forFile = null)
     {
         var removed = 0;
         try
         {
-            foreach (var file in Directory.EnumerateFiles(folder, ".*.tmp"))
+            foreach (var file in Directory.EnumerateFiles(folder, forFile is null ? ".*.tmp" : $".{forFile}.*.tmp"))
             {
                 // A name whose process number does not parse as one was not written here: it is not ours to remove.
-                var match = TemporaryName().Match(Path.GetFileName(file));
+                var name = Path.GetFileName(file);
+                var match = TemporaryName().Match(name);
                 if (!match.Success
+                    || (forFile is not null && !name.StartsWith($".{forFile}.", StringComparison.Ordinal))
                     || !int.TryParse(match.Groups[1].ValueSpan, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var processId)
                     || IsRunning(processId))
                 {

@@ -110,6 +110,19 @@ public sealed class DataFileTests : IDisposable
     }
 
     [Fact]
+    public void Beside_a_links_target_only_the_temporaries_of_that_file_are_removed()
+    {
+        var mine = Path.Combine(folder, ".real.state.999999999.00000000000000000000000000000000.tmp");
+        var another = Path.Combine(folder, ".other.txt.999999999.00000000000000000000000000000000.tmp");
+        File.WriteAllText(mine, "x");
+        File.WriteAllText(another, "x");
+
+        Assert.Equal(1, AtomicFile.RemoveStaleTemporaries(folder, log, forFile: "real.state"));
+
+        Assert.Equal([another], Directory.GetFiles(folder));
+    }
+
+    [Fact]
     public void A_folder_in_the_way_of_a_fixed_probe_name_does_not_stop_saving()
     {
         Directory.CreateDirectory(Path.Combine(folder, "write-check"));
