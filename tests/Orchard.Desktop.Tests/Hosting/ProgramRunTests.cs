@@ -54,7 +54,9 @@ public sealed class ProgramRunTests : IDisposable
     [Fact]
     public async Task A_second_copy_on_a_data_folder_in_use_is_refused_and_the_first_keeps_its_progress()
     {
-        var data = Path.Combine(folder, "data");
+        var data = Directory.CreateDirectory(Path.Combine(folder, "data")).FullName;
+        var save = Path.Combine(data, Orchard.Game.SaveSystem.FileName);
+        await File.WriteAllBytesAsync(save, Orchard.Game.SaveSystem.Encode(new Orchard.Game.PlayerData(100, "1.0", 4, 50)));
         using var first = await StartHolding(data);
         var firstErrors = first.StandardError.ReadToEndAsync();
 
@@ -68,7 +70,7 @@ public sealed class ProgramRunTests : IDisposable
         var log = await File.ReadAllTextAsync(Path.Combine(data, "orchard.log"));
         Assert.DoesNotContain("already running", log, StringComparison.Ordinal);
         Assert.Single(log.Split('\n'), l => l.EndsWith("[info] Loading Purchased Shop Items", StringComparison.Ordinal));
-        Assert.True(Orchard.Game.SaveSystem.Decode(await File.ReadAllBytesAsync(Path.Combine(data, "controller.state")), out _) is { _level: > 0 });
+        Assert.True(Orchard.Game.SaveSystem.Decode(await File.ReadAllBytesAsync(save), out _) is { _level: >= 4 });
         Assert.Equal(0, (await Run("--headless", "--frames", "1", "--data-dir", data)).Code);
     }
 
@@ -143,8 +145,7 @@ public sealed class ProgramRunTests : IDisposable
             await Task.Delay(20);
         }
 
-        // Long enough to play past a level, so there is progress to lose.
-        await Task.Delay(1000);
+        await Task.Delay(200);
         return copy;
     }
 
