@@ -141,7 +141,7 @@ public static class FieldBuilder
 
         var ring = fruit.AddChild(new Entity("AskedRing") { LocalPosition = model.LocalPosition });
         var ringMaterial = ArtMaterials.Unlit(Rgba.White.WithAlpha(0.85f), "AskedRing");
-        ringMaterial.Blend = BlendMode.Transparent;
+        ringMaterial.Pass = RenderPass.Faded;
         ring.Add(Renderer.Create(PropMeshes.MarkerRing, ringMaterial));
         ring.SetActive(false);
         fruit.Add(new AskedFruitMarker { ring = ring });
