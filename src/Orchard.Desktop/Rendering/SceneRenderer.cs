@@ -136,6 +136,7 @@ internal sealed class SceneRenderer : IDisposable
 
         var worldMatrix = DrawMatrix(entity, ref bodyOffset);
         var layer = entity.Layer;
+        InstancedGroup? group = null;
         var components = entity.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -149,54 +150,61 @@ internal sealed class SceneRenderer : IDisposable
             {
                 Sort(entity, r, mesh, worldMatrix, layer);
             }
+            else if (c is InstancedGroup declared)
+            {
+                group = declared;
+            }
             else
             {
                 particles.Consider(c, layer);
             }
         }
 
-        var children = entity.Children;
-        if (children.Count == 0 || grass.Keep(entity, worldMatrix, bodyOffset))
+        if (group is not null)
         {
+            CollectGroup(group, worldMatrix, bodyOffset);
             return;
         }
 
-        var drawsBefore = NonGrassDraws;
-        var mark = grass.Mark;
+        var children = entity.Children;
         for (var i = 0; i < children.Count; i++)
         {
             Walk(children[i], bodyOffset);
         }
-
-        var onlyBlades = grass.Mark > mark && NonGrassDraws == drawsBefore && AllLeavesWithRenderersOnly(children);
-        grass.Hold(entity, worldMatrix, bodyOffset, mark, onlyBlades);
     }
 
-    private int NonGrassDraws => opaque.Count + walls.Count + additive.Count + fadingDraws.Count + shadowItems.Count + particles.Count;
-
-    // Children with no children of their own and nothing but renderers: what they draw follows their tree version.
-    private static bool AllLeavesWithRenderersOnly(IReadOnlyList<Entity> children)
+    /// <summary>
+    /// An instanced group's members, from the group's own record, or the batches held for it when nothing in it has
+    /// changed. The batches are held only while the members draw nothing but them.
+    /// </summary>
+    private void CollectGroup(InstancedGroup group, in Matrix4x4 world, Vector3 bodyOffset)
     {
-        for (var i = 0; i < children.Count; i++)
+        if (grass.Keep(group, world, bodyOffset))
         {
-            var child = children[i];
-            if (child.Children.Count > 0)
-            {
-                return false;
-            }
-
-            var components = child.Components;
-            for (var k = 0; k < components.Count; k++)
-            {
-                if (components[k] is not Renderer)
-                {
-                    return false;
-                }
-            }
+            return;
         }
 
-        return true;
+        var drawsBefore = OtherDraws;
+        var mark = grass.Mark;
+        var members = group.Members;
+        for (var i = 0; i < members.Count; i++)
+        {
+            var r = members[i];
+            var member = r.Entity;
+            if (!r.Enabled || !member.ActiveSelf || member.IsDestroyed || r.Mesh is not { } mesh)
+            {
+                continue;
+            }
+
+            var offset = bodyOffset;
+            Sort(member, r, mesh, DrawMatrix(member, ref offset), member.Layer);
+        }
+
+        grass.Hold(group, world, bodyOffset, mark, onlyBatches: OtherDraws == drawsBefore);
     }
+
+    // Everything drawn but the instanced groups' batches.
+    private int OtherDraws => opaque.Count + walls.Count + additive.Count + fadingDraws.Count + shadowItems.Count + particles.Count;
 
     /// <summary>Puts each of a renderer's materials into the pass it declares.</summary>
     private void Sort(Entity entity, Renderer r, MeshData mesh, in Matrix4x4 world, int layer)

@@ -162,6 +162,9 @@ public static class FieldBuilder
             {
                 var centre = new Vector3(-FieldHalf + ((i + 0.5f) * patch), 0f, -FieldHalf + ((j + 0.5f) * patch));
                 var controller = grass.AddChild(new Entity("Grass Patch") { LocalPosition = centre });
+
+                // Its blades are drawn as one batch, kept while none of them changes.
+                controller.Add(new InstancedGroup());
                 controller.Add(new GrassController
                 {
                     grassPrefabs = blades,

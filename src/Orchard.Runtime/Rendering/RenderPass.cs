@@ -21,6 +21,9 @@ public enum RenderPass
     /// <summary>Solid, drawn after the opaque meshes and their shadows, so a hole cut into it shows them.</summary>
     Wall,
 
-    /// <summary>One of many copies of a mesh drawn together in one batch with its siblings (grass blades), after the walls.</summary>
+    /// <summary>
+    /// One of many copies of a mesh drawn together in one batch with its siblings (grass blades), after the walls.
+    /// A parent that declares an <see cref="InstancedGroup"/> lets the batch be kept while nothing in it changes.
+    /// </summary>
     InstancedGroup,
 }
