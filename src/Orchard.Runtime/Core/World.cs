@@ -21,6 +21,7 @@ public sealed partial class World
         DataPath = options.DataPath;
         DataReadOnly = options.DataReadOnly;
         WallClock = options.WallClock;
+        PageOpener = options.PageOpener;
         Random = options.Seed is { } seed ? new SharedRandom(seed) : new SharedRandom();
         Preferences = DataPath is null
             ? new PreferenceStore(Log)
@@ -51,6 +52,8 @@ public sealed partial class World
     public bool DataReadOnly { get; }
 
     public TimeProvider WallClock { get; }
+
+    public IPageOpener PageOpener { get; }
 
     public SharedRandom Random { get; }
 
