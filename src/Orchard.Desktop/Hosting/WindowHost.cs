@@ -42,7 +42,7 @@ public sealed class WindowHost(HostOptions options, Log log)
         var clicks = Task.Run(FastClicks.Locate);
 
         // The sound device needs no window either, and finding none can take a tenth of a second.
-        var audio = Task.Run(() => RaylibAudio.Open(log));
+        var audio = Task.Run(() => OpenSound(log));
         Raylib.SetConfigFlags(WindowPicture.Flags);
         Raylib.InitWindow(WindowWidth, WindowHeight, Title);
         if (!Raylib.IsWindowReady())
@@ -166,6 +166,18 @@ public sealed class WindowHost(HostOptions options, Log log)
                 Raylib.UnloadRenderTexture(target);
             }
         }
+    }
+
+    /// <summary>The sound device, with every sound made ready for it; without a device no sound is ever made.</summary>
+    private static RaylibAudio? OpenSound(Log log)
+    {
+        var audio = RaylibAudio.Open(log);
+        if (audio is not null)
+        {
+            SoundBank.Synthesize();
+        }
+
+        return audio;
     }
 
     private static void NotifyWindowState(World world, ref bool focused, ref bool minimised)
