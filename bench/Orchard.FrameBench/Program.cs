@@ -8,6 +8,8 @@ using Orchard.FrameBench;
 //   grass    the game's frame with 20,000 grass blades against the same scene without grass
 //   startup  process start to first frame shown, the game against a bare Raylib-cs program; a second argument
 //            names another build of the game to start (a published one, say)
+//   levels   whole levels headless, level changes included: a fresh process and a warm one, then where a warm
+//            run's time goes; further arguments name builds of the game to compare, interleaved (no display needed)
 // With no argument all three run. Every comparison interleaves its variants and reports medians.
 var mode = args.Length > 0 ? args[0] : "all";
 switch (mode)
@@ -20,12 +22,14 @@ switch (mode)
         return InterfaceBench.Run(args.Length > 1 ? Path.GetFullPath(args[1]) : null);
     case "grass":
         return WindowBench.Grass();
+    case "levels":
+        return LevelsBench.Run([.. args[1..].Select(Path.GetFullPath)]);
     case "startup":
         return StartupBench.Run(args.Length > 1 ? Path.GetFullPath(args[1]) : null);
     case "all":
         var failed = WindowBench.Frame() | WindowBench.Grass() | StartupBench.Run();
         return failed;
     default:
-        Console.Error.WriteLine("usage: Orchard.FrameBench [frame|interface|grass|startup|all]");
+        Console.Error.WriteLine("usage: Orchard.FrameBench [frame|interface|grass|startup|levels|all]");
         return 2;
 }

@@ -99,7 +99,10 @@ internal static partial class StartupBench
         return Parse(log) ?? throw new InvalidOperationException("The game logged no first-frame line:\n" + output + log);
     }
 
-    private static string RunChild(string exe, string[] arguments)
+    internal static string RunChild(string exe, string[] arguments) => RunChild(exe, arguments, out _);
+
+    /// <summary>Runs <paramref name="exe"/> to its end; its standard output and error together.</summary>
+    internal static string RunChild(string exe, string[] arguments, out int exitCode)
     {
         var info = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in arguments)
@@ -111,6 +114,7 @@ internal static partial class StartupBench
         var stdout = child.StandardOutput.ReadToEndAsync();
         var stderr = child.StandardError.ReadToEndAsync();
         child.WaitForExit();
+        exitCode = child.ExitCode;
         return stdout.Result + stderr.Result;
     }
 
@@ -121,7 +125,7 @@ internal static partial class StartupBench
     }
 
     /// <summary>The Release build of the game next to this benchmark's build tree.</summary>
-    private static string? GameExecutable()
+    internal static string? GameExecutable()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
