@@ -32,9 +32,9 @@ public sealed class WindowHost(HostOptions options, Log log)
 
     public int Run()
     {
-        // The world is built while the window opens: building it needs no window, and opening one mostly waits
-        // on the display and the driver.
-        var world = Task.Run(() => GameStart.CreateWorld(options.DataDir, options.Seed, log, options.Autoplay, options.DataReadOnly));
+        // The world is built, and its first frame stepped, while the window opens: neither needs a window, and
+        // opening one mostly waits on the display and the driver.
+        var world = Task.Run(() => StepFirstFrame(GameStart.CreateWorld(options.DataDir, options.Seed, log, options.Autoplay, options.DataReadOnly)));
         var font = Task.Run(() => FontAtlas.Rasterize(TextFont.AtlasSize));
         RaylibLog.Attach(log);
 
@@ -120,7 +120,11 @@ public sealed class WindowHost(HostOptions options, Log log)
                 }
 
                 NotifyWindowState(world, ref focused, ref minimised);
-                world.Step(Raylib.GetFrameTime());
+                if (frames > 0)
+                {
+                    world.Step(Raylib.GetFrameTime());
+                }
+
                 audio?.Update();
                 frame.Render(world, target);
 
@@ -166,6 +170,19 @@ public sealed class WindowHost(HostOptions options, Log log)
                 Raylib.UnloadRenderTexture(target);
             }
         }
+    }
+
+    /// <summary>
+    /// Steps the first frame of <paramref name="world"/>, sized as the window being opened will show it. The frame
+    /// is 0 s long, as raylib's first frame time is; the loop draws it without stepping again.
+    /// </summary>
+    private static World StepFirstFrame(World world)
+    {
+        var fit = PortraitViewport.Fit(WindowWidth, WindowHeight, Supersample);
+        world.Screen.Width = fit.PictureWidth;
+        world.Screen.Height = fit.PictureHeight;
+        world.Step(0.0);
+        return world;
     }
 
     /// <summary>The sound device, with every sound made ready for it; without a device no sound is ever made.</summary>
