@@ -6,8 +6,8 @@ using Orchard.FrameBench;
 //   interface the interface's cost on the win card with the fortune wheel and in play; a second argument names a
 //            folder for the two pictures measured
 //   grass    the game's frame with 20,000 grass blades against the same scene without grass
-//   startup  process start to first frame shown, the game against a bare Raylib-cs program; a second argument
-//            names another build of the game to start (a published one, say)
+//   startup  process start to first frame shown, the game started as a player starts it against a bare Raylib-cs
+//            program; further arguments name builds of the game to start instead (a published one, say), interleaved
 //   levels   whole levels headless, level changes included: a fresh process and a warm one, then where a warm
 //            run's time goes; further arguments name builds of the game to compare, interleaved (no display needed)
 // With no argument all three run. Every comparison interleaves its variants and reports medians.
@@ -25,9 +25,9 @@ switch (mode)
     case "levels":
         return LevelsBench.Run([.. args[1..].Select(Path.GetFullPath)]);
     case "startup":
-        return StartupBench.Run(args.Length > 1 ? Path.GetFullPath(args[1]) : null);
+        return StartupBench.Run([.. args[1..].Select(Path.GetFullPath)]);
     case "all":
-        var failed = WindowBench.Frame() | WindowBench.Grass() | StartupBench.Run();
+        var failed = WindowBench.Frame() | WindowBench.Grass() | StartupBench.Run([]);
         return failed;
     default:
         Console.Error.WriteLine("usage: Orchard.FrameBench [frame|interface|grass|startup|levels|all]");

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 using Orchard.Desktop.Hosting;
 using Orchard.Desktop.Platform;
@@ -8,61 +9,76 @@ using Raylib_cs;
 namespace Orchard.FrameBench;
 
 /// <summary>
-/// Process start to first frame shown: the game (its Release build, one frame, then its normal quit) against a
-/// bare Raylib-cs program that opens the same window and shows one cleared frame. Runs are paired and their order
-/// swapped every pair; both sides measure with the same clock from the process's start.
+/// Process start to first frame shown: the game started as a player starts it (its Release build, no arguments, its
+/// data folder found through XDG_DATA_HOME), against a bare Raylib-cs program that opens the same window and shows
+/// one cleared frame. Once the game has logged its first frame it is asked to stop as Ctrl+C asks, so it quits
+/// through its normal path and keeps its start-up profile. Runs are interleaved, the order turned every round; both
+/// sides measure with the same clock from the process's start.
 /// </summary>
 internal static partial class StartupBench
 {
     public const string BareChildArgument = "--bare-first-frame";
-    private const int Pairs = 9;
+    private const int Rounds = 9;
+    private const int SignalInterrupt = 2;
 
-    /// <summary>Compares <paramref name="executable"/> (by default the Release build of the program) with the bare program.</summary>
-    public static int Run(string? executable = null)
+    /// <summary>Compares <paramref name="executables"/> (by default the Release build of the program) with the bare program.</summary>
+    public static int Run(IReadOnlyList<string> executables)
     {
-        var game = executable ?? GameExecutable();
-        if (game is null)
+        var games = executables.Count > 0 ? executables : GameExecutable() is { } own ? [own] : [];
+        if (games.Count == 0)
         {
             Console.Error.WriteLine("startup: build src/Orchard.Desktop in Release first (the benchmark's build does that).");
             return 1;
         }
 
-        var dataDir = Directory.CreateTempSubdirectory("orchard-start-").FullName;
+        var homes = games.Select(_ => Directory.CreateTempSubdirectory("orchard-start-").FullName).ToArray();
         try
         {
-            // One untimed run of each warms the file cache and the driver's shader cache, as any second start finds them.
-            Game(game, dataDir);
-            Bare();
-            var bare = new double[Pairs];
-            var ours = new double[Pairs];
-            var ratios = new double[Pairs];
-            for (var i = 0; i < Pairs; i++)
+            // One untimed run of each warms the file cache and the driver's shader cache, as any second start finds
+            // them, and leaves the game its start-up profile.
+            var variants = new List<Func<double>> { Bare };
+            for (var g = 0; g < games.Count; g++)
             {
-                if (i % 2 == 0)
-                {
-                    bare[i] = Bare();
-                    ours[i] = Game(game, dataDir);
-                }
-                else
-                {
-                    ours[i] = Game(game, dataDir);
-                    bare[i] = Bare();
-                }
-
-                ratios[i] = ours[i] / bare[i];
+                var (exe, home) = (games[g], homes[g]);
+                variants.Add(() => Game(exe, home));
             }
 
-            Console.WriteLine($"== start to first frame, {Pairs} paired runs (the clock starts with the process)");
-            Console.WriteLine($"bare Raylib-cs program  median {Paired.Median(bare),6:F0} ms  ({string.Join(", ", bare.Select(v => v.ToString("F0", CultureInfo.InvariantCulture)))})");
-            Console.WriteLine($"game                    median {Paired.Median(ours),6:F0} ms  ({string.Join(", ", ours.Select(v => v.ToString("F0", CultureInfo.InvariantCulture)))})");
-            Console.WriteLine($"game / bare: {Paired.Median(ours) / Paired.Median(bare):F3} (ratio of medians), {Paired.Median(ratios):F3} (median of paired ratios)");
+            var times = variants.Select(_ => new double[Rounds]).ToArray();
+            foreach (var v in variants)
+            {
+                v();
+            }
+
+            for (var r = 0; r < Rounds; r++)
+            {
+                for (var k = 0; k < variants.Count; k++)
+                {
+                    var v = (k + r) % variants.Count;
+                    times[v][r] = variants[v]();
+                }
+            }
+
+            Console.WriteLine($"== start to first frame, {Rounds} interleaved rounds (the clock starts with the process)");
+            Console.WriteLine($"bare Raylib-cs program  median {Paired.Median(times[0]),6:F0} ms  ({List(times[0])})");
+            for (var g = 0; g < games.Count; g++)
+            {
+                var ours = times[g + 1];
+                var ratios = ours.Select((t, i) => t / times[0][i]).ToArray();
+                Console.WriteLine($"game {games[g]}");
+                Console.WriteLine($"                        median {Paired.Median(ours),6:F0} ms  ({List(ours)})");
+                Console.WriteLine($"  game / bare: {Paired.Median(ours) / Paired.Median(times[0]):F3} (ratio of medians), {Paired.Median(ratios):F3} (median of the rounds' ratios)");
+            }
+
             Console.WriteLine("(the bare program runs from this benchmark's own build, JIT-compiled: it has next to no code of its own; the game");
-            Console.WriteLine(" runs as built, its Release build compiled ahead of time, with the start-up profile its warm-up run left in its data folder)");
+            Console.WriteLine(" runs as built, a Release build compiled ahead of time, with the start-up profile its last run left in its data folder)");
             return 0;
         }
         finally
         {
-            Directory.Delete(dataDir, recursive: true);
+            foreach (var home in homes)
+            {
+                Directory.Delete(home, recursive: true);
+            }
         }
     }
 
@@ -90,13 +106,55 @@ internal static partial class StartupBench
         return Parse(output) ?? throw new InvalidOperationException("The bare program printed no first-frame line:\n" + output);
     }
 
-    private static double Game(string exe, string dataDir)
+    /// <summary>Starts <paramref name="exe"/> with no arguments and its data under <paramref name="home"/>; stops it once its first frame is logged.</summary>
+    private static double Game(string exe, string home)
     {
-        var logFile = Path.Combine(dataDir, "orchard.log");
-        File.Delete(logFile);
-        var output = RunChild(exe, ["--data-dir", dataDir, "--frames", "1"]);
-        var log = File.Exists(logFile) ? File.ReadAllText(logFile) : "";
-        return Parse(log) ?? throw new InvalidOperationException("The game logged no first-frame line:\n" + output + log);
+        var logFile = Path.Combine(home, "orchard", "orchard.log");
+        if (File.Exists(logFile))
+        {
+            File.Delete(logFile);
+        }
+
+        var info = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.Environment["XDG_DATA_HOME"] = home;
+        info.Environment["XDG_STATE_HOME"] = home;
+        using var child = Process.Start(info)!;
+        var stdout = child.StandardOutput.ReadToEndAsync();
+        var stderr = child.StandardError.ReadToEndAsync();
+        double? shown = null;
+        var waited = Stopwatch.StartNew();
+        while (shown is null && !child.HasExited && waited.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            Thread.Sleep(5);
+            shown = Parse(ReadShared(logFile));
+        }
+
+        if (!child.HasExited)
+        {
+            _ = Interrupt(child.Id, SignalInterrupt);
+            if (!child.WaitForExit(10_000))
+            {
+                child.Kill();
+            }
+        }
+
+        child.WaitForExit();
+        return shown ?? throw new InvalidOperationException("The game logged no first-frame line:\n" + stdout.Result + stderr.Result + ReadShared(logFile));
+    }
+
+    // The game still writes its log while it is read.
+    private static string ReadShared(string path)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var reader = new StreamReader(stream);
+            return reader.ReadToEnd();
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return "";
+        }
     }
 
     internal static string RunChild(string exe, string[] arguments) => RunChild(exe, arguments, out _);
@@ -141,4 +199,9 @@ internal static partial class StartupBench
 
     [GeneratedRegex(@"First frame shown (\d+) ms after start")]
     private static partial Regex FirstFrame();
+
+    [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static partial int Interrupt(int pid, int signal);
+
+    private static string List(double[] values) => string.Join(", ", values.Select(v => v.ToString("F0", CultureInfo.InvariantCulture)));
 }
