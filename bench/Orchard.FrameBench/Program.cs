@@ -5,9 +5,12 @@ using Orchard.FrameBench;
 //            per frame; a second argument names a folder for the last round's two pictures
 //   interface the interface's cost on the win card with the fortune wheel and in play; a second argument names a
 //            folder for the two pictures measured
-//   grass    the game's frame with 20,000 grass blades against the same scene without grass
+//   grass    the game's frame with 20,000 grass blades against the same scene without grass, and against the bare
+//            loop drawing the same blades instanced; a second argument names a folder for the two pictures
 //   startup  process start to first frame shown, the game started as a player starts it against a bare Raylib-cs
 //            program; further arguments name builds of the game to start instead (a published one, say), interleaved
+//   hitches  the longest frame across each level change and the 99th-percentile frame over a minute of play,
+//            beside the bare loop drawing the same frame
 //   levels   whole levels headless, level changes included: a fresh process and a warm one, then where a warm
 //            run's time goes; further arguments name builds of the game to compare, interleaved (no display needed)
 // With no argument all three run. Every comparison interleaves its variants and reports medians.
@@ -21,7 +24,9 @@ switch (mode)
     case "interface":
         return InterfaceBench.Run(args.Length > 1 ? Path.GetFullPath(args[1]) : null);
     case "grass":
-        return WindowBench.Grass();
+        return WindowBench.Grass(args.Length > 1 ? Path.GetFullPath(args[1]) : null);
+    case "hitches":
+        return HitchBench.Run();
     case "levels":
         return LevelsBench.Run([.. args[1..].Select(Path.GetFullPath)]);
     case "startup":
@@ -30,6 +35,6 @@ switch (mode)
         var failed = WindowBench.Frame() | WindowBench.Grass() | StartupBench.Run([]);
         return failed;
     default:
-        Console.Error.WriteLine("usage: Orchard.FrameBench [frame|interface|grass|startup|levels|all]");
+        Console.Error.WriteLine("usage: Orchard.FrameBench [frame|interface|grass|startup|hitches|levels|all]");
         return 2;
 }
