@@ -105,11 +105,11 @@ public static class DamagedFiles
         {
             case PlayerFile.Save:
                 manager.LoadBinaryData();
-                return SaveSystem.LoadGameState(world, out var state) is { } data && state == SaveFileState.Read
+                return SaveSystem.LoadGameState(world, out var state) is { } data && state == PlayerFileState.Read
                     && data._level <= GameManager.MaxLevel && data._score <= GameManager.MaxScore && data._coins <= GameManager.MaxCoins;
             case PlayerFile.Preferences:
                 _ = new PreferenceStore(path, log);
-                return File.Exists(path);
+                return !errors.Entries.Exists(e => e.Level == LogLevel.Error);
             default:
                 shop.LoadItems();
                 return !errors.Entries.Exists(e => e.Level == LogLevel.Error);
@@ -119,7 +119,7 @@ public static class DamagedFiles
     // After an accepted load, the game's next save must write a file that reads back whole.
     private static bool SavesAgain(PlayerFile file, World world, GameManager manager, JsonDataManager shop, string path)
     {
-        File.Delete(path + DataFile.DamagedSuffix);
+        File.Delete(path + Runtime.PlayerFile.DamagedSuffix);
         switch (file)
         {
             case PlayerFile.Save:

@@ -4,7 +4,7 @@
 # (a small tmpfs is mounted); without it those cases are skipped.
 set -uo pipefail
 cd "$(dirname "$0")/../.."
-dotnet build -v q src/Orchard.Desktop >/dev/null || exit 1
+dotnet build -v q -c Debug src/Orchard.Desktop >/dev/null || exit 1
 program=src/Orchard.Desktop/bin/Debug/net10.0/Orchard.Desktop.dll
 save_tool=tests/Orchard.SaveStress/bin/Debug/net10.0/Orchard.SaveStress.dll
 work=$(mktemp -d /tmp/orchard-hostile-XXXXXX)

@@ -41,15 +41,12 @@ public sealed class GameManager : Component, IGameManager
     internal bool _vibrationOn;
     internal int _accumulatedCoin;
 
-    // A save file there that could not be read: it may hold progress, so it is never written over this session.
-    private bool keepUnreadableSave;
-
-    // A damaged save file stays in place until the next save, which first sets it aside.
-    private bool setDamagedSaveAside;
-
     private static GameManager? instance;
 
     public static GameManager Instance => instance!;
+
+    /// <summary>Where progress is saved, knowing once read whether it may be written over; null when the world keeps no files.</summary>
+    internal PlayerFile? SaveFile { get; private set; }
 
     public int Score
     {
@@ -220,19 +217,17 @@ public sealed class GameManager : Component, IGameManager
     public void LoadBinaryData()
     {
         World.Log.Info("Loading Game State");
-        var data = SaveSystem.LoadGameState(World, out var state);
+        var data = SaveSystem.LoadGameState(SaveFile, World.Log);
         if (data is not null && OutOfPlay(data) is { } refused)
         {
             World.Log.Warning($"The save file holds {refused}, more than play can reach; it is not used, and kept.");
             data = null;
-            state = SaveFileState.Damaged;
+            SaveFile?.MarkDamaged();
         }
 
-        keepUnreadableSave = state == SaveFileState.Unreadable;
-        setDamagedSaveAside = state == SaveFileState.Damaged;
         if (data is null)
         {
-            World.Log.Warning(keepUnreadableSave
+            World.Log.Warning(SaveFile?.State == PlayerFileState.Unreadable
                 ? "No progress restored from the save file; starting from level 0, and progress is not saved over it."
                 : "No progress restored from the save file; starting from level 0.");
             return;
@@ -274,17 +269,7 @@ public sealed class GameManager : Component, IGameManager
     /// Writes the save at once, past the throttle (a prize or a purchase must outlive a crash), but never over a save
     /// that could not be read, and only after a damaged one is set aside. False when nothing was written.
     /// </summary>
-    public bool SaveNow()
-    {
-        if (keepUnreadableSave || !SetDamagedSaveAside())
-        {
-            World.Log.Warning("Progress not saved: the save file that could not be read is kept as it is.");
-            return false;
-        }
-
-        SaveSystem.SaveGameState(this);
-        return true;
-    }
+    public bool SaveNow() => SaveSystem.Write(this);
 
     protected override void OnCreate()
     {
@@ -296,9 +281,9 @@ public sealed class GameManager : Component, IGameManager
         currentScene = SceneName._preload;
         currentSceneId = -1;
         currentGameState = GameState.None;
-        var savePath = SaveSystem.SavePath(World);
+        SaveFile = SaveSystem.SaveFile(World);
         Version = World.App.Version;
-        if (savePath is not null && File.Exists(savePath))
+        if (SaveFile is not null && File.Exists(SaveFile.Path))
         {
             LoadBinaryData();
         }
@@ -373,27 +358,6 @@ public sealed class GameManager : Component, IGameManager
         : data._score > MaxScore ? "score " + data._score.ToString(CultureInfo.InvariantCulture)
         : data._coins > MaxCoins ? "coins " + data._coins.ToString(CultureInfo.InvariantCulture)
         : null;
-
-    // Keeps a damaged save as "controller.state.damaged" before the first save replaces it; false when that failed.
-    private bool SetDamagedSaveAside()
-    {
-        if (!setDamagedSaveAside || World.DataReadOnly || SaveSystem.SavePath(World) is not { } path || !File.Exists(path))
-        {
-            setDamagedSaveAside = false;
-            return true;
-        }
-
-        if (DataFile.SetAside(path, out var problem) is { } aside)
-        {
-            setDamagedSaveAside = false;
-            World.Log.Warning("The damaged save file is kept as " + aside);
-            return true;
-        }
-
-        keepUnreadableSave = true;
-        World.Log.Error($"The damaged save file could not be set aside ({problem}); it is kept as it is.");
-        return false;
-    }
 
     private void WriteFlag(string key, bool value)
     {

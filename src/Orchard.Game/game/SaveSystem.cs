@@ -39,26 +39,44 @@ public static class SaveSystem
     public static string? SavePath(World world) =>
         world.DataPath is null ? null : world.DataPath + "/" + FileName;
 
-    /// <summary>Writes the manager's counters. Replaces the file atomically: a failed save keeps the old file.</summary>
-    public static void SaveGameState(GameManager gameManager)
+    /// <summary>The save file of <paramref name="world"/>, not yet read; null when the world keeps no files.</summary>
+    internal static PlayerFile? SaveFile(World world) =>
+        SavePath(world) is { } path ? new PlayerFile(path, MaxFileBytes, "save file", world.Log, world.DataReadOnly) : null;
+
+    /// <summary>
+    /// Writes the manager's counters. Replaces the file atomically: a failed save keeps the old file, and a save that
+    /// could not be read is never written over.
+    /// </summary>
+    public static void SaveGameState(GameManager gameManager) => Write(gameManager);
+
+    /// <summary>
+    /// Writes the manager's counters to its save file, under the rule that keeps every player file; false, with a
+    /// log line, when nothing was written.
+    /// </summary>
+    internal static bool Write(GameManager gameManager)
     {
-        var world = gameManager.World;
-        var path = SavePath(world);
-        if (path is null || world.DataReadOnly)
+        var log = gameManager.World.Log;
+        if (gameManager.SaveFile is not { ReadOnly: false } file)
         {
-            world.Log.Info("The data folder cannot be written: progress is not saved.");
-            return;
+            log.Info("The data folder cannot be written: progress is not saved.");
+            return false;
         }
 
-        var bytes = Encode(new PlayerData(gameManager));
         try
         {
-            AtomicFile.WriteAllBytes(path, bytes, world.Log);
+            if (file.Write(Encode(new PlayerData(gameManager))))
+            {
+                return true;
+            }
+
+            log.Warning("Progress not saved: the save file that could not be read is kept as it is.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            world.Log.Error(e, "Could not save game state to " + path);
+            log.Error(e, "Could not save game state to " + file.Path);
         }
+
+        return false;
     }
 
     /// <summary>Reads the save of the world this thread runs.</summary>
@@ -67,32 +85,46 @@ public static class SaveSystem
     public static PlayerData? LoadGameState(World world) => LoadGameState(world, out _);
 
     /// <summary>The stored record, or null; <paramref name="state"/> tells a missing file from a damaged or unreadable one.</summary>
-    public static PlayerData? LoadGameState(World world, out SaveFileState state)
+    public static PlayerData? LoadGameState(World world, out PlayerFileState state)
     {
-        var path = SavePath(world);
-        var file = path is null ? default : DataFile.Read(path, MaxFileBytes);
-        switch (file.Status)
+        var file = SaveFile(world);
+        var data = LoadGameState(file, world.Log);
+        state = file?.State ?? PlayerFileState.Missing;
+        return data;
+    }
+
+    /// <summary>
+    /// The record stored in <paramref name="file"/> (null: the world keeps no files), or null; afterwards the file
+    /// knows whether it may be written over, and a file holding no record is damaged.
+    /// </summary>
+    internal static PlayerData? LoadGameState(PlayerFile? file, Log log)
+    {
+        if (file is null)
         {
-            case DataFileStatus.Missing:
-                state = SaveFileState.Missing;
-                world.Log.Info("Save file not found in " + (path is null ? "(no data folder)" : Path.GetFullPath(path)));
+            log.Info("Save file not found in (no data folder)");
+            return null;
+        }
+
+        var bytes = file.Read(out var problem);
+        switch (file.State)
+        {
+            case PlayerFileState.Missing:
+                log.Info("Save file not found in " + Path.GetFullPath(file.Path));
                 return null;
-            case DataFileStatus.Unreadable:
-                state = SaveFileState.Unreadable;
-                world.Log.Error($"Save file {path} could not be read: {file.Problem}");
-                return null;
-            case DataFileStatus.TooLarge:
-                state = SaveFileState.Damaged;
-                world.Log.Warning($"Save file {path} is {file.Problem}; it holds no saved progress.");
+            case PlayerFileState.Unreadable:
+                log.Error($"Save file {file.Path} could not be read: {problem}");
                 return null;
         }
 
-        var data = Decode(file.Bytes, out var problem);
-        state = data is null ? SaveFileState.Damaged : SaveFileState.Read;
-        // Another kind of record is quietly no record; only content that cannot be read is worth a line.
-        if (data is null && problem != NotPlayerDataProblem)
+        var data = bytes is null ? null : Decode(bytes, out problem);
+        if (data is null)
         {
-            world.Log.Warning($"Save file {path} holds no saved progress: {problem}");
+            file.MarkDamaged();
+            // Another kind of record is quietly no record; only content that cannot be read is worth a line.
+            if (problem != NotPlayerDataProblem)
+            {
+                log.Warning($"Save file {file.Path} holds no saved progress: {problem}");
+            }
         }
 
         return data;

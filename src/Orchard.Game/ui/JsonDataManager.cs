@@ -16,7 +16,9 @@ public sealed class JsonDataManager : Component
     public const long MaxFileBytes = 1 << 20;
 
     private ItemList currentItems = new();
-    private ShopFileState fileOnDisk;
+
+    // Null when the world keeps no files or the name leads out of the data folder.
+    private PlayerFile? itemsFile;
 
     private static JsonDataManager? instance;
 
@@ -28,7 +30,6 @@ public sealed class JsonDataManager : Component
     public void LoadItems()
     {
         World.Log.Info("Loading Purchased Shop Items");
-        fileOnDisk = ShopFileState.Good;
         currentItems = new ItemList();
         foreach (var (item, view) in uiItems)
         {
@@ -36,15 +37,8 @@ public sealed class JsonDataManager : Component
             view.SetupUIItem(item);
         }
 
-        var path = ItemsFile();
-        var file = path is null ? default : DataFile.Read(path, MaxFileBytes);
-        if (file.Status == DataFileStatus.Missing)
-        {
-            World.Log.Info("Shop Items File Not Found, Assuming No Items Purchased");
-            return;
-        }
-
-        if (ReadSaved(path!, file) is not { } savedItems)
+        itemsFile = ItemsFile();
+        if (ReadSaved(itemsFile) is not { } savedItems)
         {
             return;
         }
@@ -73,32 +67,15 @@ public sealed class JsonDataManager : Component
     public void SaveItems()
     {
         World.Log.Info("Saving Current Items Locally.");
-        var path = ItemsFile();
-        if (path is null || World.DataReadOnly)
+        if (itemsFile is not { ReadOnly: false } file)
         {
             return;
         }
 
-        if (fileOnDisk == ShopFileState.Unreadable)
+        if (!file.Write(JsonSerializer.SerializeToUtf8Bytes(currentItems, ShopJsonContext.Default.ItemList)))
         {
-            World.Log.Warning($"Shop items not saved: {path} could not be read and is kept as it is.");
-            return;
+            World.Log.Warning($"Shop items not saved: {file.Path} could not be read and is kept as it is.");
         }
-
-        if (fileOnDisk == ShopFileState.Damaged && File.Exists(path))
-        {
-            if (DataFile.SetAside(path, out var problem) is not { } aside)
-            {
-                fileOnDisk = ShopFileState.Unreadable;
-                World.Log.Error($"Shop items not saved: the damaged {path} could not be set aside ({problem}).");
-                return;
-            }
-
-            World.Log.Warning("The damaged shop items file is kept as " + aside);
-        }
-
-        AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(currentItems, ShopJsonContext.Default.ItemList), World.Log);
-        fileOnDisk = ShopFileState.Good;
     }
 
     /// <summary>For sale → bought and equipped → bought → equipped → …; other items are left alone.</summary>
@@ -135,22 +112,23 @@ public sealed class JsonDataManager : Component
 
     protected override void OnRemoved() => LongLived.Release(ref instance, this);
 
-    // The saved items, or null (with an error line) when the file cannot be used; then its state on disk is noted.
-    private List<Item?>? ReadSaved(string path, DataFileRead file)
+    // The saved items, or null (with a line) when there are none to use; a file holding none is damaged.
+    private List<Item?>? ReadSaved(PlayerFile? file)
     {
-        string problem;
-        if (file.Status == DataFileStatus.Read && !System.Text.Unicode.Utf8.IsValid(file.Bytes))
+        var problem = "";
+        var bytes = file?.ReadText(out problem);
+        if (file is null || file.State == PlayerFileState.Missing)
         {
-            // A damaged byte must not turn one identifier into another.
-            problem = "it is not valid UTF-8";
+            World.Log.Info("Shop Items File Not Found, Assuming No Items Purchased");
+            return null;
         }
-        else if (file.Status == DataFileStatus.Read)
+
+        if (bytes is not null)
         {
             try
             {
-                var saved = JsonSerializer.Deserialize(file.Bytes, ShopJsonContext.Default.ItemList);
                 // "null" or a null list parses but holds no items; rewriting it would pass a damaged file off as a good one.
-                if (saved?.itemList is { } items)
+                if (JsonSerializer.Deserialize(bytes, ShopJsonContext.Default.ItemList)?.itemList is { } items)
                 {
                     return items!;
                 }
@@ -161,14 +139,11 @@ public sealed class JsonDataManager : Component
             {
                 problem = e.Message;
             }
-        }
-        else
-        {
-            problem = file.Problem;
+
+            file.MarkDamaged();
         }
 
-        fileOnDisk = file.Status == DataFileStatus.Unreadable ? ShopFileState.Unreadable : ShopFileState.Damaged;
-        World.Log.Error($"Could not read the shop items in {path}: {problem}");
+        World.Log.Error($"Could not read the shop items in {file.Path}: {problem}");
         return null;
     }
 
@@ -208,22 +183,22 @@ public sealed class JsonDataManager : Component
     }
 
     /// <summary>
-    /// The data folder's path with <see cref="itemsPath"/> appended as it stands; null (with a log line) when the
-    /// world keeps no files or the name would lead out of the data folder.
+    /// The file at the data folder's path with <see cref="itemsPath"/> appended as it stands; null (with a log line)
+    /// when the world keeps no files or the name would lead out of the data folder.
     /// </summary>
-    private string? ItemsFile()
+    private PlayerFile? ItemsFile()
     {
         if (World.DataPath is not { } folder)
         {
             return null;
         }
 
-        var path = DataFolder.ResolveInside(folder, itemsPath.TrimStart('/', '\\'));
-        if (path is null)
+        if (DataFolder.ResolveInside(folder, itemsPath.TrimStart('/', '\\')) is { } path)
         {
-            World.Log.Warning($"Shop items file name leads out of the data folder: {itemsPath}");
+            return new PlayerFile(path, MaxFileBytes, "shop items file", World.Log, World.DataReadOnly);
         }
 
-        return path;
+        World.Log.Warning($"Shop items file name leads out of the data folder: {itemsPath}");
+        return null;
     }
 }

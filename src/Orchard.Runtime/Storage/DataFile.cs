@@ -21,14 +21,11 @@ public enum DataFileStatus
 public readonly record struct DataFileRead(DataFileStatus Status, byte[] Bytes, string Problem);
 
 /// <summary>
-/// Reads the player's files defensively: regular files only (a FIFO would block the open forever), never more
-/// than a cap, every failure an answer rather than an exception; and sets damaged files aside instead of
-/// losing them.
+/// Reads files defensively: regular files only (a FIFO would block the open forever), never more than a cap,
+/// every failure an answer rather than an exception. The player's own files are read through <see cref="PlayerFile"/>.
 /// </summary>
 public static partial class DataFile
 {
-    public const string DamagedSuffix = ".damaged";
-
     public static DataFileRead Read(string path, long maxBytes)
     {
         try
@@ -69,26 +66,6 @@ public static partial class DataFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             return new DataFileRead(DataFileStatus.Unreadable, [], e.Message);
-        }
-    }
-
-    /// <summary>
-    /// Renames a damaged file to its ".damaged" copy (replacing an older one), so the player's data is kept and a
-    /// fresh file may take its place. Returns the new path, or null with the reason when the rename failed.
-    /// </summary>
-    public static string? SetAside(string path, out string problem)
-    {
-        var aside = path + DamagedSuffix;
-        try
-        {
-            File.Move(path, aside, overwrite: true);
-            problem = "";
-            return aside;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = e.Message;
-            return null;
         }
     }
 

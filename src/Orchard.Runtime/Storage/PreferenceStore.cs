@@ -7,9 +7,10 @@ namespace Orchard.Runtime;
 /// until <see cref="Flush"/>, which replaces the file atomically and never throws.
 /// </summary>
 /// <remarks>
-/// The file is never lost to a fault: a damaged one is set aside as "preferences.json.damaged" before defaults
-/// are used, one that cannot be read is not written over, entries of the wrong type are skipped one by one,
-/// and sections this build does not know are written back as they were.
+/// The file is kept as every player file is (<see cref="PlayerFile"/>): a damaged one is set aside as
+/// "preferences.json.damaged" before the first flush replaces it, and one that cannot be read is not written over.
+/// Entries of the wrong type are skipped one by one, and sections this build does not know are written back as
+/// they were.
 /// </remarks>
 public sealed class PreferenceStore
 {
@@ -28,9 +29,8 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
     private readonly SortedDictionary<string, JsonElement> otherSections = new(StringComparer.Ordinal);
-    private readonly string? path;
+    private readonly PlayerFile? file;
     private readonly Log log;
-    private bool writable;
 
     /// <summary>A store kept in memory only (tests, benchmarks).</summary>
     public PreferenceStore(Log log)
@@ -41,10 +41,9 @@ public sealed class PreferenceStore
     /// <summary>A store backed by <paramref name="filePath"/>; with <paramref name="readOnly"/> it is read but never written.</summary>
     public PreferenceStore(string filePath, Log log, bool readOnly = false)
     {
-        path = filePath;
+        file = new PlayerFile(filePath, MaxFileBytes, "preferences file", log, readOnly);
         this.log = log;
-        writable = !readOnly;
-        Load();
+        Load(file);
     }
 
     public bool HasKey(string key) => ints.ContainsKey(key) || floats.ContainsKey(key) || strings.ContainsKey(key);
@@ -92,21 +91,24 @@ public sealed class PreferenceStore
         strings.Remove(key);
     }
 
-    /// <summary>Writes the store to its file. A failure is logged and the previous file stays intact.</summary>
+    /// <summary>
+    /// Writes the store to its file. A failure is logged and the previous file stays intact; a file the store may
+    /// not write over was reported when it was read.
+    /// </summary>
     public void Flush()
     {
-        if (path is null || !writable)
+        if (file is null)
         {
             return;
         }
 
         try
         {
-            AtomicFile.WriteAllBytes(path, Serialize(), log);
+            _ = file.Write(Serialize());
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            log.Error(e, $"Could not write preferences to {path}");
+            log.Error(e, $"Could not write preferences to {file.Path}");
         }
     }
 
@@ -149,37 +151,30 @@ public sealed class PreferenceStore
         return buffer.ToArray();
     }
 
-    private void Load()
+    private void Load(PlayerFile from)
     {
-        var file = DataFile.Read(path!, MaxFileBytes);
-        switch (file.Status)
+        if (from.ReadText(out var problem) is not { } bytes)
         {
-            case DataFileStatus.Missing:
-                return;
-            case DataFileStatus.Unreadable:
-                writable = false;
-                log.Error($"Preferences file {path} could not be read ({file.Problem}); using defaults and leaving it as it is.");
-                return;
-            case DataFileStatus.TooLarge:
-                SetAside(file.Problem);
-                return;
-        }
+            if (from.State == PlayerFileState.Unreadable)
+            {
+                log.Error($"Preferences file {from.Path} could not be read ({problem}); using defaults and leaving it as it is.");
+            }
+            else if (from.State == PlayerFileState.Damaged)
+            {
+                Damaged(from, problem);
+            }
 
-        // Checked whole and first: the document reader only finds a bad byte in a text when that text is read.
-        if (!System.Text.Unicode.Utf8.IsValid(file.Bytes))
-        {
-            SetAside("it is not valid UTF-8");
             return;
         }
 
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(file.Bytes, new JsonDocumentOptions { MaxDepth = 16 });
+            document = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 16 });
         }
         catch (JsonException e)
         {
-            SetAside(e.Message);
+            Damaged(from, e.Message);
             return;
         }
 
@@ -187,7 +182,7 @@ public sealed class PreferenceStore
         {
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
-                SetAside("it holds no JSON object");
+                Damaged(from, "it holds no JSON object");
                 return;
             }
 
@@ -196,7 +191,7 @@ public sealed class PreferenceStore
                 switch (section.Name)
                 {
                     case IntsSection:
-                        ReadSection(section, JsonValueKind.Number, static (store, key, value) =>
+                        ReadSection(from.Path, section, JsonValueKind.Number, static (store, key, value) =>
                         {
                             if (!value.TryGetInt32(out var number))
                             {
@@ -208,7 +203,7 @@ public sealed class PreferenceStore
                         });
                         break;
                     case FloatsSection:
-                        ReadSection(section, JsonValueKind.Number, static (store, key, value) =>
+                        ReadSection(from.Path, section, JsonValueKind.Number, static (store, key, value) =>
                         {
                             // 3.5e38 reads as infinity, which no later flush could write back.
                             if (!value.TryGetSingle(out var number) || !float.IsFinite(number))
@@ -221,7 +216,7 @@ public sealed class PreferenceStore
                         });
                         break;
                     case StringsSection:
-                        ReadSection(section, JsonValueKind.String, static (store, key, value) =>
+                        ReadSection(from.Path, section, JsonValueKind.String, static (store, key, value) =>
                         {
                             store.strings[key] = value.GetString()!;
                             return true;
@@ -229,14 +224,14 @@ public sealed class PreferenceStore
                         break;
                     default:
                         otherSections[section.Name] = section.Value.Clone();
-                        log.Warning($"Preferences file {path} has an unknown section \"{section.Name}\"; it is kept but not read.");
+                        log.Warning($"Preferences file {from.Path} has an unknown section \"{section.Name}\"; it is kept but not read.");
                         break;
                 }
             }
         }
     }
 
-    private void ReadSection(JsonProperty section, JsonValueKind kind, Func<PreferenceStore, string, JsonElement, bool> take)
+    private void ReadSection(string path, JsonProperty section, JsonValueKind kind, Func<PreferenceStore, string, JsonElement, bool> take)
     {
         if (section.Value.ValueKind != JsonValueKind.Object)
         {
@@ -253,15 +248,11 @@ public sealed class PreferenceStore
         }
     }
 
-    private void SetAside(string problem)
+    private void Damaged(PlayerFile from, string problem)
     {
-        if (DataFile.SetAside(path!, out var moveProblem) is { } aside)
-        {
-            log.Error($"Preferences file {path} is damaged ({problem}); kept as {aside}, using defaults.");
-            return;
-        }
-
-        writable = false;
-        log.Error($"Preferences file {path} is damaged ({problem}) and could not be set aside ({moveProblem}); using defaults and leaving it as it is.");
+        from.MarkDamaged();
+        log.Error(from.ReadOnly
+            ? $"Preferences file {from.Path} is damaged ({problem}); using defaults and leaving it as it is."
+            : $"Preferences file {from.Path} is damaged ({problem}); using defaults, and it is kept as {from.DamagedPath} when settings are next written.");
     }
 }

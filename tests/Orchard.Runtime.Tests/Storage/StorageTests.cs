@@ -113,6 +113,23 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_preferences_file_stays_where_it_is_until_settings_are_written()
+    {
+        var path = Path.Combine(folder, PreferenceStore.FileName);
+        var damaged = GoodPreferences[..30];
+        File.WriteAllBytes(path, damaged);
+
+        var (readOnly, readOnlySink) = Open(path, readOnly: true);
+        readOnly.SetInt("SoundOn", 1);
+        readOnly.Flush();
+        Assert.Contains("leaving it as it is", Assert.Single(readOnlySink.Messages), StringComparison.Ordinal);
+        _ = Open(path);
+
+        Assert.Equal(damaged, File.ReadAllBytes(path));
+        Assert.Single(Directory.GetFileSystemEntries(folder));
+    }
+
+    [Fact]
     public void Entries_of_the_wrong_kind_are_skipped_one_by_one_and_unknown_sections_are_kept()
     {
         var path = Path.Combine(folder, PreferenceStore.FileName);
