@@ -11,6 +11,8 @@ using Orchard.FrameBench;
 //            program; further arguments name builds of the game to start instead (a published one, say), interleaved
 //   hitches  the longest frame across each level change and the 99th-percentile frame over a minute of play,
 //            beside the bare loop drawing the same frame
+//   memory   resident memory after a minute of play in a window against a bare loop drawing the same frame (each
+//            in its own process), then over 1,000 levels headless; a second argument names another build of the game
 //   levels   whole levels headless, level changes included: a fresh process and a warm one, then where a warm
 //            run's time goes; further arguments name builds of the game to compare, interleaved (no display needed)
 // With no argument all three run. Every comparison interleaves its variants and reports medians.
@@ -19,6 +21,10 @@ switch (mode)
 {
     case StartupBench.BareChildArgument:
         return StartupBench.RunBareChild();
+    case MemoryBench.BareChildArgument:
+        return MemoryBench.RunBareChild();
+    case "memory":
+        return MemoryBench.Run(args.Length > 1 ? Path.GetFullPath(args[1]) : null);
     case "frame":
         return WindowBench.Frame(args.Length > 1 ? Path.GetFullPath(args[1]) : null);
     case "interface":
@@ -35,6 +41,6 @@ switch (mode)
         var failed = WindowBench.Frame() | WindowBench.Grass() | StartupBench.Run([]);
         return failed;
     default:
-        Console.Error.WriteLine("usage: Orchard.FrameBench [frame|interface|grass|startup|hitches|levels|all]");
+        Console.Error.WriteLine("usage: Orchard.FrameBench [frame|interface|grass|startup|hitches|memory|levels|all]");
         return 2;
 }
