@@ -157,6 +157,8 @@ public sealed partial class World
     /// <summary>Tells every active component of an application event, in the order they came in.</summary>
     private void Broadcast(Callback which, bool flag)
     {
+        // A host may tell of an event on a thread that has not stepped this world yet (it was built elsewhere).
+        current = this;
         for (var i = 0; i < everyComponent.Count; i++)
         {
             var c = everyComponent[i];
