@@ -126,7 +126,10 @@ public sealed class WindowHost(HostOptions options, Log log)
                 }
 
                 audio?.Update();
-                frame.Render(world, target);
+
+                // The first picture goes up without the icons, which each need a picture of their own drawn and read
+                // back first; they come with the next frame, as the field does.
+                frame.Render(world, target, newIcons: frames > 0);
 
                 frames++;
                 var last = options.Frames is { } limit && frames >= limit;
