@@ -21,6 +21,8 @@ switch (mode)
 {
     case StartupBench.BareChildArgument:
         return StartupBench.RunBareChild();
+    case StartupBench.BareTitleChildArgument:
+        return StartupBench.RunBareTitleChild();
     case MemoryBench.BareChildArgument:
         return MemoryBench.RunBareChild();
     case "memory":

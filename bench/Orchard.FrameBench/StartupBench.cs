@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 using Orchard.Desktop.Hosting;
 using Orchard.Desktop.Platform;
+using Orchard.Desktop.Rendering;
 using Raylib_cs;
 
 namespace Orchard.FrameBench;
@@ -18,6 +19,7 @@ namespace Orchard.FrameBench;
 internal static partial class StartupBench
 {
     public const string BareChildArgument = "--bare-first-frame";
+    public const string BareTitleChildArgument = "--bare-title-frame";
     private const int Rounds = 9;
     private const int SignalInterrupt = 2;
 
@@ -36,7 +38,7 @@ internal static partial class StartupBench
         {
             // One untimed run of each warms the file cache and the driver's shader cache, as any second start finds
             // them, and leaves the game its start-up profile.
-            var variants = new List<Func<double>> { Bare };
+            var variants = new List<Func<double>> { Bare, BareTitle };
             for (var g = 0; g < games.Count; g++)
             {
                 var (exe, home) = (games[g], homes[g]);
@@ -60,13 +62,18 @@ internal static partial class StartupBench
 
             Console.WriteLine($"== start to first frame, {Rounds} interleaved rounds (the clock starts with the process)");
             Console.WriteLine($"bare Raylib-cs program  median {Paired.Median(times[0]),6:F0} ms  ({List(times[0])})");
+            Console.WriteLine($"bare, the same picture  median {Paired.Median(times[1]),6:F0} ms  ({List(times[1])})");
+            Console.WriteLine($"  bare with the picture / bare: {Paired.Median(times[1]) / Paired.Median(times[0]):F3} (ratio of medians), " +
+                $"{Paired.Median([.. times[1].Select((t, i) => t / times[0][i])]):F3} (median of the rounds' ratios): what the picture itself costs here");
             for (var g = 0; g < games.Count; g++)
             {
-                var ours = times[g + 1];
+                var ours = times[g + 2];
                 var ratios = ours.Select((t, i) => t / times[0][i]).ToArray();
                 Console.WriteLine($"game {games[g]}");
                 Console.WriteLine($"                        median {Paired.Median(ours),6:F0} ms  ({List(ours)})");
                 Console.WriteLine($"  game / bare: {Paired.Median(ours) / Paired.Median(times[0]):F3} (ratio of medians), {Paired.Median(ratios):F3} (median of the rounds' ratios)");
+                Console.WriteLine($"  game / bare with the same picture: {Paired.Median(ours) / Paired.Median(times[1]):F3} (ratio of medians), " +
+                    $"{Paired.Median([.. ours.Select((t, i) => t / times[1][i])]):F3} (median of the rounds' ratios)");
             }
 
             Console.WriteLine("(the bare program runs from this benchmark's own build, JIT-compiled: it has next to no code of its own; the game");
@@ -100,9 +107,64 @@ internal static partial class StartupBench
         return 0;
     }
 
-    private static double Bare()
+    /// <summary>
+    /// A bare program that shows what the game's first picture holds, the way raylib alone would: the same window, a
+    /// render texture of the game's picture size, the interface font loaded from the same TTF at the same size, two
+    /// small pictures uploaded, a rounded box, two discs, the pictures and a text drawn into it, and the same copy to
+    /// the window. What it costs beyond the cleared frame is what drawing this picture costs on this machine.
+    /// </summary>
+    public static int RunBareTitleChild()
     {
-        var output = RunChild(Environment.ProcessPath!, [BareChildArgument]);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(WindowPicture.Flags);
+        Raylib.InitWindow(WindowHost.WindowWidth, WindowHost.WindowHeight, "bare title");
+        var viewport = PortraitViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), WindowHost.Supersample);
+        var target = WindowPicture.CreateTarget(viewport);
+        byte[] ttf;
+        using (var stream = typeof(WindowHost).Assembly.GetManifestResourceStream(FontAtlas.ResourceName)!)
+        {
+            ttf = new byte[stream.Length];
+            stream.ReadExactly(ttf);
+        }
+
+        var font = Raylib.LoadFontFromMemory(".ttf", ttf, TextFont.AtlasSize, null, 0);
+        var white = Raylib.GenImageColor(128, 128, Color.White);
+        Texture2D[] pictures = [Raylib.LoadTextureFromImage(white), Raylib.LoadTextureFromImage(white)];
+        Raylib.UnloadImage(white);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(Color.SkyBlue);
+        Raylib.DrawRectangleRounded(new Rectangle(30, 50, 300, 110), 0.5f, 16, new Color(40, 50, 60, 160));
+        for (var i = 0; i < pictures.Length; i++)
+        {
+            var centre = new System.Numerics.Vector2(790 + (175 * i), 115);
+            Raylib.DrawCircleV(centre, 75, new Color(255, 248, 234, 255));
+            Raylib.DrawTexture(pictures[i], (int)centre.X - 64, (int)centre.Y - 64, new Color(60, 150, 60, 255));
+        }
+
+        Raylib.DrawTextEx(font, "0", new System.Numerics.Vector2(210, 70), 64, 1, Color.White);
+        Raylib.EndTextureMode();
+        Raylib.BeginDrawing();
+        WindowPicture.Show(target, viewport);
+        Raylib.EndDrawing();
+        Console.WriteLine(ProcessClock.FirstFrameShown());
+        foreach (var picture in pictures)
+        {
+            Raylib.UnloadTexture(picture);
+        }
+
+        Raylib.UnloadFont(font);
+        Raylib.UnloadRenderTexture(target);
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    private static double Bare() => BareChild(BareChildArgument);
+
+    private static double BareTitle() => BareChild(BareTitleChildArgument);
+
+    private static double BareChild(string argument)
+    {
+        var output = RunChild(Environment.ProcessPath!, [argument]);
         return Parse(output) ?? throw new InvalidOperationException("The bare program printed no first-frame line:\n" + output);
     }
 
