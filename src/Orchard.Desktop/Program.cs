@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Orchard.Desktop.Hosting;
 using Orchard.Desktop.Platform;
 using Orchard.Runtime;
@@ -6,6 +7,18 @@ var outcome = HostCommandLine.Parse(args, Console.Out, Console.Error);
 if (outcome.Options is not { } options)
 {
     return outcome.ExitCode;
+}
+
+// A recording to replay is read and checked whole before anything starts, and gets a data folder of its own.
+Recording? replay = null;
+if (options.ReplayPath is not null)
+{
+    if (FeedSetup.LoadReplay(options, Console.Error) is not { } loaded)
+    {
+        return HostCommandLine.UsageError;
+    }
+
+    (replay, options) = loaded;
 }
 
 var log = new Log();
@@ -46,24 +59,15 @@ if (dataFolder is { Path: { } dataDir, Writable: true })
 
 try
 {
-    if (!options.Headless)
+    if (FeedSetup.Open(options, replay, log, Console.Error) is not { } plan)
     {
-        var window = new WindowHost(options, log);
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            window.RequestStop();
-        };
-        return window.Run();
+        return HostCommandLine.UsageError;
     }
 
-    var host = new HeadlessHost(options, log);
-    Console.CancelKeyPress += (_, e) =>
-    {
-        e.Cancel = true;
-        host.RequestStop();
-    };
-    return host.Run();
+    using var feed = plan.Feed;
+    var code = Run(plan);
+    FeedSetup.Report(plan, Console.Out);
+    return code;
 }
 finally
 {
@@ -71,5 +75,32 @@ finally
     {
         log.RemoveSink(fileLog);
         fileLog.Dispose();
+    }
+}
+
+int Run(FeedPlan plan)
+{
+    Func<int> play;
+    Action stop;
+    if (plan.Options.Headless)
+    {
+        var host = new HeadlessHost(plan.Options, log, plan.Feed);
+        (play, stop) = (host.Run, host.RequestStop);
+    }
+    else
+    {
+        var window = new WindowHost(plan.Options, log, plan.Feed);
+        (play, stop) = (window.Run, window.RequestStop);
+    }
+
+    // An interrupt or a termination ends the game through its quit path, so progress is saved and a recording closed.
+    using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+    using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+    return play();
+
+    void Stop(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        stop();
     }
 }

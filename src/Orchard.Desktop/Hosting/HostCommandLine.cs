@@ -48,11 +48,39 @@ public static class HostCommandLine
         };
         screenshot.Validators.Add(NotBlank);
         var verbose = new Option<bool>("--verbose") { Description = "Show every log line on standard output, not only warnings and errors." };
+        var record = new Option<string>("--record")
+        {
+            Description = "Write every frame's input and frame time, the seed and the player's starting files to FILE, for a replay.",
+            HelpName = "FILE",
+        };
+        record.Validators.Add(NotBlank);
+        var replay = new Option<string>("--replay")
+        {
+            Description = "Play back a game recorded with --record (in a fresh temporary data folder unless --data-dir names an empty one).",
+            HelpName = "FILE",
+        };
+        replay.Validators.Add(NotBlank);
 
         var root = new RootCommand("Orchard: carry the asked fruit to the basket before the time runs out.")
         {
-            dataDir, headless, frames, seed, autoplay, screenshot, verbose,
+            dataDir, headless, frames, seed, autoplay, screenshot, verbose, record, replay,
         };
+        root.Validators.Add(result =>
+        {
+            if (result.GetResult(replay) is not { Implicit: false })
+            {
+                return;
+            }
+
+            // The recording brings its own input and seed.
+            foreach (var other in new Option[] { record, autoplay, seed })
+            {
+                if (result.GetResult(other) is { Implicit: false })
+                {
+                    result.AddError($"--replay plays a recorded game; it cannot be used with {other.Name}.");
+                }
+            }
+        });
 
         HostOptions? options = null;
         root.SetAction(result =>
@@ -64,7 +92,9 @@ public static class HostCommandLine
                 result.GetValue(seed),
                 result.GetValue(autoplay),
                 result.GetValue(screenshot),
-                result.GetValue(verbose));
+                result.GetValue(verbose),
+                RecordPath: result.GetValue(record),
+                ReplayPath: result.GetValue(replay));
             return 0;
         });
 

@@ -7,6 +7,8 @@ namespace Orchard.Desktop.Hosting;
 /// <param name="ScreenshotPath">In a window, the PNG file the last frame is written to before quitting.</param>
 /// <param name="Verbose">Every log line on standard output; otherwise only warnings and errors (the log file has all).</param>
 /// <param name="DataReadOnly">Set by the host when the data folder cannot be written: files are read, never replaced.</param>
+/// <param name="RecordPath">The file the game is recorded into, for a replay.</param>
+/// <param name="ReplayPath">A recording to play back instead of the player's input.</param>
 public sealed record HostOptions(
     string? DataDir = null,
     bool Headless = false,
@@ -15,4 +17,6 @@ public sealed record HostOptions(
     bool Autoplay = false,
     string? ScreenshotPath = null,
     bool Verbose = false,
-    bool DataReadOnly = false);
+    bool DataReadOnly = false,
+    string? RecordPath = null,
+    string? ReplayPath = null);

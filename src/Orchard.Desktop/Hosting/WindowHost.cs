@@ -13,7 +13,7 @@ namespace Orchard.Desktop.Hosting;
 /// into a render texture that fits the window and shown letterboxed; the mouse is mapped back through the
 /// same fit. F11 toggles borderless fullscreen, F12 writes a screenshot into the data folder.
 /// </summary>
-public sealed class WindowHost(HostOptions options, Log log)
+public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = null)
 {
     public const int WindowWidth = 540;
     public const int WindowHeight = 960;
@@ -25,6 +25,7 @@ public sealed class WindowHost(HostOptions options, Log log)
     /// </summary>
     public const int Supersample = 2;
 
+    private readonly FrameFeed feed = feed ?? new FrameFeed(options.Seed);
     private volatile bool stopRequested;
 
     /// <summary>Asks the loop to end after the current frame, through the normal quit path.</summary>
@@ -32,9 +33,11 @@ public sealed class WindowHost(HostOptions options, Log log)
 
     public int Run()
     {
-        // The world is built, and its first frame stepped, while the window opens: neither needs a window, and
-        // opening one mostly waits on the display and the driver.
-        var world = Task.Run(() => StepFirstFrame(GameStart.CreateWorld(options.DataDir, options.Seed, log, options.Autoplay, options.DataReadOnly)));
+        // The world is built while the window opens: building it needs no window, and opening one mostly waits
+        // on the display and the driver.
+        var world = Task.Run(() => GameStart.CreateWorld(
+            feed.Configure(new WorldOptions { DataPath = options.DataDir, DataReadOnly = options.DataReadOnly, Log = log }),
+            options.Autoplay));
         var font = Task.Run(() => FontAtlas.Rasterize(TextFont.AtlasSize));
         RaylibLog.Attach(log);
 
@@ -84,18 +87,27 @@ public sealed class WindowHost(HostOptions options, Log log)
         var input = new DesktopInput();
         var notice = new ScreenshotNotice();
         world.Input.Source ??= input;
+        feed.Attach(world);
 
         var viewport = default(PortraitViewport);
         var target = default(RenderTexture2D);
         bool focused = Raylib.IsWindowFocused();
         var minimised = false;
         long frames = 0;
+        QuitCause cause;
         try
         {
-            while (!world.QuitRequested && !stopRequested)
+            while (true)
             {
+                if (EndCause(world) is { } ended)
+                {
+                    cause = ended;
+                    break;
+                }
+
                 if (Raylib.WindowShouldClose())
                 {
+                    cause = QuitCause.WindowClosed;
                     break;
                 }
 
@@ -105,26 +117,16 @@ public sealed class WindowHost(HostOptions options, Log log)
                 }
 
                 var fit = PortraitViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Supersample);
-                if (fit != viewport || target.Id == 0)
+                if (fit != viewport)
                 {
                     viewport = fit;
-                    if (target.Id != 0)
-                    {
-                        Raylib.UnloadRenderTexture(target);
-                    }
-
-                    target = WindowPicture.CreateTarget(fit);
-                    world.Screen.Width = fit.PictureWidth;
-                    world.Screen.Height = fit.PictureHeight;
+                    feed.SetScreen(world, fit.PictureWidth, fit.PictureHeight);
                     input.Viewport = fit;
                 }
 
                 NotifyWindowState(world, ref focused, ref minimised);
-                if (frames > 0)
-                {
-                    world.Step(Raylib.GetFrameTime());
-                }
-
+                feed.PlayFrame(world, Raylib.GetFrameTime());
+                FitTarget(ref target, world.Screen, viewport);
                 audio?.Update();
 
                 // The first picture goes up without the icons, which each need a picture of their own drawn and read
@@ -132,7 +134,8 @@ public sealed class WindowHost(HostOptions options, Log log)
                 frame.Render(world, target, newIcons: frames > 0);
 
                 frames++;
-                var last = options.Frames is { } limit && frames >= limit;
+                var lastAsked = options.Frames is { } limit && frames >= limit;
+                var last = lastAsked || feed.Finished;
                 Raylib.BeginDrawing();
                 WindowPicture.Show(target, viewport);
                 if (last && options.ScreenshotPath is { } path)
@@ -156,12 +159,13 @@ public sealed class WindowHost(HostOptions options, Log log)
 
                 if (last)
                 {
+                    cause = lastAsked ? QuitCause.FrameLimit : QuitCause.RecordingEnded;
                     break;
                 }
             }
 
             // Quitting through the world lets every component save what it keeps.
-            world.Quit();
+            feed.Quit(world, cause);
             return 0;
         }
         finally
@@ -173,19 +177,6 @@ public sealed class WindowHost(HostOptions options, Log log)
                 Raylib.UnloadRenderTexture(target);
             }
         }
-    }
-
-    /// <summary>
-    /// Steps the first frame of <paramref name="world"/>, sized as the window being opened will show it. The frame
-    /// is 0 s long, as raylib's first frame time is; the loop draws it without stepping again.
-    /// </summary>
-    private static World StepFirstFrame(World world)
-    {
-        var fit = PortraitViewport.Fit(WindowWidth, WindowHeight, Supersample);
-        world.Screen.Width = fit.PictureWidth;
-        world.Screen.Height = fit.PictureHeight;
-        world.Step(0.0);
-        return world;
     }
 
     /// <summary>The sound device, with every sound made ready for it; without a device no sound is ever made.</summary>
@@ -200,20 +191,42 @@ public sealed class WindowHost(HostOptions options, Log log)
         return audio;
     }
 
-    private static void NotifyWindowState(World world, ref bool focused, ref bool minimised)
+    // The render texture is the size of the picture the game sees: the window's, or a replay's recorded one.
+    private static void FitTarget(ref RenderTexture2D target, ScreenInfo screen, PortraitViewport viewport)
+    {
+        if (target.Id != 0 && target.Texture.Width == screen.Width && target.Texture.Height == screen.Height)
+        {
+            return;
+        }
+
+        if (target.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+
+        target = WindowPicture.CreateTarget(viewport with { PictureWidth = screen.Width, PictureHeight = screen.Height });
+    }
+
+    private QuitCause? EndCause(World world) =>
+        world.QuitRequested ? QuitCause.Game
+        : stopRequested ? QuitCause.Signal
+        : feed.Finished ? QuitCause.RecordingEnded
+        : null;
+
+    private void NotifyWindowState(World world, ref bool focused, ref bool minimised)
     {
         bool nowFocused = Raylib.IsWindowFocused();
         if (nowFocused != focused)
         {
             focused = nowFocused;
-            world.NotifyFocus(nowFocused);
+            feed.NotifyFocus(world, nowFocused);
         }
 
         bool nowMinimised = Raylib.IsWindowMinimized();
         if (nowMinimised != minimised)
         {
             minimised = nowMinimised;
-            world.NotifyPause(nowMinimised);
+            feed.NotifyPause(world, nowMinimised);
         }
     }
 

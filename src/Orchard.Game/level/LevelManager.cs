@@ -33,7 +33,7 @@ public sealed class LevelManager : Component
     private readonly List<Material> materials = [];
     private long shownSeconds = -1;
 
-    public static LevelManager Instance { get; private set; } = null!;
+    public static LevelManager Instance => Services.OfCurrentWorld<LevelManager>()!;
 
     /// <summary>The basket, into which delivered fruit fly.</summary>
     public Entity basketTransform = null!;
@@ -48,6 +48,9 @@ public sealed class LevelManager : Component
     public float time;
 
     public bool canTimeDecrease;
+
+    /// <summary>Raised once for every delivered fruit, after the level has counted it (and, for the last one, been won).</summary>
+    public event Action? ObjectiveDelivered;
 
     public void InitializeLevel(FruitName[] objs)
     {
@@ -66,11 +69,14 @@ public sealed class LevelManager : Component
         if (objectiveIndex < Objectives.Length)
         {
             UIManager.Instance!.setObjective(GetCurrentObjective(), ProgressText());
-            return;
+        }
+        else
+        {
+            UIManager.Instance!.setObjective(Objectives[^1], ProgressText());
+            PlayerController.Instance.Win();
         }
 
-        UIManager.Instance!.setObjective(Objectives[^1], ProgressText());
-        PlayerController.Instance.Win();
+        ObjectiveDelivered?.Invoke();
     }
 
     /// <summary>Minutes and seconds of a remaining time, rounded to the millisecond first.</summary>
@@ -81,7 +87,7 @@ public sealed class LevelManager : Component
         return (whole / 60 % 60, whole % 60);
     }
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate() => World.Services.Register(this, ServiceRule.PerScene);
 
     private string ProgressText() => ProgressTextOf(objectiveIndex, Objectives.Length);
 

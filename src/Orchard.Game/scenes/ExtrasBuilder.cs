@@ -59,14 +59,14 @@ internal static class ExtrasBuilder
         {
             var row = manager.UIPanelsDictionary[panel].UIPanel.FindDescendant(EntryRowName)
                 ?? throw new InvalidOperationException($"The {panel} has no row for the extra buttons.");
-            var chestButton = IconButton(row, ChestRoomButtonName, Picture.Icon("ChestIcon", ExtrasMeshes.Chest, [ArtMaterials.Lit("ChestIcon")]), new(-300f, 0f), chestRoom.OpenVisit);
+            var chestButton = IconButton(row, ChestRoomButtonName, Picture.Icon("ChestIcon", ExtrasMeshes.Chest, [ArtMaterials.Lit("ChestIcon")]), offset: new(-300f, 0f), chestRoom.OpenVisit);
             chestButtons.Add(chestButton);
-            chestBadges.Add(Label(Badge(chestButton.Entity, WaitingBadgeName, Gold), "Text", "!", 40f, Rgba.White, Vector2.Zero, new(84f, 60f), outline: true));
-            var wheelButton = IconButton(row, WheelButtonName, Picture.Icon("WheelIcon", ExtrasMeshes.Wheel, [ArtMaterials.Lit("WheelIcon")]), new(0f, 0f), () => wheel.SetActive(true));
+            chestBadges.Add(Label(Badge(chestButton.Entity, WaitingBadgeName, Gold), "Text", "!", 40f, Rgba.White, new Placement(size: new(84f, 60f)), outline: true));
+            var wheelButton = IconButton(row, WheelButtonName, Picture.Icon("WheelIcon", ExtrasMeshes.Wheel, [ArtMaterials.Lit("WheelIcon")]), offset: new(0f, 0f), () => wheel.SetActive(true));
             var wheelBadge = Badge(wheelButton.Entity, WaitingBadgeName, Gold);
-            Label(wheelBadge, "Text", "!", 48f, Rgba.White, Vector2.Zero, new(84f, 60f), outline: true);
+            Label(wheelBadge, "Text", "!", 48f, Rgba.White, new Placement(size: new(84f, 60f)), outline: true);
             wheelBadges.Add(wheelBadge);
-            IconButton(row, "ShopButton", Picture.Icon("BagIcon", ExtrasMeshes.ShoppingBag, [ArtMaterials.Lit("BagIcon")]), new(300f, 0f), () => shop.SetActive(true));
+            IconButton(row, "ShopButton", Picture.Icon("BagIcon", ExtrasMeshes.ShoppingBag, [ArtMaterials.Lit("BagIcon")]), offset: new(300f, 0f), () => shop.SetActive(true));
         }
 
         rounds.chestButtons = [.. chestButtons];
@@ -94,16 +94,16 @@ internal static class ExtrasBuilder
         var purse = new ChestRoomPurse { room = room, rounds = rounds };
 
         // Read as a prize, not as a balance: the words first, then the coin and its value, then whether it is found.
-        Label(card, "TopPrizeCaption", "Top prize", 58f, Ink, new(-150f, 545f), new(320f, 90f));
-        room.topPrize = Image(card, "TopPrize", coin, new(60f, 545f), new(96f, 96f), blocks: false);
-        Label(card, "TopPrizeValue", "500", 76f, Gold, new(190f, 545f), new(180f, 100f), outline: true);
-        room.topPrizeNotDone = Label(card, "TopPrizeNotDone", "still hidden in a chest", 44f, Calm, new(0f, 460f), new(700f, 70f)).Entity;
-        room.topPrizeDone = Label(card, "TopPrizeDone", "Found it!", 48f, Leaf, new(0f, 460f), new(700f, 70f)).Entity;
+        Label(card, "TopPrizeCaption", "Top prize", 58f, Ink, new Placement(offset: new(-150f, 545f), size: new(320f, 90f)));
+        room.topPrize = Image(card, "TopPrize", coin, new Placement(offset: new(60f, 545f), size: new(96f, 96f)), blocks: false);
+        Label(card, "TopPrizeValue", "500", 76f, Gold, new Placement(offset: new(190f, 545f), size: new(180f, 100f)), outline: true);
+        room.topPrizeNotDone = Label(card, "TopPrizeNotDone", "still hidden in a chest", 44f, Calm, new Placement(offset: new(0f, 460f), size: new(700f, 70f))).Entity;
+        room.topPrizeDone = Label(card, "TopPrizeDone", "Found it!", 48f, Leaf, new Placement(offset: new(0f, 460f), size: new(700f, 70f))).Entity;
 
         room.keys = new ImageView[3];
         for (var i = 0; i < room.keys.Length; i++)
         {
-            room.keys[i] = Image(card, "Key" + (i + 1).ToString(CultureInfo.InvariantCulture), room.yellowKey, new((i - 1) * 130f, 360f), new(100f, 100f), blocks: false);
+            room.keys[i] = Image(card, "Key" + (i + 1).ToString(CultureInfo.InvariantCulture), room.yellowKey, new Placement(offset: new((i - 1) * 130f, 360f), size: new(100f, 100f)), blocks: false);
         }
 
         var chestIcon = Picture.Icon("Chest", ExtrasMeshes.Chest, [ArtMaterials.Lit("Chest")]);
@@ -112,31 +112,31 @@ internal static class ExtrasBuilder
         {
             var number = p + 1;
             var cell = Node(card, "Chest" + number.ToString(CultureInfo.InvariantCulture));
-            cell.Add(Place(new Widget { BlocksPointer = false }, Middle, new(((p % 3) - 1) * 270f, 140f - ((p / 3) * 270f)), new(250f, 250f)));
-            Image(cell, "Slot", ChestSlot, Vector2.Zero, ChestTileSize, blocks: false);
+            cell.Add(Place(new Widget { BlocksPointer = false }, new Placement(offset: new(((p % 3) - 1) * 270f, 140f - ((p / 3) * 270f)), size: new(250f, 250f))));
+            Image(cell, "Slot", ChestSlot, new Placement(size: ChestTileSize), blocks: false);
             var chest = new ChestRoomManager.Chest
             {
                 index = number,
-                rewardImage = Image(cell, "Reward", coin, new(0f, 30f), new(120f, 120f), blocks: false),
-                rewardText = Label(cell, "RewardText", "0", 60f, Ink, new(0f, -75f), new(220f, 70f)),
+                rewardImage = Image(cell, "Reward", coin, new Placement(offset: new(0f, 30f), size: new(120f, 120f)), blocks: false),
+                rewardText = Label(cell, "RewardText", "0", 60f, Ink, new Placement(offset: new(0f, -75f), size: new(220f, 70f))),
             };
 
             // Last, and an opaque tile larger than the prize: the chest's own outline has gaps the value would show through.
-            var lid = Image(cell, ChestLidName, ChestTile, Vector2.Zero, ChestTileSize);
-            Image(lid.Entity, "Chest", chestIcon, new(0f, 5f), new(210f, 210f), blocks: false);
+            var lid = Image(cell, ChestLidName, ChestTile, new Placement(size: ChestTileSize));
+            Image(lid.Entity, "Chest", chestIcon, new Placement(offset: new(0f, 5f), size: new(210f, 210f)), blocks: false);
             chest.chestButton = lid.Entity.Add(new Button());
             chest.chestButton.OnClick.AddListener(() => purse.OnChestClicked(number));
             room.chests[p] = chest;
         }
 
-        room.SelectKey = Label(card, "SelectKey", "Pick a chest to open it", 58f, Ink, new(0f, -590f), new(860f, 100f)).Entity;
+        room.SelectKey = Label(card, "SelectKey", "Pick a chest to open it", 58f, Ink, new Placement(offset: new(0f, -590f), size: new(860f, 100f))).Entity;
         var offer = Node(card, "RewardedThanks");
-        offer.Add(Place(new Widget { BlocksPointer = false }, Middle, new(0f, -590f), new(860f, 260f)));
-        purse.outOfKeys = Label(offer, "OutOfKeys", "Out of keys!", 52f, Ink, new(0f, 70f), new(840f, 80f));
-        var getKeys = PillButton(offer, "GetKeys", "Get 3 keys", Go, new(-90f, -45f), new(420f, 130f), purse.OnGetKeysChosen);
+        offer.Add(Place(new Widget { BlocksPointer = false }, new Placement(offset: new(0f, -590f), size: new(860f, 260f))));
+        purse.outOfKeys = Label(offer, "OutOfKeys", "Out of keys!", 52f, Ink, new Placement(offset: new(0f, 70f), size: new(840f, 80f)));
+        var getKeys = PillButton(offer, "GetKeys", "Get 3 keys", Go, new Placement(offset: new(-90f, -45f), size: new(420f, 130f)), purse.OnGetKeysChosen);
         purse.getKeys = getKeys.Entity;
-        purse.priceLabel = Label(getKeys.Entity, "Price", ChestRoomPurse.KeysPrice.ToString(CultureInfo.InvariantCulture), 60f, ShopCard.PriceColor, new(330f, 0f), new(140f, 80f), outline: true);
-        Image(purse.priceLabel.Entity, "Coin", coin, new(-100f, 0f), new(60f, 60f), blocks: false);
+        purse.priceLabel = Label(getKeys.Entity, "Price", ChestRoomPurse.KeysPrice.ToString(CultureInfo.InvariantCulture), 60f, ShopCard.PriceColor, new Placement(offset: new(330f, 0f), size: new(140f, 80f)), outline: true);
+        Image(purse.priceLabel.Entity, "Coin", coin, new Placement(offset: new(-100f, 0f), size: new(60f, 60f)), blocks: false);
         purse.refusal = getKeys.Entity.Add(new Shake { widget = getKeys.Entity.Get<Widget>()! });
         room.RewardedThanks = offer;
         offer.SetActive(false);
@@ -151,18 +151,18 @@ internal static class ExtrasBuilder
         screen.Add(wheel);
 
         // The disc takes presses so a flick across it can spin it.
-        var disc = Image(card, "Wheel", Picture.FromTexture("WheelDisc", WheelDisc), new(0f, 60f), new(760f, 760f));
+        var disc = Image(card, "Wheel", Picture.FromTexture("WheelDisc", WheelDisc), new Placement(offset: new(0f, 60f), size: new(760f, 760f)));
         wheel.Circle = disc.Entity;
         var labels = new TextLabel[ExtrasMeshes.SectorColors.Length];
         for (var k = 0; k < labels.Length; k++)
         {
-            labels[k] = Label(disc.Entity, "Sector" + (k + 1).ToString(CultureInfo.InvariantCulture), "0", 64f, Rgba.White, Vector2.Zero, new(150f, 90f), outline: true);
+            labels[k] = Label(disc.Entity, "Sector" + (k + 1).ToString(CultureInfo.InvariantCulture), "0", 64f, Rgba.White, new Placement(size: new(150f, 90f)), outline: true);
         }
 
         screen.Add(new WheelLabels { disc = disc, labels = labels });
-        Image(card, "Pointer", Picture.FromTexture("WheelPointer", WheelPointer), new(0f, 470f), new(110f, 110f), blocks: false);
-        var prize = Label(card, PrizeName, "+0", 150f, Gold, new(0f, 60f), new(500f, 180f), outline: true);
-        var note = Label(card, "NoSpin", "Win a level to spin again", 56f, Calm, new(0f, -520f), new(860f, 100f)).Entity;
+        Image(card, "Pointer", Picture.FromTexture("WheelPointer", WheelPointer), new Placement(offset: new(0f, 470f), size: new(110f, 110f)), blocks: false);
+        var prize = Label(card, PrizeName, "+0", 150f, Gold, new Placement(offset: new(0f, 60f), size: new(500f, 180f)), outline: true);
+        var note = Label(card, "NoSpin", "Win a level to spin again", 56f, Calm, new Placement(offset: new(0f, -520f), size: new(860f, 100f))).Entity;
         wheel.TurnButton = SpinButton(card, wheel);
         var prizes = new WheelPrizes { wheel = wheel, rounds = rounds, labels = labels, spinButton = wheel.TurnButton.Entity, waitNote = note, prizeLabel = prize };
         wheel.TurnButton.OnClick.AddListener(prizes.OnSpinChosen);
@@ -178,11 +178,11 @@ internal static class ExtrasBuilder
     private static Button SpinButton(Entity card, FortuneWheelManager wheel)
     {
         var size = new Vector2(440f, 160f);
-        var rim = Image(card, SpinName, Picture.RoundedRect("SpinRim", Rgba.White, size.Y / 2f), new(0f, -520f), size);
+        var rim = Image(card, SpinName, Picture.RoundedRect("SpinRim", Rgba.White, size.Y / 2f), new Placement(offset: new(0f, -520f), size: size));
         var button = rim.Entity.Add(new Button());
         var faceSize = size - new Vector2(24f, 24f);
-        var face = Image(rim.Entity, "Face", Picture.RoundedRect("SpinFace", Go, faceSize.Y / 2f), Vector2.Zero, faceSize, blocks: false);
-        var label = Label(rim.Entity, "Label", "Spin", size.Y * 0.45f, Rgba.White, Vector2.Zero, faceSize - new Vector2(30f, 10f), outline: true);
+        var face = Image(rim.Entity, "Face", Picture.RoundedRect("SpinFace", Go, faceSize.Y / 2f), new Placement(size: faceSize), blocks: false);
+        var label = Label(rim.Entity, "Label", "Spin", size.Y * 0.45f, Rgba.White, new Placement(size: faceSize - new Vector2(30f, 10f)), outline: true);
         rim.Entity.Add(new FadesWithButton { button = button, images = [face], labels = [label] });
         return button;
     }
@@ -198,30 +198,30 @@ internal static class ExtrasBuilder
         var articles = ShopCatalogue.Articles;
         var hats = articles.Count(a => a.IsHat);
         var colours = articles.Count - hats;
-        Label(card, "Hats", "Hats", 60f, Ink, new(0f, 440f), new(860f, 80f));
-        Label(card, "Colours", "Colours", 60f, Ink, new(0f, -20f), new(860f, 80f));
-        Label(card, "Hint", "Tap to buy, tap again to wear or take off", 42f, Calm, new(0f, -530f), new(860f, 70f));
+        Label(card, "Hats", "Hats", 60f, Ink, new Placement(offset: new(0f, 440f), size: new(860f, 80f)));
+        Label(card, "Colours", "Colours", 60f, Ink, new Placement(offset: new(0f, -20f), size: new(860f, 80f)));
+        Label(card, "Hint", "Tap to buy, tap again to wear or take off", 42f, Calm, new Placement(offset: new(0f, -530f), size: new(860f, 70f)));
         int hat = 0, colour = 0;
         foreach (var article in articles)
         {
             var (index, count, y) = article.IsHat ? (hat++, hats, 230f) : (colour++, colours, -230f);
             var width = MathF.Min(280f, 880f / count) - 14f;
             var cell = Node(card, article.Id);
-            var cellWidget = cell.Add(Place(new Widget(), Middle, new((index - ((count - 1) / 2f)) * (width + 14f), y), new(width, 330f)));
-            var frame = Image(cell, "Frame", Picture.RoundedRect("ShopFrame", Rgba.White, 40f), Vector2.Zero, new(width, 330f), blocks: false);
-            var face = Image(cell, "Card", Picture.RoundedRect("ShopCard", Rgba.White, 30f), Vector2.Zero, new(width - 20f, 310f), blocks: false);
+            var cellWidget = cell.Add(Place(new Widget(), new Placement(offset: new((index - ((count - 1) / 2f)) * (width + 14f), y), size: new(width, 330f))));
+            var frame = Image(cell, "Frame", Picture.RoundedRect("ShopFrame", Rgba.White, 40f), new Placement(size: new(width, 330f)), blocks: false);
+            var face = Image(cell, "Card", Picture.RoundedRect("ShopCard", Rgba.White, 30f), new Placement(size: new(width - 20f, 310f)), blocks: false);
             var shake = cell.Add(new Shake { widget = cellWidget });
             cell.Add(new Button { TargetGraphic = face }).OnClick.AddListener(() => till.OnPressed(article, shake));
-            Image(cell, "Icon", article.Icon(), new(0f, 45f), new(170f, 170f), blocks: false);
-            Label(cell, "Title", article.Title, 38f, Ink, new(0f, -70f), new(width - 20f, 56f));
-            var cost = Label(cell, "Cost", "0", 50f, ShopCard.PriceColor, new(22f, -122f), new(140f, 60f), outline: true);
-            Image(cost.Entity, "Coin", coin, new(-88f, 0f), new(52f, 52f), blocks: false);
-            var ribbon = Image(cell, "Ribbon", Picture.RoundedRect("ShopRibbon", Rgba.White, 26f), new(0f, -122f), new(width - 44f, 54f), blocks: false);
-            var state = Label(ribbon.Entity, "State", "Owned", 38f, Rgba.White, Vector2.Zero, new(width - 54f, 50f), outline: true);
+            Image(cell, "Icon", article.Icon(), new Placement(offset: new(0f, 45f), size: new(170f, 170f)), blocks: false);
+            Label(cell, "Title", article.Title, 38f, Ink, new Placement(offset: new(0f, -70f), size: new(width - 20f, 56f)));
+            var cost = Label(cell, "Cost", "0", 50f, ShopCard.PriceColor, new Placement(offset: new(22f, -122f), size: new(140f, 60f)), outline: true);
+            Image(cost.Entity, "Coin", coin, new Placement(offset: new(-88f, 0f), size: new(52f, 52f)), blocks: false);
+            var ribbon = Image(cell, "Ribbon", Picture.RoundedRect("ShopRibbon", Rgba.White, 26f), new Placement(offset: new(0f, -122f), size: new(width - 44f, 54f)), blocks: false);
+            var state = Label(ribbon.Entity, "State", "Owned", 38f, Rgba.White, new Placement(size: new(width - 54f, 50f)), outline: true);
 
             // The store tints its view's image in pure blue or green; that image stays bare, and the card shows the
             // same state in the game's own colours.
-            var stateImage = Image(cell, "State", null, Vector2.Zero, Vector2.Zero, blocks: false);
+            var stateImage = Image(cell, "State", null, new Placement(size: Vector2.Zero), blocks: false);
             var view = cell.Add(new UIItem { image = stateImage, costText = cost });
             cell.Add(new ShopCard { article = article, store = store, frame = frame, cost = cost, state = state, ribbon = ribbon });
             store.uiItems.Add(new Item(article.Id, article.Cost, false, false), view);
@@ -237,15 +237,15 @@ internal static class ExtrasBuilder
     private static void BuildRatePrompt(UIManager manager)
     {
         var winPanel = manager.UIPanelsDictionary[PanelNames.WinPanel];
-        var prompt = Image(winPanel.UIPanel, "RateUs", Picture.RoundedRect("RateCard", Cream, 48f), Rgba.White, Bottom, new(0f, 215f), new(900f, 300f));
+        var prompt = Image(winPanel.UIPanel, "RateUs", Picture.RoundedRect("RateCard", Cream, 48f), new Placement(Bottom, offset: new(0f, 215f), size: new(900f, 300f)));
         var rateUs = prompt.Entity.Add(new RateUs { RateUsPanel = prompt.Entity });
-        var notice = Image(winPanel.UIPanel, "RateFailed", Picture.RoundedRect("NoticeCard", new Rgba(0.12f, 0.09f, 0.06f, 0.8f), 40f), Rgba.White, Bottom, new(0f, 215f), new(900f, 150f), blocks: false);
-        Label(notice.Entity, "Text", "Could not open the store. Please try later.", 48f, Rgba.White, Vector2.Zero, new(860f, 120f));
+        var notice = Image(winPanel.UIPanel, "RateFailed", Picture.RoundedRect("NoticeCard", new Rgba(0.12f, 0.09f, 0.06f, 0.8f), 40f), new Placement(Bottom, offset: new(0f, 215f), size: new(900f, 150f)), blocks: false);
+        Label(notice.Entity, "Text", "Could not open the store. Please try later.", 48f, Rgba.White, new Placement(size: new(860f, 120f)));
         notice.Entity.SetActive(false);
         var asker = Node(winPanel.UIPanel, "RatePrompt").Add(new RatePrompt { rateUs = rateUs, failureNotice = notice.Entity });
-        Label(prompt.Entity, "Question", "Enjoying Orchard?", 66f, Ink, new(0f, 75f), new(840f, 90f));
-        PillButton(prompt.Entity, "RateNow", "Rate now", Go, new(-200f, -60f), new(380f, 125f), asker.OnRateNowChosen);
-        PillButton(prompt.Entity, "Later", "Later", Calm, new(200f, -60f), new(380f, 125f), rateUs.closePanel);
+        Label(prompt.Entity, "Question", "Enjoying Orchard?", 66f, Ink, new Placement(offset: new(0f, 75f), size: new(840f, 90f)));
+        PillButton(prompt.Entity, "RateNow", "Rate now", Go, new Placement(offset: new(-200f, -60f), size: new(380f, 125f)), asker.OnRateNowChosen);
+        PillButton(prompt.Entity, "Later", "Later", Calm, new Placement(offset: new(200f, -60f), size: new(380f, 125f)), rateUs.closePanel);
         prompt.Entity.SetActive(false);
         (winPanel.UIPanelSetup ?? throw new InvalidOperationException("The win panel has no setup event.")).AddListener(asker.OnLevelWonShown);
     }
@@ -253,7 +253,7 @@ internal static class ExtrasBuilder
     private static void BuildBanner(Entity root, UIManager manager)
     {
         var menu = manager.UIPanelsDictionary[PanelNames.MainMenu].UIPanel;
-        var banner = Node(menu, "Banner").Add(Place(new RawImageView { BlocksPointer = false, Texture = new TextureData(1, 1) }, Bottom, new(0f, 190f), new(960f, 240f)));
+        var banner = Node(menu, "Banner").Add(Place(new RawImageView { BlocksPointer = false, Texture = new TextureData(1, 1) }, new Placement(Bottom, offset: new(0f, 190f), size: new(960f, 240f))));
         banner.Entity.SetActive(false);
 
         var loaderEntity = Node(root, "BannerLoader");
@@ -270,12 +270,12 @@ internal static class ExtrasBuilder
         var cardSize = size ?? CardSize;
         var screen = Area(root, name);
         Dim(screen, 0.55f);
-        card = Image(screen, "Card", Picture.RoundedRect("Card", Cream, 64f), new(0f, -20f), cardSize).Entity;
-        Label(card, "Title", title, 96f, Ink, new(0f, (cardSize.Y / 2f) - 100f), new(760f, 130f));
+        card = Image(screen, "Card", Picture.RoundedRect("Card", Cream, 64f), new Placement(offset: new(0f, -20f), size: cardSize)).Entity;
+        Label(card, "Title", title, 96f, Ink, new Placement(offset: new(0f, (cardSize.Y / 2f) - 100f), size: new(760f, 130f)));
 
-        var close = Image(card, CloseName, Picture.Circle("CloseDisc", Ink), Rgba.White, Vector2.One, new(-75f, -75f), new(110f, 110f));
+        var close = Image(card, CloseName, Picture.Circle("CloseDisc", Ink), new Placement(TopRight, offset: new(-75f, -75f), size: new(110f, 110f)));
         close.Entity.Add(new Button()).OnClick.AddListener(onClose ?? (() => screen.SetActive(false)));
-        Image(close.Entity, "Cross", Picture.FromTexture("CloseCross", CloseCross), Vector2.Zero, new(70f, 70f), blocks: false);
+        Image(close.Entity, "Cross", Picture.FromTexture("CloseCross", CloseCross), new Placement(size: new(70f, 70f)), blocks: false);
 
         screen.SetActive(false);
         return screen;
@@ -283,24 +283,24 @@ internal static class ExtrasBuilder
 
     private static Button IconButton(Entity parent, string name, Picture icon, Vector2 offset, Action onClick)
     {
-        var disc = Image(parent, name, Picture.Circle(name + "Disc", Cream), offset, new(190f, 190f));
+        var disc = Image(parent, name, Picture.Circle(name + "Disc", Cream), new Placement(offset: offset, size: new(190f, 190f)));
         var button = disc.Entity.Add(new Button());
         button.OnClick.AddListener(onClick);
-        var image = Image(disc.Entity, "Icon", icon, Vector2.Zero, new(140f, 140f), blocks: false);
+        var image = Image(disc.Entity, "Icon", icon, new Placement(size: new(140f, 140f)), blocks: false);
         disc.Entity.Add(new FadesWithButton { button = button, images = [image] });
         return button;
     }
 
     /// <summary>A small round badge at the top right of a round button.</summary>
     private static Entity Badge(Entity button, string name, Rgba color) =>
-        Image(button, name, Picture.Circle(name + "Badge", color), new(68f, 68f), new(84f, 84f), blocks: false).Entity;
+        Image(button, name, Picture.Circle(name + "Badge", color), new Placement(offset: new(68f, 68f), size: new(84f, 84f)), blocks: false).Entity;
 
-    private static Button PillButton(Entity parent, string name, string text, Rgba color, Vector2 offset, Vector2 size, Action onClick)
+    private static Button PillButton(Entity parent, string name, string text, Rgba color, Placement at, Action onClick)
     {
-        var image = Image(parent, name, Picture.RoundedRect(name + "Button", color, size.Y / 2f), offset, size);
+        var image = Image(parent, name, Picture.RoundedRect(name + "Button", color, at.Size.Y / 2f), at);
         var button = image.Entity.Add(new Button());
         button.OnClick.AddListener(onClick);
-        Label(image.Entity, "Label", text, size.Y * 0.45f, Rgba.White, Vector2.Zero, size - new Vector2(30f, 20f), outline: true);
+        Label(image.Entity, "Label", text, at.Size.Y * 0.45f, Rgba.White, new Placement(size: at.Size - new Vector2(30f, 20f)), outline: true);
         return button;
     }
 }

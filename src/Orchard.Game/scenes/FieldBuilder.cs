@@ -62,7 +62,8 @@ public static class FieldBuilder
     public static Quaternion CameraRotation => Quaternion.CreateFromYawPitchRoll(
         CameraYawDegrees * (MathF.PI / 180f), CameraPitchDegrees * (MathF.PI / 180f), 0f);
 
-    public static void Build(SceneContent content)
+    /// <summary>The field of one level; returns the level manager that runs it.</summary>
+    public static LevelManager Build(SceneContent content)
     {
         content.Add(Ground());
         content.Add(Edges());
@@ -77,7 +78,7 @@ public static class FieldBuilder
 
         var level = new Entity("Level");
         level.Add(new LevelCreator { fruitNameToFruit = Catalogue() });
-        level.Add(new LevelManager { basketTransform = basket, arrow = arrow.FindInDescendants<Renderer>(includeInactive: true)! });
+        var manager = level.Add(new LevelManager { basketTransform = basket, arrow = arrow.FindInDescendants<Renderer>(includeInactive: true)! });
         content.Add(level);
 
         content.Add(MainCamera(player));
@@ -88,6 +89,8 @@ public static class FieldBuilder
         {
             content.Add(Grass()).KeepAcrossLoads();
         }
+
+        return manager;
     }
 
     /// <summary>Every kind's fruit, tree and icon.</summary>

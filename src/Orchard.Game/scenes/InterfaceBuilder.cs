@@ -24,14 +24,16 @@ internal static class InterfaceBuilder
     private static readonly Lazy<TextureData> PhoneIcon = new(InterfaceIcons.Phone);
     private static readonly Lazy<TextureData> PointerIcon = new(InterfaceIcons.Pointer);
 
-    public static void AddTo(SceneContent content)
+    /// <summary>Adds the interface and the analytics; returns the win panel's count of the level's coins.</summary>
+    public static CountingLabel AddTo(SceneContent content)
     {
-        var ui = content.Add(BuildInterface());
+        var ui = content.Add(BuildInterface(out var winCoins));
         ExtrasBuilder.AddTo(content, ui);
 
         // Last, so the balance shows over every panel and screen.
         BuildBalanceBar(ui);
         content.Add(BuildAnalytics());
+        return winCoins;
     }
 
     internal static Entity BuildAnalytics()
@@ -43,7 +45,7 @@ internal static class InterfaceBuilder
     }
 
     /// <summary>The manager's object: the interface camera, the canvas and the four panels beneath it.</summary>
-    internal static Entity BuildInterface()
+    internal static Entity BuildInterface(out CountingLabel winCoins)
     {
         var root = new Entity(nameof(UIManager)) { Layer = Layers.Interface };
         var manager = root.Add<UIManager>();
@@ -59,7 +61,7 @@ internal static class InterfaceBuilder
         AddPanel(manager, PanelNames.MainMenu, BuildMainMenu(root, manager), manager.OnMainMenuSceneCanvasOpened);
         AddPanel(manager, PanelNames.InGame, BuildInGame(root, manager), manager.OnGameSceneCanvasOpened);
         // Going on pays the level's coins into the purse; a retry starts its count again.
-        AddResultPanel(manager, root, PanelNames.WinPanel, "Level complete!", StarIcon, Gold, "Next", Go, static () => CoinPurse.Instance.AdvanceLevel());
+        winCoins = AddResultPanel(manager, root, PanelNames.WinPanel, "Level complete!", StarIcon, Gold, "Next", Go, static () => CoinPurse.Instance.AdvanceLevel())!;
         AddResultPanel(manager, root, PanelNames.FailPanel, "Time's up!", ClockIcon, Retry, "Retry", Retry, static () => EventCenter.Instance.OnLevelFailed());
         BuildPauseMenu(root);
         return root;
@@ -70,25 +72,25 @@ internal static class InterfaceBuilder
     {
         var node = Area(root, "Balance");
         var coin = Picture.Icon("BalanceCoin", ExtrasMeshes.Coin, [ArtMaterials.Lit("BalanceCoin")]);
-        var pill = Image(node, "Pill", Picture.RoundedRect("BalancePill", new Rgba(0.12f, 0.09f, 0.06f, 0.55f), 55f), Rgba.White, new Vector2(0f, 1f), new Vector2(180f, -105f), new Vector2(300f, 110f), blocks: false);
-        var icon = Image(pill.Entity, "Coin", coin, Rgba.White, new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(92f, 92f), blocks: false);
-        var text = Label(pill.Entity, "Amount", "0", 68f, Rgba.White, new Vector2(50f, 0f), new Vector2(190f, 100f), outline: true);
+        var pill = Image(node, "Pill", Picture.RoundedRect("BalancePill", new Rgba(0.12f, 0.09f, 0.06f, 0.55f), 55f), new Placement(TopLeft, offset: new(180f, -105f), size: new(300f, 110f)), blocks: false);
+        var icon = Image(pill.Entity, "Coin", coin, new Placement(Left, offset: new(62f, 0f), size: new(92f, 92f)), blocks: false);
+        var text = Label(pill.Entity, "Amount", "0", 68f, Rgba.White, new Placement(offset: new(50f, 0f), size: new(190f, 100f)), outline: true);
         var counter = text.Entity.Add(new CountingLabel { label = text });
 
         var flying = Area(node, "FlyingCoins");
         var flyers = new ImageView[3];
         for (var i = 0; i < flyers.Length; i++)
         {
-            flyers[i] = Image(flying, "Coin", coin, Rgba.White, Vector2.Zero, Vector2.Zero, new Vector2(84f, 84f), blocks: false);
+            flyers[i] = Image(flying, "Coin", coin, new Placement(BottomLeft, offset: Vector2.Zero, size: new(84f, 84f)), blocks: false);
             flyers[i].Entity.SetActive(false);
         }
 
         return node.Add(new BalanceBar { balance = counter, coin = icon, flyers = flyers });
     }
 
-    private static void AddLevelLabel(Entity parent, string name, float fontSize, Rgba color, Vector2 anchor, Vector2 offset, Vector2 size, bool outline)
+    private static void AddLevelLabel(Entity parent, string name, float fontSize, Rgba color, Placement at, bool outline)
     {
-        var label = Label(parent, name, LevelLabel.TextFor(0), fontSize, color, anchor, offset, size, outline);
+        var label = Label(parent, name, LevelLabel.TextFor(0), fontSize, color, at, outline);
         label.Entity.Add(new LevelLabel { label = label });
     }
 
@@ -97,22 +99,22 @@ internal static class InterfaceBuilder
         var panel = Panel(root, PanelNames.MainMenu);
 
         // Soft backings keep the words readable over whatever the level puts behind them: trees, a wall corner.
-        Image(panel, "TitleBacking", Picture.RoundedRect("MenuBacking", MenuBacking, 90f), Rgba.White, Top, new Vector2(0f, -510f), new Vector2(940f, 470f), blocks: false);
-        Image(panel, "TapBacking", Picture.RoundedRect("MenuBacking", MenuBacking, 90f), Rgba.White, Bottom, new Vector2(0f, 515f), new Vector2(660f, 360f), blocks: false);
-        Label(panel, "Title", "Orchard", 190f, Cream, Top, new Vector2(0f, -390f), new Vector2(1000f, 230f), outline: true);
-        Label(panel, "Tagline", "Gather the fruit, fill the basket", 58f, Cream, Top, new Vector2(0f, -560f), new Vector2(1000f, 90f), outline: true);
-        AddLevelLabel(panel, "Level", 84f, Gold, Top, new Vector2(0f, -680f), new Vector2(700f, 120f), outline: true);
+        Image(panel, "TitleBacking", Picture.RoundedRect("MenuBacking", MenuBacking, 90f), new Placement(Top, offset: new(0f, -510f), size: new(940f, 470f)), blocks: false);
+        Image(panel, "TapBacking", Picture.RoundedRect("MenuBacking", MenuBacking, 90f), new Placement(Bottom, offset: new(0f, 515f), size: new(660f, 360f)), blocks: false);
+        Label(panel, "Title", "Orchard", 190f, Cream, new Placement(Top, offset: new(0f, -390f), size: new(1000f, 230f)), outline: true);
+        Label(panel, "Tagline", "Gather the fruit, fill the basket", 58f, Cream, new Placement(Top, offset: new(0f, -560f), size: new(1000f, 90f)), outline: true);
+        AddLevelLabel(panel, "Level", 84f, Gold, new Placement(Top, offset: new(0f, -680f), size: new(700f, 120f)), outline: true);
 
-        var tapIcon = Image(panel, "TapIcon", Picture.FromTexture("Tap", TapIcon), Cream, Bottom, new Vector2(0f, 600f), new Vector2(180f, 180f));
+        var tapIcon = Image(panel, "TapIcon", Picture.FromTexture("Tap", TapIcon), Cream, new Placement(Bottom, offset: new(0f, 600f), size: new(180f, 180f)));
         tapIcon.Entity.Add<PulsingAlpha>();
-        var hint = Label(panel, "TapToPlay", "Tap to play", 104f, Cream, Bottom, new Vector2(0f, 420f), new Vector2(960f, 150f), outline: true);
+        var hint = Label(panel, "TapToPlay", "Tap to play", 104f, Cream, new Placement(Bottom, offset: new(0f, 420f), size: new(960f, 150f)), outline: true);
         hint.Entity.Add<PulsingAlpha>();
 
         // Beside the menu, not on it: the first press of a level closes the menu, so a toggle on it would vanish
         // between press and release and never be clicked. The later panels draw over them.
         var settings = Area(root, "Settings");
-        manager.soundImage = Toggle(settings, "SoundToggle", SpeakerIcon, Vector2.One, new Vector2(-115f, -115f), manager.ToggleSound);
-        manager.vibrationImage = Toggle(settings, "VibrationToggle", PhoneIcon, Vector2.One, new Vector2(-290f, -115f), manager.ToggleVibration);
+        manager.soundImage = Toggle(settings, "SoundToggle", SpeakerIcon, TopRight, offset: new(-115f, -115f), manager.ToggleSound);
+        manager.vibrationImage = Toggle(settings, "VibrationToggle", PhoneIcon, TopRight, offset: new(-290f, -115f), manager.ToggleVibration);
         return panel;
     }
 
@@ -132,22 +134,22 @@ internal static class InterfaceBuilder
             HandlePicture = Picture.Circle("JoystickHandle", new Rgba(1f, 1f, 1f, 0.9f)),
         });
 
-        var pointer = Image(panel, "OffScreenPointer", Picture.FromTexture("Pointer", PointerIcon), Cream, Middle, Vector2.Zero, new Vector2(120f, 120f), blocks: false);
+        var pointer = Image(panel, "OffScreenPointer", Picture.FromTexture("Pointer", PointerIcon), Cream, new Placement(size: new(120f, 120f)), blocks: false);
         pointer.Enabled = false;
         pointer.Entity.Add<OffScreenPointer>();
 
-        var pill = Image(panel, "TimerPill", Picture.RoundedRect("Pill", new Rgba(0.12f, 0.09f, 0.06f, 0.45f), 60f), Rgba.White, Top, new Vector2(0f, -105f), new Vector2(300f, 120f));
-        manager.timeText = Label(pill.Entity, "Time", "00:00", 80f, Rgba.White, Vector2.Zero, new Vector2(280f, 110f));
+        var pill = Image(panel, "TimerPill", Picture.RoundedRect("Pill", new Rgba(0.12f, 0.09f, 0.06f, 0.45f), 60f), new Placement(Top, offset: new(0f, -105f), size: new(300f, 120f)));
+        manager.timeText = Label(pill.Entity, "Time", "00:00", 80f, Rgba.White, new Placement(size: new(280f, 110f)));
 
         // Under the balance, clear of the timer and the objective card in the middle.
-        var levelPill = Image(panel, "LevelPill", Picture.RoundedRect("LevelPill", new Rgba(0.12f, 0.09f, 0.06f, 0.45f), 40f), Rgba.White, new Vector2(0f, 1f), new Vector2(140f, -225f), new Vector2(220f, 80f), blocks: false);
-        AddLevelLabel(levelPill.Entity, "Level", 50f, Rgba.White, Middle, Vector2.Zero, new Vector2(210f, 72f), outline: false);
+        var levelPill = Image(panel, "LevelPill", Picture.RoundedRect("LevelPill", new Rgba(0.12f, 0.09f, 0.06f, 0.45f), 40f), new Placement(TopLeft, offset: new(140f, -225f), size: new(220f, 80f)), blocks: false);
+        AddLevelLabel(levelPill.Entity, "Level", 50f, Rgba.White, new Placement(size: new(210f, 72f)), outline: false);
 
-        var card = Image(panel, "Objective", Picture.RoundedRect("Card", Cream.WithAlpha(0.92f), 48f), Rgba.White, Top, new Vector2(0f, -300f), new Vector2(600f, 200f));
-        manager.findOrReturn = Label(card.Entity, "FindOrReturn", "Find", 66f, Ink, new Vector2(0f, 0.5f), new Vector2(120f, 0f), new Vector2(220f, 110f));
-        manager.currentObjectiveImage = Image(card.Entity, "ObjectiveIcon", null, new Vector2(10f, 0f), new Vector2(160f, 160f));
+        var card = Image(panel, "Objective", Picture.RoundedRect("Card", Cream.WithAlpha(0.92f), 48f), new Placement(Top, offset: new(0f, -300f), size: new(600f, 200f)));
+        manager.findOrReturn = Label(card.Entity, "FindOrReturn", "Find", 66f, Ink, new Placement(Left, offset: new(120f, 0f), size: new(220f, 110f)));
+        manager.currentObjectiveImage = Image(card.Entity, "ObjectiveIcon", null, new Placement(offset: new(10f, 0f), size: new(160f, 160f)));
         manager.currentObjectiveImage.PreserveAspect = true;
-        manager.objectiveCount = Label(card.Entity, "ObjectiveCount", "0/2", 76f, Leaf, new Vector2(1f, 0.5f), new Vector2(-105f, 0f), new Vector2(190f, 110f));
+        manager.objectiveCount = Label(card.Entity, "ObjectiveCount", "0/2", 76f, Leaf, new Placement(Right, offset: new(-105f, 0f), size: new(190f, 110f)));
         return panel;
     }
 
@@ -163,53 +165,54 @@ internal static class InterfaceBuilder
 
         // The dim takes every press, so the field and the joystick under it stay untouched.
         Dim(panel, 0.45f);
-        var card = Image(panel, "Card", Picture.RoundedRect("Card", Cream, 64f), new Vector2(0f, 60f), new Vector2(760f, 900f));
-        Label(card.Entity, "Title", "Paused", 100f, Ink, Top, new Vector2(0f, -130f), new Vector2(700f, 150f));
+        var card = Image(panel, "Card", Picture.RoundedRect("Card", Cream, 64f), new Placement(offset: new(0f, 60f), size: new(760f, 900f)));
+        Label(card.Entity, "Title", "Paused", 100f, Ink, new Placement(Top, offset: new(0f, -130f), size: new(700f, 150f)));
 
-        CardButton(card.Entity, "Resume", Go, Middle, new Vector2(0f, 130f), 560f, 92f, pause.Resume).SubmitWithEnter = true;
+        CardButton(card.Entity, "Resume", Go, Middle, offset: new(0f, 130f), width: 560f, fontSize: 92f, pause.Resume).SubmitWithEnter = true;
         // Discs a shade darker than the card, so they read as buttons on it.
-        pause.soundImage = Toggle(card.Entity, "SoundToggle", SpeakerIcon, Middle, new Vector2(-110f, -90f), pause.ToggleSound, ToggleOnCard);
-        pause.vibrationImage = Toggle(card.Entity, "VibrationToggle", PhoneIcon, Middle, new Vector2(110f, -90f), pause.ToggleVibration, ToggleOnCard);
-        CardButton(card.Entity, "Quit", Retry, Middle, new Vector2(0f, -300f), 560f, 92f, pause.QuitGame);
+        pause.soundImage = Toggle(card.Entity, "SoundToggle", SpeakerIcon, Middle, offset: new(-110f, -90f), pause.ToggleSound, ToggleOnCard);
+        pause.vibrationImage = Toggle(card.Entity, "VibrationToggle", PhoneIcon, Middle, offset: new(110f, -90f), pause.ToggleVibration, ToggleOnCard);
+        CardButton(card.Entity, "Quit", Retry, Middle, offset: new(0f, -300f), width: 560f, fontSize: 92f, pause.QuitGame);
     }
 
     /// <summary>A wide rounded button on a card, named and labelled with its action.</summary>
     private static Button CardButton(Entity card, string action, Rgba color, Vector2 anchor, Vector2 offset, float width, float fontSize, Action? onClick = null)
     {
-        var image = Image(card, action, Picture.RoundedRect(action + "Button", color, 70f), Rgba.White, anchor, offset, new Vector2(width, 170f));
+        var image = Image(card, action, Picture.RoundedRect(action + "Button", color, 70f), new Placement(anchor, offset: offset, size: new(width, 170f)));
         var button = image.Entity.Add<Button>();
         if (onClick is not null)
         {
             button.OnClick.AddListener(onClick);
         }
 
-        Label(image.Entity, "Label", action, fontSize, Rgba.White, Vector2.Zero, new Vector2(width - 40f, 150f), outline: true);
+        Label(image.Entity, "Label", action, fontSize, Rgba.White, new Placement(size: new(width - 40f, 150f)), outline: true);
         return button;
     }
 
-    private static void AddResultPanel(UIManager manager, Entity root, PanelNames name, string title, Lazy<TextureData> badge, Rgba badgeColor, string action, Rgba color, Action onChosen)
+    /// <summary>A result panel; for the win panel, returns its count of the level's coins.</summary>
+    private static CountingLabel? AddResultPanel(UIManager manager, Entity root, PanelNames name, string title, Lazy<TextureData> badge, Rgba badgeColor, string action, Rgba color, Action onChosen)
     {
         var panel = Panel(root, name);
         Dim(panel, 0.45f);
 
-        var card = Image(panel, "Card", Picture.RoundedRect("Card", Cream, 64f), new Vector2(0f, 160f), new Vector2(880f, 720f));
-        AddLevelLabel(card.Entity, "Level", 64f, Leaf, Top, new Vector2(0f, -85f), new Vector2(820f, 90f), outline: false);
-        Label(card.Entity, "Title", title, 100f, Ink, Top, new Vector2(0f, -195f), new Vector2(820f, 150f));
+        var card = Image(panel, "Card", Picture.RoundedRect("Card", Cream, 64f), new Placement(offset: new(0f, 160f), size: new(880f, 720f)));
+        AddLevelLabel(card.Entity, "Level", 64f, Leaf, new Placement(Top, offset: new(0f, -85f), size: new(820f, 90f)), outline: false);
+        Label(card.Entity, "Title", title, 100f, Ink, new Placement(Top, offset: new(0f, -195f), size: new(820f, 150f)));
 
         // Read before the words: a star for a win, a clock for a time-out. A win shows its coins beside the star.
         var levelCoins = name == PanelNames.WinPanel;
-        Image(card.Entity, "Badge", Picture.FromTexture(name + "Badge", badge), badgeColor, Middle, new Vector2(levelCoins ? -240f : 0f, 10f), new Vector2(165f, 165f), blocks: false);
+        Image(card.Entity, "Badge", Picture.FromTexture(name + "Badge", badge), badgeColor, new Placement(offset: new(levelCoins ? -240f : 0f, 10f), size: new(165f, 165f)), blocks: false);
         CountingLabel? counter = null;
         if (levelCoins)
         {
             // The number grows to the right of its coin, however many digits it has.
-            var amount = Label(card.Entity, "LevelCoins", "+0", 96f, Gold, new Vector2(110f, 10f), new Vector2(300f, 130f), outline: true);
+            var amount = Label(card.Entity, "LevelCoins", "+0", 96f, Gold, new Placement(offset: new(110f, 10f), size: new(300f, 130f)), outline: true);
             amount.Align = TextAlign.Left;
-            Image(amount.Entity, "Coin", Picture.Icon("LevelCoin", ExtrasMeshes.Coin, [ArtMaterials.Lit("LevelCoin")]), new Vector2(-210f, 0f), new Vector2(100f, 100f), blocks: false);
+            Image(amount.Entity, "Coin", Picture.Icon("LevelCoin", ExtrasMeshes.Coin, [ArtMaterials.Lit("LevelCoin")]), new Placement(offset: new(-210f, 0f), size: new(100f, 100f)), blocks: false);
             counter = amount.Entity.Add(new CountingLabel { label = amount, prefix = "+", seconds = 1.2f });
         }
 
-        var button = CardButton(card.Entity, action, color, Bottom, new Vector2(0f, 150f), 600f, 96f);
+        var button = CardButton(card.Entity, action, color, Bottom, offset: new(0f, 150f), width: 600f, fontSize: 96f);
         button.SubmitWithEnter = true;
 
         // One press per opening: a second click before the reload would skip a level or report twice.
@@ -227,6 +230,7 @@ internal static class InterfaceBuilder
             button.Interactable = true;
             counter?.CountUpFromZero(CoinPurse.Of(root.World)?.LevelCoins ?? 0);
         });
+        return counter;
     }
 
     private static void AddPanel(UIManager manager, PanelNames name, Entity panel, Action setup)
@@ -239,11 +243,11 @@ internal static class InterfaceBuilder
     /// <summary>A round button with an icon and, over it, the image that shows the setting's state.</summary>
     private static ImageView Toggle(Entity parent, string name, Lazy<TextureData> icon, Vector2 anchor, Vector2 offset, Action onClick, Rgba? disc = null)
     {
-        var discImage = Image(parent, name, Picture.Circle("ToggleDisc", Rgba.White), disc ?? Cream, anchor, offset, new Vector2(150f, 150f));
+        var discImage = Image(parent, name, Picture.Circle("ToggleDisc", Rgba.White), disc ?? Cream, new Placement(anchor, offset: offset, size: new(150f, 150f)));
         var button = discImage.Entity.Add<Button>();
         button.OnClick.AddListener(onClick);
-        Image(discImage.Entity, "Icon", Picture.FromTexture(name + "Icon", icon), Leaf, Middle, Vector2.Zero, new Vector2(104f, 104f), blocks: false);
-        return Image(discImage.Entity, "State", null, Vector2.Zero, new Vector2(150f, 150f), blocks: false);
+        Image(discImage.Entity, "Icon", Picture.FromTexture(name + "Icon", icon), Leaf, new Placement(size: new(104f, 104f)), blocks: false);
+        return Image(discImage.Entity, "State", null, new Placement(size: new(150f, 150f)), blocks: false);
     }
 
     private static Entity Panel(Entity root, PanelNames name)

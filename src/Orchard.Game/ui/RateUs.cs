@@ -12,8 +12,14 @@ public sealed class RateUs : Component
 
     public Entity RateUsPanel = null!;
 
-    /// <summary>How the store page is shown; tests put their own here.</summary>
-    public IPageOpener PageOpener { get; set; } = SystemPageOpener.Instance;
+    private IPageOpener? pageOpener;
+
+    /// <summary>How the store page is shown: the world's way unless one is set here (tests put their own).</summary>
+    public IPageOpener PageOpener
+    {
+        get => pageOpener ?? World.PageOpener;
+        set => pageOpener = value;
+    }
 
     public void RateNow()
     {

@@ -18,4 +18,7 @@ public sealed record WorldOptions
 
     /// <summary>The wall clock (time of day); tests pass their own.</summary>
     public TimeProvider WallClock { get; init; } = TimeProvider.System;
+
+    /// <summary>How web pages are shown to the player; tests and replays pass their own.</summary>
+    public IPageOpener PageOpener { get; init; } = SystemPageOpener.Instance;
 }

@@ -56,6 +56,21 @@ public sealed class InputFrame
 
     public void SetKey(Key key, bool held) => Keys[(int)key] = held;
 
+    /// <summary>Makes <paramref name="other"/> hold exactly what this frame holds.</summary>
+    public void CopyTo(InputFrame other)
+    {
+        other.PointerHeld = PointerHeld;
+        other.PointerPosition = PointerPosition;
+        other.PointerTapped = PointerTapped;
+        other.Stick = Stick;
+        Keys.AsSpan().CopyTo(other.Keys);
+        other.Touches.Clear();
+        for (var i = 0; i < Touches.Count; i++)
+        {
+            other.Touches.Add(Touches[i]);
+        }
+    }
+
     public void Clear()
     {
         PointerHeld = false;
@@ -106,6 +121,9 @@ public sealed class InputState
     public TouchPoint GetTouch(int index) => current.Touches[index];
 
     public Vector2 Stick => current.Stick;
+
+    /// <summary>Everything this frame's source reported, as the frame's logic sees it.</summary>
+    internal InputFrame Sampled => current;
 
     public bool IsKeyHeld(Key key) => current.Keys[(int)key];
 

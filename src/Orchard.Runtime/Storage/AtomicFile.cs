@@ -136,7 +136,8 @@ public static partial class AtomicFile
         }
     }
 
-    private static void SyncToDisk(SafeFileHandle handle, string path)
+    /// <summary>Flushes an open file to disk, raising <see cref="IOException"/> when the system says it failed.</summary>
+    internal static void SyncToDisk(SafeFileHandle handle, string path)
     {
         if (fault == StorageFault.SyncFails)
         {

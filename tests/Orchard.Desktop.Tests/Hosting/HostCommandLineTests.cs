@@ -11,6 +11,8 @@ public sealed class HostCommandLineTests
         { ["--seed", "-7", "--autoplay", "--screenshot", "shot.png"], new HostOptions(Seed: -7, Autoplay: true, ScreenshotPath: "shot.png") },
         { ["--frames", "0"], new HostOptions(Frames: 0) },
         { ["--verbose"], new HostOptions(Verbose: true) },
+        { ["--record", "bug.replay", "--autoplay", "--seed", "4"], new HostOptions(Seed: 4, Autoplay: true, RecordPath: "bug.replay") },
+        { ["--replay", "bug.replay", "--headless", "--frames", "9"], new HostOptions(Headless: true, Frames: 9, ReplayPath: "bug.replay") },
     };
 
     [Theory]
@@ -30,6 +32,10 @@ public sealed class HostCommandLineTests
     [InlineData("--seed", "99999999999")]
     [InlineData("--data-dir", " ")]
     [InlineData("extra")]
+    [InlineData("--record", "")]
+    [InlineData("--replay", "bug.replay", "--record", "other.replay")]
+    [InlineData("--replay", "bug.replay", "--autoplay")]
+    [InlineData("--replay", "bug.replay", "--seed", "1")]
     public void Bad_command_lines_explain_on_stderr_and_exit_with_2(params string[] args)
     {
         var output = new StringWriter();
@@ -50,7 +56,7 @@ public sealed class HostCommandLineTests
         var outcome = HostCommandLine.Parse(["--help"], output, new StringWriter());
 
         Assert.Equal(new CommandLineOutcome(null, 0), outcome);
-        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--seed", "--autoplay", "--screenshot", "--verbose" })
+        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--seed", "--autoplay", "--screenshot", "--verbose", "--record", "--replay" })
         {
             Assert.Contains(option, output.ToString(), StringComparison.Ordinal);
         }

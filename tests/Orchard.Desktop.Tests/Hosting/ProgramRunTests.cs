@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Orchard.Runtime.Tests;
 
 namespace Orchard.Desktop.Tests;
@@ -10,22 +9,7 @@ public sealed class ProgramRunTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    private static async Task<(int Code, string Output, string Errors)> Run(params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Orchard.Desktop.dll"));
-        foreach (var arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        using var run = Process.Start(start)!;
-        var output = run.StandardOutput.ReadToEndAsync();
-        var errors = run.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-        await run.WaitForExitAsync(timeout.Token);
-        return (run.ExitCode, await output, await errors);
-    }
+    private static Task<(int Code, string Output, string Errors)> Run(params string[] args) => ProgramRun.Run(args);
 
     [Fact]
     public async Task Standard_output_shows_problems_only_unless_verbose_and_the_log_file_keeps_everything()

@@ -1,9 +1,10 @@
-using System.Diagnostics;
 using Orchard.Runtime;
+using Orchard.Runtime.Tests;
 
 namespace Orchard.Desktop.Tests;
 
 /// <summary>The real program in a real window, as a child process (raylib keeps to one thread per process).</summary>
+[Collection(RunsAlone.Name)]
 public sealed class WindowRunTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("orchard-window-").FullName;
@@ -14,33 +15,15 @@ public sealed class WindowRunTests : IDisposable
         var shot = Path.Combine(folder, "shot.png");
         var alsa = Path.Combine(folder, "asound.conf");
         File.WriteAllText(alsa, "pcm.!default { type null }\n");
-        var program = Path.Combine(AppContext.BaseDirectory, "Orchard.Desktop.dll");
         // Few enough frames to end inside the first level even when a loaded machine makes every frame long: after a
         // win the built-in player goes on to the bonus rooms, whose screens cover the timer.
-        var start = new ProcessStartInfo("dotnet")
-        {
-            ArgumentList = { program, "--autoplay", "--frames", "150", "--seed", "7", "--data-dir", Path.Combine(folder, "data"), "--screenshot", shot },
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            Environment = { ["ALSA_CONFIG_PATH"] = alsa },
-        };
+        var (code, output, errors) = await ProgramRun.Run(
+            new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = alsa },
+            TimeSpan.FromMinutes(3),
+            "--autoplay", "--frames", "150", "--seed", "7", "--data-dir", Path.Combine(folder, "data"), "--screenshot", shot);
 
-        using var run = Process.Start(start)!;
-        var output = run.StandardOutput.ReadToEndAsync();
-        var errors = run.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(3));
-        try
-        {
-            await run.WaitForExitAsync(timeout.Token);
-        }
-        catch (OperationCanceledException)
-        {
-            run.Kill(entireProcessTree: true);
-            Assert.Fail("The program did not finish 150 frames in time.");
-        }
-
-        var log = await output + await errors;
-        Assert.True(run.ExitCode == 0, log);
+        var log = output + errors;
+        Assert.True(code == 0, log);
         Assert.DoesNotContain("Failed to compile", log);
         var picture = ImageCodec.Decode(await File.ReadAllBytesAsync(shot));
         Assert.Equal((540, 960), (picture.Width, picture.Height));

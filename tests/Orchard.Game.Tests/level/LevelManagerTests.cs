@@ -88,6 +88,20 @@ public sealed class LevelManagerTests
         Assert.False(kit.Player.canWinOrlose);
     }
 
+    [Fact]
+    public void Every_delivery_is_signalled_once_after_it_is_counted_and_the_last_after_the_win()
+    {
+        using var kit = new LevelKit(0, 1);
+        kit.Manager.InitializeLevel([FruitName.Lemon, FruitName.Coconut]);
+        var heard = new List<(int Index, string Progress, bool Playing)>();
+        kit.Manager.ObjectiveDelivered += () => heard.Add((kit.Manager.objectiveIndex, kit.Panels.objectiveCount.Text, kit.Player.canWinOrlose));
+
+        kit.Manager.CompleteAnObjective();
+        kit.Manager.CompleteAnObjective();
+
+        Assert.Equal([(1, "1/2", true), (2, "2/2", false)], heard);
+    }
+
     [Theory]
     [InlineData(Tags.TREE, 3.99f, 0.5f, 0.46508f)]
     [InlineData(Tags.TREE, 4.0f, 0.5f, 0.5582f)]
