@@ -102,15 +102,7 @@ internal static class MemoryBench
     /// <summary>Runs <paramref name="exe"/> to its end; its resident set in MB as last seen before it exited.</summary>
     private static double ResidentAtEnd(string exe, string[] arguments)
     {
-        var info = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in arguments)
-        {
-            info.ArgumentList.Add(a);
-        }
-
-        using var child = Process.Start(info)!;
-        var stdout = child.StandardOutput.ReadToEndAsync();
-        var stderr = child.StandardError.ReadToEndAsync();
+        using var child = StartupBench.StartChild(exe, arguments, out var output);
         var status = $"/proc/{child.Id}/status";
         double last = 0;
         while (!child.HasExited)
@@ -120,7 +112,7 @@ internal static class MemoryBench
         }
 
         child.WaitForExit();
-        return child.ExitCode == 0 && last > 0 ? last : throw new InvalidOperationException($"{exe} exited with {child.ExitCode}:\n{stdout.Result}{stderr.Result}");
+        return child.ExitCode == 0 && last > 0 ? last : throw new InvalidOperationException($"{exe} exited with {child.ExitCode}:\n{output.Result}");
     }
 
     private static double? Resident(string statusFile)

@@ -177,12 +177,7 @@ internal static partial class StartupBench
             File.Delete(logFile);
         }
 
-        var info = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        info.Environment["XDG_DATA_HOME"] = home;
-        info.Environment["XDG_STATE_HOME"] = home;
-        using var child = Process.Start(info)!;
-        var stdout = child.StandardOutput.ReadToEndAsync();
-        var stderr = child.StandardError.ReadToEndAsync();
+        using var child = StartChild(exe, [], out var output, new Dictionary<string, string> { ["XDG_DATA_HOME"] = home, ["XDG_STATE_HOME"] = home });
         double? shown = null;
         var waited = Stopwatch.StartNew();
         while (shown is null && !child.HasExited && waited.Elapsed < TimeSpan.FromSeconds(30))
@@ -201,7 +196,7 @@ internal static partial class StartupBench
         }
 
         child.WaitForExit();
-        return shown ?? throw new InvalidOperationException("The game logged no first-frame line:\n" + stdout.Result + stderr.Result + ReadShared(logFile));
+        return shown ?? throw new InvalidOperationException("The game logged no first-frame line:\n" + output.Result + ReadShared(logFile));
     }
 
     // The game still writes its log while it is read.
@@ -224,18 +219,31 @@ internal static partial class StartupBench
     /// <summary>Runs <paramref name="exe"/> to its end; its standard output and error together.</summary>
     internal static string RunChild(string exe, string[] arguments, out int exitCode)
     {
+        using var child = StartChild(exe, arguments, out var output);
+        child.WaitForExit();
+        exitCode = child.ExitCode;
+        return output.Result;
+    }
+
+    /// <summary>Starts <paramref name="exe"/>; <paramref name="output"/> completes with its standard output and error once it ends.</summary>
+    internal static Process StartChild(string exe, IEnumerable<string> arguments, out Task<string> output, IReadOnlyDictionary<string, string>? environment = null)
+    {
         var info = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in arguments)
         {
             info.ArgumentList.Add(a);
         }
 
-        using var child = Process.Start(info)!;
-        var stdout = child.StandardOutput.ReadToEndAsync();
-        var stderr = child.StandardError.ReadToEndAsync();
-        child.WaitForExit();
-        exitCode = child.ExitCode;
-        return stdout.Result + stderr.Result;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            info.Environment[name] = value;
+        }
+
+        var child = Process.Start(info)!;
+        output = Both(child.StandardOutput.ReadToEndAsync(), child.StandardError.ReadToEndAsync());
+        return child;
+
+        static async Task<string> Both(Task<string> stdout, Task<string> stderr) => await stdout + await stderr;
     }
 
     private static double? Parse(string text)
