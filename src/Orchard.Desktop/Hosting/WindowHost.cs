@@ -49,7 +49,7 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
         var clicks = Task.Run(FastClicks.Locate);
 
         // The sound device needs no window either, and finding none can take a tenth of a second.
-        var audio = Task.Run(() => RaylibAudio.Open(log));
+        var audio = Task.Run(() => OpenSound(log));
         Raylib.SetConfigFlags(WindowPicture.Flags);
         Raylib.InitWindow(WindowWidth, WindowHeight, Title);
         if (!Raylib.IsWindowReady())
@@ -137,7 +137,10 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
                 feed.PlayFrame(world, Raylib.GetFrameTime());
                 FitTarget(ref target, world.Screen, viewport);
                 audio?.Update();
-                frame.Render(world, target);
+
+                // The first picture goes up without the icons, which each need a picture of their own drawn and read
+                // back first; they come with the next frame, as the field does.
+                frame.Render(world, target, newIcons: frames > 0);
 
                 frames++;
                 var lastAsked = options.Frames is { } limit && frames >= limit;
@@ -184,6 +187,18 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
                 Raylib.UnloadRenderTexture(target);
             }
         }
+    }
+
+    /// <summary>The sound device, with every sound made ready for it; without a device no sound is ever made.</summary>
+    private static RaylibAudio? OpenSound(Log log)
+    {
+        var audio = RaylibAudio.Open(log);
+        if (audio is not null)
+        {
+            SoundBank.Synthesize();
+        }
+
+        return audio;
     }
 
     // The render texture is the size of the picture the game sees: the window's, or a replay's recorded one.
