@@ -11,13 +11,15 @@ namespace Orchard.Desktop.Hosting;
 /// <summary>
 /// Runs the game in a resizable window. The game always sees a 9:16 portrait picture: each frame is drawn
 /// into a render texture that fits the window and shown letterboxed; the mouse is mapped back through the
-/// same fit. F11 toggles borderless fullscreen, F12 writes a screenshot into the data folder.
+/// same fit. F11 toggles borderless fullscreen, F12 writes a screenshot into the pictures folder (or the data folder).
 /// </summary>
 public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = null)
 {
     public const int WindowWidth = 540;
     public const int WindowHeight = 960;
     public const string Title = "Orchard";
+
+    public const int TargetFramesPerSecond = 60;
 
     /// <summary>
     /// The picture is drawn at twice the shown size and filtered down: render textures have no multisampling,
@@ -27,6 +29,8 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
 
     private readonly FrameFeed feed = feed ?? new FrameFeed(options.Seed);
     private volatile bool stopRequested;
+    private string? picturesFolder;
+    private bool picturesLookedFor;
 
     /// <summary>Asks the loop to end after the current frame, through the normal quit path.</summary>
     public void RequestStop() => stopRequested = true;
@@ -36,7 +40,7 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
         // The world is built while the window opens: building it needs no window, and opening one mostly waits
         // on the display and the driver.
         var world = Task.Run(() => GameStart.CreateWorld(
-            feed.Configure(new WorldOptions { DataPath = options.DataDir, DataReadOnly = options.DataReadOnly, Log = log }),
+            feed.Configure(new WorldOptions { DataPath = options.DataDir, DataReadOnly = options.DataReadOnly, CachePath = options.CacheDir, Log = log }),
             options.Autoplay));
         var font = Task.Run(() => FontAtlas.Rasterize(TextFont.AtlasSize));
         RaylibLog.Attach(log);
@@ -45,7 +49,7 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
         var clicks = Task.Run(FastClicks.Locate);
 
         // The sound device needs no window either, and finding none can take a tenth of a second.
-        var audio = Task.Run(() => RaylibAudio.Open(log));
+        var audio = Task.Run(() => OpenSound(log));
         Raylib.SetConfigFlags(WindowPicture.Flags);
         Raylib.InitWindow(WindowWidth, WindowHeight, Title);
         if (!Raylib.IsWindowReady())
@@ -64,11 +68,14 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
 
         // Escape belongs to the game; closing goes through the window's close button.
         Raylib.SetExitKey(KeyboardKey.Null);
-        FastClicks.Install(log, clicks.GetAwaiter().GetResult());
+        var windowLibrary = clicks.GetAwaiter().GetResult();
+        FastClicks.Install(log, windowLibrary);
+        ScreenshotKey.Install(log, windowLibrary);
         Raylib.SetWindowMinSize(WindowWidth / 3, WindowHeight / 3);
 
-        // Vsync does not throttle everywhere (virtual displays); the cap keeps the pace the same.
-        Raylib.SetTargetFPS(60);
+        // Vsync does not throttle everywhere (virtual displays); the pacer keeps the pace the same. raylib's own cap
+        // would wait as long as a backwards step of the clock.
+        Raylib.SetTargetFPS(0);
         try
         {
             return Loop(world.GetAwaiter().GetResult(), font.GetAwaiter().GetResult(), audio.GetAwaiter().GetResult());
@@ -94,6 +101,8 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
         bool focused = Raylib.IsWindowFocused();
         var minimised = false;
         long frames = 0;
+        var exitCode = 0;
+        var pacer = new FramePacer(1.0 / TargetFramesPerSecond, static () => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency);
         QuitCause cause;
         try
         {
@@ -128,20 +137,23 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
                 feed.PlayFrame(world, Raylib.GetFrameTime());
                 FitTarget(ref target, world.Screen, viewport);
                 audio?.Update();
-                frame.Render(world, target);
+
+                // The first picture goes up without the icons, which each need a picture of their own drawn and read
+                // back first; they come with the next frame, as the field does.
+                frame.Render(world, target, newIcons: frames > 0);
 
                 frames++;
                 var lastAsked = options.Frames is { } limit && frames >= limit;
                 var last = lastAsked || feed.Finished;
                 Raylib.BeginDrawing();
                 WindowPicture.Show(target, viewport);
-                if (last && options.ScreenshotPath is { } path)
+                if (last && options.ScreenshotPath is { } path && !Screenshot.Capture(path, log))
                 {
-                    Screenshot.Capture(path, log);
+                    exitCode = 1;
                 }
 
                 // The world's input also sees a tap shorter than a poll; the autoplay's input has no keys.
-                if (Raylib.IsKeyPressed(KeyboardKey.F12) || world.Input.WasKeyPressed(Key.F12))
+                if (ScreenshotKey.TakePress() || Raylib.IsKeyPressed(KeyboardKey.F12) || world.Input.WasKeyPressed(Key.F12))
                 {
                     SaveScreenshot(world, notice);
                 }
@@ -149,6 +161,7 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
                 notice.Draw(frame.Interface.Font, viewport, Raylib.GetTime());
 
                 Raylib.EndDrawing();
+                Raylib.WaitTime(pacer.WaitAfterFrame());
                 if (frames == 1)
                 {
                     log.Info(ProcessClock.FirstFrameShown());
@@ -163,7 +176,7 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
 
             // Quitting through the world lets every component save what it keeps.
             feed.Quit(world, cause);
-            return 0;
+            return exitCode;
         }
         finally
         {
@@ -174,6 +187,18 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
                 Raylib.UnloadRenderTexture(target);
             }
         }
+    }
+
+    /// <summary>The sound device, with every sound made ready for it; without a device no sound is ever made.</summary>
+    private static RaylibAudio? OpenSound(Log log)
+    {
+        var audio = RaylibAudio.Open(log);
+        if (audio is not null)
+        {
+            SoundBank.Synthesize();
+        }
+
+        return audio;
     }
 
     // The render texture is the size of the picture the game sees: the window's, or a replay's recorded one.
@@ -218,7 +243,7 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
     private void SaveScreenshot(World world, ScreenshotNotice notice)
     {
         var now = Raylib.GetTime();
-        if (world.DataPath is not { } folder)
+        if (ScreenshotFolder(world) is not { } folder)
         {
             notice.Show("Screenshot not saved", "There is no data folder to keep it in", now);
             return;
@@ -233,5 +258,18 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
         {
             notice.Show("Screenshot not saved", "See orchard.log for why", now);
         }
+    }
+
+    // The user's pictures folder when the per-user folders are in use, looked for at the first screenshot; else, or
+    // when the desktop names none, the data folder.
+    private string? ScreenshotFolder(World world)
+    {
+        if (options.UserPictures && !picturesLookedFor)
+        {
+            picturesLookedFor = true;
+            picturesFolder = PicturesFolder.Find();
+        }
+
+        return picturesFolder ?? world.DataPath;
     }
 }
