@@ -40,7 +40,7 @@ public static class CharacterRig
 
         // On the root, not the model: it stays under the feet whichever way the character turns or leans.
         var shadowMaterial = ArtMaterials.Unlit(Rgba.White, "FootShadow");
-        shadowMaterial.Blend = BlendMode.Transparent;
+        shadowMaterial.Pass = RenderPass.Faded;
         root.AddChild(new Entity(ShadowName)).Add(Renderer.Create(CharacterMeshes.FootShadow, shadowMaterial));
         var model = root.AddChild(new Entity(ModelName));
         var hips = model.AddChild(new Entity(HipsName) { LocalPosition = new(0f, CharacterMeshes.LegLength, 0f) });
