@@ -37,6 +37,8 @@ public sealed class DrawnFigure : Component
             return false;
         }
 
+        // On the ground the figure stands on its feet: the toes drawn a little below them are not yet on the disc.
+        min.Y = MathF.Max(min.Y, Vector3.Dot(Entity.Position, up));
         var at = new Vector2(Vector3.Dot(centre, right), Vector3.Dot(centre, up));
         var nearest = Vector2.Clamp(at, min, max);
         var gap = new Vector2(at.X - nearest.X, (at.Y - nearest.Y) / squash);
@@ -49,38 +51,40 @@ public sealed class DrawnFigure : Component
     /// </summary>
     public bool TryGetRect(Camera camera, out Vector2 min, out Vector2 max)
     {
-        var right = camera.Entity.Right;
-        var up = camera.Entity.Up;
         min = new Vector2(float.MaxValue);
         max = new Vector2(float.MinValue);
         parts.Clear();
         model.CollectInDescendants(parts);
         foreach (var part in parts)
         {
-            if (!part.Enabled || part.Mesh is not { } mesh)
-            {
-                continue;
-            }
-
-            var (low, high) = mesh.Bounds;
-            var matrix = part.Entity.WorldMatrix;
-            for (var corner = 0; corner < 8; corner++)
-            {
-                var local = new Vector3((corner & 1) == 0 ? low.X : high.X, (corner & 2) == 0 ? low.Y : high.Y, (corner & 4) == 0 ? low.Z : high.Z);
-                var world = Vector3.Transform(local, matrix);
-                var seen = new Vector2(Vector3.Dot(world, right), Vector3.Dot(world, up));
-                min = Vector2.Min(min, seen);
-                max = Vector2.Max(max, seen);
-            }
+            Include(part, camera, ref min, ref max);
         }
 
-        if (min.X > max.X)
+        return min.X <= max.X;
+    }
+
+    /// <summary>
+    /// Widens <paramref name="min"/> and <paramref name="max"/> (picture units along the camera's right and up) to take
+    /// in what <paramref name="part"/> draws when shown, its mesh's box as placed in the world; a disabled part adds nothing.
+    /// </summary>
+    public static void Include(Renderer part, Camera camera, ref Vector2 min, ref Vector2 max)
+    {
+        if (!part.Enabled || part.Mesh is not { } mesh)
         {
-            return false;
+            return;
         }
 
-        // The figure stands on its feet: the toes drawn a little below them are not yet the feet on a patch.
-        min.Y = MathF.Max(min.Y, Vector3.Dot(Entity.Position, up));
-        return true;
+        var right = camera.Entity.Right;
+        var up = camera.Entity.Up;
+        var (low, high) = mesh.Bounds;
+        var matrix = part.Entity.WorldMatrix;
+        for (var corner = 0; corner < 8; corner++)
+        {
+            var local = new Vector3((corner & 1) == 0 ? low.X : high.X, (corner & 2) == 0 ? low.Y : high.Y, (corner & 4) == 0 ? low.Z : high.Z);
+            var world = Vector3.Transform(local, matrix);
+            var seen = new Vector2(Vector3.Dot(world, right), Vector3.Dot(world, up));
+            min = Vector2.Min(min, seen);
+            max = Vector2.Max(max, seen);
+        }
     }
 }

@@ -245,7 +245,9 @@ public static class FieldBuilder
         // Stood up to point down, and turned to face the camera.
         var rotation = Quaternion.CreateFromYawPitchRoll(CameraYawDegrees * (MathF.PI / 180f), MathF.PI / 2f, 0f);
         var holder = new Entity("ArrowHolder") { LocalPosition = new Vector3(0f, 1.5f, 0f), LocalRotation = rotation, LocalScale = new Vector3(1.6f) };
-        holder.AddChild(ArtTemplates.GuideArrow()).Get<Renderer>()!.Enabled = false;
+        var arrow = holder.AddChild(ArtTemplates.GuideArrow()).Get<Renderer>()!;
+        arrow.Enabled = false;
+        holder.Add(new GuideArrowClearance { arrow = arrow });
         return holder;
     }
 
