@@ -15,6 +15,9 @@ public static class EffectTemplates
     private static readonly Rgba Ash = new(0.55f, 0.5f, 0.5f);
     private static readonly Rgba Dusk = new(0.3f, 0.35f, 0.55f);
 
+    private const float ConfettiGravity = 8f;
+    private const float ConfettiFloor = -7.2f;
+
     // Every effect fades out and shrinks as it ages.
     private static readonly Gradient FadeOut = new(
         [new ColorKey(Rgba.White, 0f), new ColorKey(Rgba.White, 1f)],
@@ -83,40 +86,56 @@ public static class EffectTemplates
             ps.Bursts.Add(new ParticleBurst(0f, 14));
         }));
 
+    // Two fountains from the bottom corners that climb no higher than under the win card, so no piece of confetti is
+    // ever drawn over its words, and rain back down past the buttons below it. In the effects camera's frame: the
+    // picture is 2 * 7 units tall, the card's lower edge about 1.5 units below its middle.
     private static Template ConfettiShower(EffectTrigger trigger) =>
-        new(trigger.ToString(), () => Emitter(ps =>
+        new(trigger.ToString(), () =>
         {
-            ps.StartColor = new ColorSetting(Confetti) with { Mode = ColorSettingMode.RandomColor };
-            ps.Shape = EmitterShape.Cone;
-            // A fountain from low on the screen that climbs past the win panel's title before it rains down.
-            ps.ConeAngle = 30f;
-            ps.ShapeRadius = 0.6f;
-            ps.StartSpeed = 9f;
-            ps.SpeedJitter = 3f;
-            ps.StartSize = 0.22f;
-            ps.EndSizeFactor = 0.6f;
-            ps.Lifetime = 2.2f;
-            ps.LifetimeJitter = 0.5f;
-            ps.Gravity = new Vector3(0f, -8f, 0f);
-            ps.Duration = 1f;
-            ps.Bursts.Add(new ParticleBurst(0f, 90));
-            ps.Bursts.Add(new ParticleBurst(0.35f, 60));
-        }, localRotation: Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f), position: new Vector3(0f, -5f, 0f)));
+            var root = new Entity();
+            foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                var fountain = Emitter(ps =>
+                {
+                    ps.StartColor = new ColorSetting(Confetti) with { Mode = ColorSettingMode.RandomColor };
+                    ps.Shape = EmitterShape.Cone;
+                    ps.ConeAngle = 18f;
+                    ps.ShapeRadius = 0.4f;
+                    ps.StartSpeed = 7.5f;
+                    ps.SpeedJitter = 1.6f;
+                    ps.StartSize = 0.22f;
+                    ps.EndSizeFactor = 0.6f;
+                    ps.Lifetime = 2.2f;
+                    ps.LifetimeJitter = 0.5f;
+                    ps.Gravity = new Vector3(0f, -ConfettiGravity, 0f);
+                    ps.Duration = 1f;
+                    ps.Bursts.Add(new ParticleBurst(0f, 45));
+                    ps.Bursts.Add(new ParticleBurst(0.35f, 30));
+                },
+                localRotation: Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * -0.3f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f),
+                position: new Vector3(side * 3.2f, ConfettiFloor, 0f));
+                root.AddChild(fountain.Children[0]);
+            }
 
+            return root;
+        });
+
+    // A little grey drizzle under the top of the picture, above the fail card, fading out well before it would reach
+    // the card's words or its button.
     private static Template Drizzle(EffectTrigger trigger) =>
         new(trigger.ToString(), () => Emitter(ps =>
         {
             ps.StartColor = new ColorSetting(Dusk, new Rgba(0.5f, 0.55f, 0.7f));
             ps.Shape = EmitterShape.Sphere;
-            ps.ShapeRadius = 1.2f;
+            ps.ShapeRadius = 0.6f;
             ps.StartSpeed = 0.1f;
             ps.StartSize = 0.1f;
-            ps.Lifetime = 1.4f;
-            ps.LifetimeJitter = 0.4f;
-            ps.Gravity = new Vector3(0f, -2f, 0f);
+            ps.Lifetime = 1f;
+            ps.LifetimeJitter = 0.3f;
+            ps.Gravity = new Vector3(0f, -1f, 0f);
             ps.Duration = 1.2f;
             ps.EmissionRate = 40f;
-        }, position: new Vector3(0f, 1f, 0f)));
+        }, position: new Vector3(0f, 5.8f, 0f)));
 
     // A centred label over a few sparkles; the label draws on its own canvas above the panels.
     private static Template Feedback(EffectTrigger trigger) =>
