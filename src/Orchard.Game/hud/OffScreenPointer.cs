@@ -13,8 +13,10 @@ public sealed class OffScreenPointer : Component
     /// <summary>How far inside the picture's edges the pointer sits, in reference units: close to them, clear of the field around the character.</summary>
     public float margin = 62f;
 
-    /// <summary>The band along the top kept for the timer and the objective card, in reference units.</summary>
-    public float topBand = 440f;
+    /// <summary>The band along the top of the picture kept for the timer and the objective card, in reference units.</summary>
+    public const float TopBandHeight = 440f;
+
+    public float topBand = TopBandHeight;
 
     private readonly List<Entity> fruits = [];
     private ImageView image = null!;

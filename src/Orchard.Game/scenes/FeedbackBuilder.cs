@@ -31,6 +31,7 @@ public static class FeedbackBuilder
         level.ObjectiveDelivered += bindings.Add(new DeliveryFeedback { level = level }).Cheer;
         bindings.Add<WrongFruitFeedback>();
         bindings.Add<CatchFeedback>();
+        bindings.Add<TeleportFlash>();
         bindings.Add<LevelResultFeedback>();
         level.ObjectiveDelivered += bindings.Add(new LevelEarnings { level = level, winCoins = winCoins }).PayDelivery;
 

@@ -265,6 +265,7 @@ public static class FieldBuilder
     private static Entity Teleporter(string name, Vector3 position, int colour)
     {
         var pad = ArtTemplates.TeleporterPad(colour, name);
+        pad.AddChild(EffectTemplates.PadSwirl(colour == 0 ? Palette.PadBlue : Palette.PadOrange));
         pad.LocalPosition = position;
         pad.Add(new SphereCollider { IsTrigger = true, Radius = 0.45f, Center = new Vector3(0f, 0.3f, 0f) });
         pad.Add<Teleporter>();

@@ -153,6 +153,12 @@ internal static class InterfaceBuilder
         pointer.Enabled = false;
         pointer.Entity.Add<OffScreenPointer>();
 
+        // Over the pad it tells of, the first time one is near; hidden until then.
+        var padNote = Image(panel, "TeleporterHint", Picture.RoundedRect("HintCard", new Rgba(0.12f, 0.09f, 0.06f, 0.78f), 40f), new Placement(size: new(620f, 150f)), blocks: false);
+        Label(padNote.Entity, "Text", "Step on it to jump\nto the other pad", 48f, Rgba.White, new Placement(size: new(580f, 130f)));
+        padNote.Entity.SetActive(false);
+        Node(panel, "TeleporterHintShower").Add(new TeleporterHint { note = padNote });
+
         var pill = Image(panel, "TimerPill", Picture.RoundedRect("Pill", new Rgba(0.12f, 0.09f, 0.06f, 0.45f), 60f), new Placement(Top, offset: new(0f, -105f), size: new(300f, 120f)));
         manager.timeText = Label(pill.Entity, "Time", "00:00", 80f, Rgba.White, new Placement(size: new(280f, 110f)));
 
