@@ -26,6 +26,7 @@ internal static class InterfaceBuilder
     private static readonly Lazy<TextureData> SpeakerIcon = new(InterfaceIcons.Speaker);
     private static readonly Lazy<TextureData> PhoneIcon = new(InterfaceIcons.Phone);
     private static readonly Lazy<TextureData> PointerIcon = new(InterfaceIcons.Pointer);
+    private static readonly Lazy<TextureData> HandIcon = new(InterfaceIcons.Hand);
 
     /// <summary>Adds the interface and the analytics; returns the win panel's count of the level's coins.</summary>
     public static CountingLabel AddTo(SceneContent content)
@@ -152,6 +153,18 @@ internal static class InterfaceBuilder
         var pointer = Image(panel, "OffScreenPointer", Picture.FromTexture("Pointer", PointerIcon), Cream, new Placement(size: new(112f, 112f)), blocks: false);
         pointer.Enabled = false;
         pointer.Entity.Add<OffScreenPointer>();
+
+        // The first level's hand that shows how to steer, over the field and under the HUD.
+        var hint = Node(panel, "DragHint");
+        var press = Image(hint, "Press", Picture.Circle("DragHintPress", Rgba.White), new Placement(size: new(200f, 200f)), blocks: false);
+        var handShadow = Image(hint, "HandShadow", Picture.FromTexture("HandShadow", HandIcon), Ink, new Placement(size: new(170f, 170f)), blocks: false);
+        var hand = Image(hint, "Hand", Picture.FromTexture("Hand", HandIcon), Cream, new Placement(size: new(170f, 170f)), blocks: false);
+        foreach (var part in (ReadOnlySpan<ImageView>)[press, handShadow, hand])
+        {
+            part.Entity.SetActive(false);
+        }
+
+        hint.Add(new DragHint { hand = hand, shadow = handShadow, press = press });
 
         // Over the pad it tells of, the first time one is near; hidden until then.
         var padNote = Image(panel, "TeleporterHint", Picture.RoundedRect("HintCard", new Rgba(0.12f, 0.09f, 0.06f, 0.78f), 40f), new Placement(size: new(620f, 150f)), blocks: false);

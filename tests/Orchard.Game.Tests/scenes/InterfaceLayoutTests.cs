@@ -14,12 +14,12 @@ public sealed class InterfaceLayoutTests
     private static Entity Find(Entity under, string name) =>
         under.FindDescendant(name) ?? throw new InvalidOperationException($"No {name} under {under.Name}.");
 
-    /// <summary>The widgets that draw something this frame, but the hint that points at the field on purpose.</summary>
+    /// <summary>The widgets that draw something this frame, but the first level's hand, which shows on the field on purpose.</summary>
     private static List<Widget> Drawn(World world)
     {
         var widgets = new List<Widget>();
         world.Interface.CollectDrawList(widgets);
-        return [.. widgets.Where(w => w.IsActive && w switch
+        return [.. widgets.Where(w => w.IsActive && w.Entity.Parent?.Get<DragHint>() is null && w switch
         {
             ImageView image => image.Picture is not null && image.DrawnColor.A > 0.02f,
             TextLabel label => label.Text.Length > 0 && label.Color.A > 0.02f,
