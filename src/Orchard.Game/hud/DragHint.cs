@@ -134,7 +134,7 @@ public sealed class DragHint : Component
         hand.Color = hand.Color.WithAlpha(fade);
         shadow.Color = shadow.Color.WithAlpha(0.35f * fade);
         press.Offset = from;
-        press.Color = press.Color.WithAlpha(pressing ? 0.35f * fade : 0f);
+        press.Color = press.Color.WithAlpha(pressing ? 0.25f * fade : 0f);
     }
 
     private static float SmoothStep(float x)

@@ -14,6 +14,9 @@ public sealed class TeleporterHint : Component
     /// <summary>Ground distance from a pad's middle at which it counts as near.</summary>
     public const float NearDistance = 2.4f;
 
+    /// <summary>Ground distance from the pad at which the note goes before its time.</summary>
+    public const float LeaveDistance = 4f;
+
     public const float ShowSeconds = 3.5f;
 
     /// <summary>Reference units between the pad as drawn and the note's middle.</summary>
@@ -33,8 +36,9 @@ public sealed class TeleporterHint : Component
     {
         if (left > 0f)
         {
+            // It goes when its time is up, and when the player leaves the pad behind (a jump away included).
             left -= World.Clock.RealDelta;
-            if (left <= 0f || near is not { IsDestroyed: false } pad || !Place(pad))
+            if (left <= 0f || near is not { IsDestroyed: false } pad || !IsNear(pad, LeaveDistance) || !Place(pad))
             {
                 Hide();
             }
@@ -43,7 +47,7 @@ public sealed class TeleporterHint : Component
         }
 
         if (World.Preferences.GetInt(ShownKey) != 0
-            || PlayerController.Instance is not { controlsEnabled: true, canWinOrlose: true } player
+            || PlayerController.Instance is not { controlsEnabled: true, canWinOrlose: true }
             || LevelManager.Instance is not { } level)
         {
             return;
@@ -55,16 +59,20 @@ public sealed class TeleporterHint : Component
             World.FindAll(pads);
         }
 
-        var at = player.Entity.Position;
         foreach (var candidate in pads)
         {
-            var offset = candidate.Entity.Position - at;
-            if (new Vector2(offset.X, offset.Z).Length() < NearDistance && Place(candidate))
+            if (IsNear(candidate, NearDistance) && Place(candidate))
             {
                 Show(candidate);
                 return;
             }
         }
+    }
+
+    private static bool IsNear(Teleporter pad, float distance)
+    {
+        var offset = pad.Entity.Position - PlayerController.Instance.Entity.Position;
+        return new Vector2(offset.X, offset.Z).Length() < distance;
     }
 
     private void Show(Teleporter pad)

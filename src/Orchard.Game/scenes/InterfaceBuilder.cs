@@ -156,7 +156,7 @@ internal static class InterfaceBuilder
 
         // The first level's hand that shows how to steer, over the field and under the HUD.
         var hint = Node(panel, "DragHint");
-        var press = Image(hint, "Press", Picture.Circle("DragHintPress", Rgba.White), new Placement(size: new(200f, 200f)), blocks: false);
+        var press = Image(hint, "Press", Picture.Circle("DragHintPress", Rgba.White), new Placement(size: new(150f, 150f)), blocks: false);
         var handShadow = Image(hint, "HandShadow", Picture.FromTexture("HandShadow", HandIcon), Ink, new Placement(size: new(170f, 170f)), blocks: false);
         var hand = Image(hint, "Hand", Picture.FromTexture("Hand", HandIcon), Cream, new Placement(size: new(170f, 170f)), blocks: false);
         foreach (var part in (ReadOnlySpan<ImageView>)[press, handShadow, hand])

@@ -65,6 +65,7 @@ public sealed class TeleporterTests
 
         kit.Step((int)(TeleporterHint.ShowSeconds * 60) + 2);
         Assert.False(Note(kit).ActiveSelf);
+        Assert.Equal(1, kit.World.Preferences.GetInt(TeleporterHint.ShownKey));
 
         // Away and back, in this level and the next start: once is enough.
         kit.Player.Teleport(Vector3.Zero);
@@ -72,6 +73,20 @@ public sealed class TeleporterTests
         kit.Player.Teleport(pad.Entity.Position + new Vector3(1.2f, 0f, 1.2f));
         kit.Step();
         Assert.False(Note(kit).ActiveSelf);
-        Assert.Equal(1, kit.World.Preferences.GetInt(TeleporterHint.ShownKey));
+    }
+
+    [Fact]
+    public void The_note_goes_as_the_player_leaves_the_pad_behind()
+    {
+        using var kit = new LevelKit(level: 0, seed: 5);
+        kit.TapEmptySpot();
+        var pad = Pads(kit)[0];
+        kit.Player.Teleport(pad.Entity.Position + new Vector3(1.2f, 0f, 1.2f));
+        kit.Step();
+        Assert.True(Note(kit).ActiveInHierarchy);
+
+        kit.Player.Teleport(pad.oppositeTelepoter.Entity.Position + new Vector3(1.2f, 0f, 1.2f));
+        kit.Step();
+        Assert.False(Note(kit).ActiveSelf);
     }
 }
