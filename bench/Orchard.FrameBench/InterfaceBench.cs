@@ -54,7 +54,7 @@ internal static class InterfaceBench
             {
                 frame.Interface.Prepare(world);
                 Raylib.BeginTextureMode(target);
-                frame.Interface.Draw(world, target.Texture.Height);
+                frame.Interface.Draw(world, target.Texture.Width, target.Texture.Height);
                 Raylib.EndTextureMode();
                 Present();
             }

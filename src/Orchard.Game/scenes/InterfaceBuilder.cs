@@ -195,21 +195,33 @@ internal static class InterfaceBuilder
         var panel = Panel(root, name);
         Dim(panel, 0.45f);
 
-        var card = Image(panel, "Card", Picture.RoundedRect("Card", Cream, 64f), new Placement(offset: new(0f, 160f), size: new(880f, 720f)));
+        var card = Image(panel, "Card", Picture.RoundedRect("Card", Cream, 64f), new Placement(offset: new(0f, 190f), size: new(880f, 920f)));
         AddLevelLabel(card.Entity, "Level", 64f, Leaf, new Placement(Top, offset: new(0f, -85f), size: new(820f, 90f)), outline: false);
         Label(card.Entity, "Title", title, 100f, Ink, new Placement(Top, offset: new(0f, -195f), size: new(820f, 150f)));
 
-        // Read before the words: a star for a win, a clock for a time-out. A win shows its coins beside the star.
-        var levelCoins = name == PanelNames.WinPanel;
-        Image(card.Entity, "Badge", Picture.FromTexture(name + "Badge", badge), badgeColor, new Placement(offset: new(levelCoins ? -240f : 0f, 10f), size: new(165f, 165f)), blocks: false);
+        // Read before the words: a win shows its stars counting up, then its coins and the season's goal; a time-out
+        // a clock, and the level's best stars so far.
+        var won = name == PanelNames.WinPanel;
         CountingLabel? counter = null;
-        if (levelCoins)
+        StarRow stars;
+        if (won)
         {
+            stars = AddStarRow(card.Entity, "Stars", new Vector2(0f, 85f), starSize: 150f, gap: 175f);
+
             // The number grows to the right of its coin, however many digits it has.
-            var amount = Label(card.Entity, "LevelCoins", "+0", 96f, Gold, new Placement(offset: new(110f, 10f), size: new(300f, 130f)), outline: true);
+            var amount = Label(card.Entity, "LevelCoins", "+0", 96f, Gold, new Placement(offset: new(110f, -55f), size: new(300f, 130f)), outline: true);
             amount.Align = TextAlign.Left;
             Image(amount.Entity, "Coin", Picture.Icon("LevelCoin", ExtrasMeshes.Coin, [ArtMaterials.Lit("LevelCoin")]), new Placement(offset: new(-210f, 0f), size: new(100f, 100f)), blocks: false);
             counter = amount.Entity.Add(new CountingLabel { label = amount, prefix = "+", seconds = 1.2f });
+
+            var goal = Label(card.Entity, "SeasonGoal", string.Empty, 48f, Leaf, new Placement(offset: new(0f, -160f), size: new(820f, 70f)));
+            goal.Entity.Add(new SeasonGoalLabel { label = goal });
+        }
+        else
+        {
+            Image(card.Entity, "Badge", Picture.FromTexture(name + "Badge", badge), badgeColor, new Placement(offset: new(0f, 95f), size: new(165f, 165f)), blocks: false);
+            Label(card.Entity, "BestCaption", "Best", 52f, Ink.WithAlpha(0.7f), new Placement(offset: new(-215f, -55f), size: new(160f, 80f)));
+            stars = AddStarRow(card.Entity, "BestStars", new Vector2(60f, -55f), starSize: 95f, gap: 110f);
         }
 
         var button = CardButton(card.Entity, action, color, Bottom, offset: new(0f, 150f), width: 600f, fontSize: 96f);
@@ -228,9 +240,34 @@ internal static class InterfaceBuilder
         AddPanel(manager, name, panel, () =>
         {
             button.Interactable = true;
-            counter?.CountUpFromZero(CoinPurse.Of(root.World)?.LevelCoins ?? 0);
+            var world = root.World;
+            if (won)
+            {
+                counter!.CountUpFromZero(CoinPurse.Of(world)?.LevelCoins ?? 0);
+                stars.CountUp(LevelStars.Of(world)?.Earned ?? 0);
+            }
+            else
+            {
+                stars.Show(PlayerProgress.Instance?.StarsOf(GameManager.Instance.Level) ?? 0);
+            }
         });
         return counter;
+    }
+
+    /// <summary>Three stars side by side, the middle one a little larger and higher, as a win's rating reads.</summary>
+    private static StarRow AddStarRow(Entity parent, string name, Vector2 centre, float starSize, float gap)
+    {
+        var row = Node(parent, name);
+        row.Add(Place(new Widget { BlocksPointer = false }, new Placement(offset: centre, size: new((2f * gap) + starSize, starSize * 1.3f))));
+        var stars = new ImageView[StarRating.MaxStars];
+        for (var i = 0; i < stars.Length; i++)
+        {
+            var middle = i == 1;
+            var size = middle ? starSize * 1.15f : starSize;
+            stars[i] = Image(row, "Star" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Picture.FromTexture("Star", StarIcon), new Placement(offset: new((i - 1) * gap, middle ? starSize * 0.12f : 0f), size: new(size, size)), blocks: false);
+        }
+
+        return row.Add(new StarRow { stars = stars, lit = Gold, unlit = Ink.WithAlpha(0.16f) });
     }
 
     private static void AddPanel(UIManager manager, PanelNames name, Entity panel, Action setup)

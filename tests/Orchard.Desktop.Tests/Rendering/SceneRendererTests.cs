@@ -268,6 +268,41 @@ public sealed class SceneRendererTests(RaylibThread raylib)
         Assert.True(below.B > 60 && below.R < 30, $"below {below}");
     }
 
+    [WindowTheory]
+    [InlineData(0f, true)]
+    [InlineData(180f, false)]
+    public void A_model_view_turns_its_mesh_inside_its_rectangle_over_what_was_drawn_before(float yaw, bool frontShows)
+    {
+        var picture = raylib.Run(() =>
+        {
+            var world = new World();
+            world.Screen.Width = 216;
+            world.Screen.Height = 384;
+            var canvas = new Entity("Canvas");
+            canvas.Add(new Canvas());
+            var card = canvas.AddChild(new Entity("Card"));
+            card.Add(new ImageView { Picture = Orchard.Runtime.Picture.RoundedRect("Card", Rgba.White, 0f), Size = new Vector2(1080f, 1920f) });
+            var model = canvas.AddChild(new Entity("Model"));
+            model.Add(new ModelView { Mesh = RedFrontBlueBack(), Materials = [new Material("lit", Rgba.White)], Yaw = yaw, Tilt = 0f, TurnSpeed = 0f, Size = new Vector2(600f, 300f) });
+            world.Spawn(canvas);
+            return FrameFixture.Render(world, raylib.Log);
+        });
+
+        // The view is 120 x 60 px round the screen's centre (108, 192); the box fills the middle of its height.
+        var middle = picture[108, 192];
+        Assert.True(frontShows ? middle.R > 60 && middle.B < 30 : middle.B > 60 && middle.R < 30, $"middle {middle}");
+        Assert.True(picture.Distance(108 - 55, 192, Rgba.White) < 4, $"beside the model, inside the view {picture[108 - 55, 192]}");
+        Assert.True(picture.Distance(108, 192 - 40, Rgba.White) < 4, $"above the view {picture[108, 192 - 40]}");
+    }
+
+    // A box, red on its face towards the viewer (-z), blue on the far one, grey round its sides.
+    private static MeshData RedFrontBlueBack()
+    {
+        var cube = Fixtures.Cube();
+        var colors = cube.Normals.Select(n => n.Z < -0.5f ? new Rgba(1f, 0f, 0f) : n.Z > 0.5f ? new Rgba(0f, 0f, 1f) : new Rgba(0.5f, 0.5f, 0.5f)).ToArray();
+        return new MeshData("red-front-blue-back", cube.Positions, cube.Normals, cube.Indices, colors);
+    }
+
     // A card facing -z, red above its middle and blue below.
     private static MeshData RedOverBlue()
     {
