@@ -12,7 +12,11 @@ public static class SeasonChest
     /// <summary>Stars that open the chest: four fifths of those possible.</summary>
     public const int Goal = StarsPossible * 4 / 5;
 
+    /// <summary>Coins in a chest that also holds the season's cosmetic.</summary>
     public const int Coins = 300;
+
+    /// <summary>Coins in a chest whose cosmetic has been found already: a little more, in its place.</summary>
+    public const int CoinsWithoutItem = 450;
 
     /// <summary>The cosmetic of each season, by season name.</summary>
     public static string ItemOf(SeasonName season) => season switch

@@ -17,7 +17,6 @@ internal static class InterfaceBuilder
 
     // Painted once for the whole process, each the first time it is shown.
     private static readonly Lazy<TextureData> OffIcon = new(InterfaceIcons.OffOverlay);
-    private static readonly Lazy<TextureData> StarIcon = new(InterfaceIcons.Star);
     private static readonly Lazy<TextureData> ClockIcon = new(InterfaceIcons.Clock);
     private static readonly Lazy<TextureData> TapIcon = new(InterfaceIcons.Tap);
     private static readonly Lazy<TextureData> SpeakerIcon = new(InterfaceIcons.Speaker);
@@ -29,6 +28,7 @@ internal static class InterfaceBuilder
     {
         var ui = content.Add(BuildInterface(out var winCoins));
         ExtrasBuilder.AddTo(content, ui);
+        ProgressBuilder.AddTo(ui);
 
         // Last, so the balance shows over every panel and screen.
         BuildBalanceBar(ui);
@@ -61,7 +61,7 @@ internal static class InterfaceBuilder
         AddPanel(manager, PanelNames.MainMenu, BuildMainMenu(root, manager), manager.OnMainMenuSceneCanvasOpened);
         AddPanel(manager, PanelNames.InGame, BuildInGame(root, manager), manager.OnGameSceneCanvasOpened);
         // Going on pays the level's coins into the purse; a retry starts its count again.
-        winCoins = AddResultPanel(manager, root, PanelNames.WinPanel, "Level complete!", StarIcon, Gold, "Next", Go, static () => CoinPurse.Instance.AdvanceLevel())!;
+        winCoins = AddResultPanel(manager, root, PanelNames.WinPanel, "Level complete!", null, Gold, "Next", Go, static () => CoinPurse.Instance.AdvanceLevel())!;
         AddResultPanel(manager, root, PanelNames.FailPanel, "Time's up!", ClockIcon, Retry, "Retry", Retry, static () => EventCenter.Instance.OnLevelFailed());
         BuildPauseMenu(root);
         return root;
@@ -189,8 +189,11 @@ internal static class InterfaceBuilder
         return button;
     }
 
-    /// <summary>A result panel; for the win panel, returns its count of the level's coins.</summary>
-    private static CountingLabel? AddResultPanel(UIManager manager, Entity root, PanelNames name, string title, Lazy<TextureData> badge, Rgba badgeColor, string action, Rgba color, Action onChosen)
+    /// <summary>
+    /// A result panel: without <paramref name="badge"/> the win's (its stars and coins), with one a time-out's (the
+    /// badge and the level's best stars); for the win panel, returns its count of the level's coins.
+    /// </summary>
+    private static CountingLabel? AddResultPanel(UIManager manager, Entity root, PanelNames name, string title, Lazy<TextureData>? badge, Rgba badgeColor, string action, Rgba color, Action onChosen)
     {
         var panel = Panel(root, name);
         Dim(panel, 0.45f);
@@ -201,12 +204,12 @@ internal static class InterfaceBuilder
 
         // Read before the words: a win shows its stars counting up, then its coins and the season's goal; a time-out
         // a clock, and the level's best stars so far.
-        var won = name == PanelNames.WinPanel;
+        var won = badge is null;
         CountingLabel? counter = null;
         StarRow stars;
         if (won)
         {
-            stars = AddStarRow(card.Entity, "Stars", new Vector2(0f, 85f), starSize: 150f, gap: 175f);
+            stars = Stars(card.Entity, "Stars", new Vector2(0f, 85f), starSize: 150f, gap: 175f, raiseMiddle: true);
 
             // The number grows to the right of its coin, however many digits it has.
             var amount = Label(card.Entity, "LevelCoins", "+0", 96f, Gold, new Placement(offset: new(110f, -55f), size: new(300f, 130f)), outline: true);
@@ -219,9 +222,9 @@ internal static class InterfaceBuilder
         }
         else
         {
-            Image(card.Entity, "Badge", Picture.FromTexture(name + "Badge", badge), badgeColor, new Placement(offset: new(0f, 95f), size: new(165f, 165f)), blocks: false);
+            Image(card.Entity, "Badge", Picture.FromTexture(name + "Badge", badge!), badgeColor, new Placement(offset: new(0f, 95f), size: new(165f, 165f)), blocks: false);
             Label(card.Entity, "BestCaption", "Best", 52f, Ink.WithAlpha(0.7f), new Placement(offset: new(-215f, -55f), size: new(160f, 80f)));
-            stars = AddStarRow(card.Entity, "BestStars", new Vector2(60f, -55f), starSize: 95f, gap: 110f);
+            stars = Stars(card.Entity, "BestStars", new Vector2(60f, -55f), starSize: 95f, gap: 110f);
         }
 
         var button = CardButton(card.Entity, action, color, Bottom, offset: new(0f, 150f), width: 600f, fontSize: 96f);
@@ -252,22 +255,6 @@ internal static class InterfaceBuilder
             }
         });
         return counter;
-    }
-
-    /// <summary>Three stars side by side, the middle one a little larger and higher, as a win's rating reads.</summary>
-    private static StarRow AddStarRow(Entity parent, string name, Vector2 centre, float starSize, float gap)
-    {
-        var row = Node(parent, name);
-        row.Add(Place(new Widget { BlocksPointer = false }, new Placement(offset: centre, size: new((2f * gap) + starSize, starSize * 1.3f))));
-        var stars = new ImageView[StarRating.MaxStars];
-        for (var i = 0; i < stars.Length; i++)
-        {
-            var middle = i == 1;
-            var size = middle ? starSize * 1.15f : starSize;
-            stars[i] = Image(row, "Star" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Picture.FromTexture("Star", StarIcon), new Placement(offset: new((i - 1) * gap, middle ? starSize * 0.12f : 0f), size: new(size, size)), blocks: false);
-        }
-
-        return row.Add(new StarRow { stars = stars, lit = Gold, unlit = Ink.WithAlpha(0.16f) });
     }
 
     private static void AddPanel(UIManager manager, PanelNames name, Entity panel, Action setup)

@@ -2,41 +2,94 @@ using Orchard.Runtime;
 
 namespace Orchard.Game;
 
-/// <summary>What the shop sells: hats the character wears and colours for its body, in shop order.</summary>
+/// <summary>
+/// What the shop shows: hats, colours for the character's clothes and packs for its back, sold for coins, and the
+/// cosmetics found only in the season chests and the fruit album, shown locked until found.
+/// </summary>
 public static class ShopCatalogue
 {
     public static readonly IReadOnlyList<ShopArticle> Articles =
     [
-        ShopArticle.Hat("hat_cap", 600, "Cap", ExtrasMeshes.Cap),
-        ShopArticle.Hat("hat_strawhat", 900, "Straw hat", ExtrasMeshes.StrawHat),
-        ShopArticle.Hat("hat_flower", 400, "Flower", ExtrasMeshes.Flower),
-        ShopArticle.Hat("hat_crown", 2500, "Crown", ExtrasMeshes.Crown),
+        ShopArticle.Hat("hat_flower", 150, "Flower", ExtrasMeshes.Flower),
+        ShopArticle.Hat("hat_cap", 400, "Cap", ExtrasMeshes.Cap),
+        ShopArticle.Hat("hat_beanie", 700, "Beanie", HatMeshes.Beanie),
+        ShopArticle.Hat("hat_strawhat", 1100, "Straw hat", ExtrasMeshes.StrawHat),
+        ShopArticle.Hat("hat_tophat", 1600, "Top hat", HatMeshes.TopHat),
+        ShopArticle.Hat("hat_crown", 3000, "Crown", ExtrasMeshes.Crown),
         ShopArticle.BodyColor("body_red", 250, "Red", Rgba.FromHex("#E8392E")),
-        ShopArticle.BodyColor("body_blue", 300, "Blue", Rgba.FromHex("#2E7CF0")),
-        ShopArticle.BodyColor("body_gold", 1600, "Gold", Rgba.FromHex("#FFC21A")),
+        ShopArticle.BodyColor("body_blue", 500, "Blue", Rgba.FromHex("#2E7CF0")),
+        ShopArticle.BodyColor("body_green", 850, "Green", Rgba.FromHex("#3DB54A")),
+        ShopArticle.BodyColor("body_purple", 1300, "Purple", Rgba.FromHex("#8E4FD8")),
+        ShopArticle.BodyColor("body_pink", 1900, "Pink", Rgba.FromHex("#FF6FAE")),
+        ShopArticle.BodyColor("body_gold", 2600, "Gold", Rgba.FromHex("#FFC21A")),
+        ShopArticle.Pack("pack_satchel", 600, "Satchel", PackMeshes.Satchel),
+        ShopArticle.Pack("pack_rucksack", 1000, "Rucksack", PackMeshes.Rucksack),
+        ShopArticle.Pack("pack_crate", 1500, "Fruit crate", PackMeshes.FruitCrate),
+        ShopArticle.Pack("pack_jetpack", 2400, "Jet pack", PackMeshes.Jetpack),
+        ShopArticle.Found(ShopArticle.Hat(SeasonChest.ItemOf(SeasonName.Spring), 0, "Blossom crown", HatMeshes.BlossomCrown), "Spring chest"),
+        ShopArticle.Found(ShopArticle.Hat(SeasonChest.ItemOf(SeasonName.Summer), 0, "Sun hat", HatMeshes.SunHat), "Summer chest"),
+        ShopArticle.Found(ShopArticle.Pack(SeasonChest.ItemOf(SeasonName.Autumn), 0, "Maple leaf", PackMeshes.MapleLeaf), "Autumn chest"),
+        ShopArticle.Found(ShopArticle.Hat(SeasonChest.ItemOf(SeasonName.Winter), 0, "Bobble hat", HatMeshes.BobbleHat), "Winter chest"),
+        .. Enum.GetValues<FruitName>().Select(fruit =>
+            ShopArticle.Found(ShopArticle.Hat(FruitAlbum.HatOf(fruit), 0, fruit + " hat", HatMeshes.FruitHat(fruit)), fruit + " album")),
     ];
+
+    /// <summary>The article with <paramref name="id"/>, or null.</summary>
+    public static ShopArticle? Find(string id) => Find(Articles, id);
+
+    /// <summary>The article of <paramref name="articles"/> with <paramref name="id"/>, or null.</summary>
+    public static ShopArticle? Find(IReadOnlyList<ShopArticle> articles, string id)
+    {
+        foreach (var article in articles)
+        {
+            if (article.Id == id)
+            {
+                return article;
+            }
+        }
+
+        return null;
+    }
+}
+
+/// <summary>Where on the character an article is worn; one of each at a time.</summary>
+public enum ShopSlot
+{
+    Hat,
+    Colour,
+    Pack,
 }
 
 /// <summary>
-/// One article of the shop: a hat (its mesh) or a body colour (its clothes: the shirt in the colour, the overalls
-/// in a deeper shade of it), with its price and name.
+/// One article of the shop: a hat or a pack (its mesh, worn on the head or the back) or a body colour (its clothes:
+/// the shirt in the colour, the overalls in a deeper shade of it), with its price and name. One found elsewhere says
+/// where (<see cref="FoundIn"/>) and is never sold.
 /// </summary>
-public sealed record ShopArticle(string Id, int Cost, string Title, MeshData? HatMesh, Rgba OutfitColor, CharacterMeshes.Clothes? Clothes, MeshData? FigureMesh)
+public sealed record ShopArticle(string Id, int Cost, string Title, ShopSlot Slot, MeshData? WornMesh, Rgba OutfitColor, CharacterMeshes.Clothes? Clothes, MeshData? FigureMesh, string? FoundIn = null)
 {
     // Deep enough to part the overalls from the shirt, light enough to stay the same colour.
     private const float OverallsShade = 0.68f;
 
-    public bool IsHat => HatMesh is not null;
+    public bool IsHat => Slot == ShopSlot.Hat;
 
-    public static ShopArticle Hat(string id, int cost, string title, MeshData mesh) => new(id, cost, title, mesh, Rgba.White, null, null);
+    /// <summary>Given by a season chest or the album rather than sold.</summary>
+    public bool IsFoundElsewhere => FoundIn is not null;
+
+    /// <summary>How the article shows on its card: the hat itself, or the character in the colour's clothes or carrying the pack.</summary>
+    public MeshData PreviewMesh => FigureMesh ?? WornMesh!;
+
+    public static ShopArticle Hat(string id, int cost, string title, MeshData mesh) => new(id, cost, title, ShopSlot.Hat, mesh, Rgba.White, null, null);
+
+    public static ShopArticle Pack(string id, int cost, string title, MeshData mesh) =>
+        new(id, cost, title, ShopSlot.Pack, mesh, Rgba.White, null, CharacterMeshes.Figure(CharacterMeshes.Everyday, id + "Figure", mesh));
 
     public static ShopArticle BodyColor(string id, int cost, string title, Rgba color)
     {
         var overalls = new Rgba(color.R * OverallsShade, color.G * OverallsShade, color.B * OverallsShade, color.A);
         var clothes = CharacterMeshes.Dress(color, overalls);
-        return new(id, cost, title, null, color, clothes, CharacterMeshes.Figure(clothes, id + "Figure"));
+        return new(id, cost, title, ShopSlot.Colour, null, color, clothes, CharacterMeshes.Figure(clothes, id + "Figure"));
     }
 
-    /// <summary>How the article looks on its shop card: the hat itself, or the character in its clothes.</summary>
-    public Picture Icon() => Picture.Icon(Id, HatMesh ?? FigureMesh!, [ArtMaterials.Lit(Id)]);
+    /// <summary><paramref name="article"/>, found in <paramref name="where"/> instead of sold.</summary>
+    public static ShopArticle Found(ShopArticle article, string where) => article with { Cost = 0, FoundIn = where };
 }
