@@ -253,9 +253,22 @@ public sealed class PlayerProgress : Component
             return;
         }
 
-        if (bytes is not null && Decode(bytes, out problem) is { } record)
+        string? beyond = null;
+        var record = bytes is null ? null : Decode(bytes, out problem, out beyond);
+        if (beyond is not null)
+        {
+            file.MarkBeyondThisVersion(beyond);
+        }
+
+        if (record is not null)
         {
             Record = record;
+            return;
+        }
+
+        if (beyond is not null)
+        {
+            World.Log.Warning($"The progress file {file.Path} was written by a newer version of the game; starting afresh here, and it is kept.");
             return;
         }
 
@@ -287,9 +300,14 @@ public sealed class PlayerProgress : Component
         }
     }
 
-    /// <summary>The record in <paramref name="bytes"/>, or null with why when it is not one this version wrote or could.</summary>
-    internal static ProgressRecord? Decode(ReadOnlySpan<byte> bytes, out string problem)
+    /// <summary>
+    /// The record in <paramref name="bytes"/>, or null with why when it is not one this version wrote or could. What
+    /// a newer version wrote that this one cannot keep is named in <paramref name="beyond"/> (members it adds, or a
+    /// whole format it moved on to, when there is no record).
+    /// </summary>
+    internal static ProgressRecord? Decode(ReadOnlySpan<byte> bytes, out string problem, out string? beyond)
     {
+        beyond = null;
         ProgressRecord? record;
         try
         {
@@ -301,14 +319,56 @@ public sealed class PlayerProgress : Component
             return null;
         }
 
+        if (record is { version: > ProgressRecord.CurrentVersion })
+        {
+            beyond = "the format " + record.version.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            problem = "it was written by a newer version of the game";
+            return null;
+        }
+
         problem = record is null ? "it holds no record" : Check(record);
         if (problem.Length > 0)
         {
             return null;
         }
 
+        beyond = TakeUnknown(record!);
         Complete(record!);
         return record;
+    }
+
+    // The members this version does not know, by name, now dropped from the record; null when there were none.
+    private static string? TakeUnknown(ProgressRecord record)
+    {
+        var names = new List<string>();
+        void Take(ref Dictionary<string, JsonElement>? unknown)
+        {
+            if (unknown is { Count: > 0 })
+            {
+                names.AddRange(unknown.Keys);
+            }
+
+            unknown = null;
+        }
+
+        Take(ref record.unknown);
+        Take(ref record.daily.unknown);
+        foreach (var season in record.seasons)
+        {
+            Take(ref season.unknown);
+        }
+
+        foreach (var page in record.album)
+        {
+            Take(ref page.unknown);
+        }
+
+        if (record.pending is { } pending)
+        {
+            Take(ref pending.unknown);
+        }
+
+        return names.Count == 0 ? null : "the members " + string.Join(", ", names.Distinct());
     }
 
     // What no play of this version could have written, or "" when the record is sound.
@@ -316,9 +376,7 @@ public sealed class PlayerProgress : Component
     {
         if (record.version != ProgressRecord.CurrentVersion)
         {
-            return record.version > ProgressRecord.CurrentVersion
-                ? $"it was written by a newer version of the game (format {record.version})"
-                : $"it has the unknown format {record.version}";
+            return $"it has the unknown format {record.version}";
         }
 
         if (record.seasons.Count > ProgressRecord.MaxSeasons)

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.Json.Serialization;
 
 namespace Orchard.Game;
@@ -9,6 +10,10 @@ namespace Orchard.Game;
 /// </summary>
 public sealed class ProgressRecord
 {
+    /// <summary>Members a newer version wrote, which this one does not keep; null when there are none.</summary>
+    [JsonExtensionData]
+    public Dictionary<string, JsonElement>? unknown;
+
     public const int CurrentVersion = 1;
 
     /// <summary>Seasons kept, the latest ones: ten levels each, so a thousand levels back.</summary>
@@ -44,6 +49,10 @@ public sealed class ProgressRecord
 /// <summary>The best stars of a season's ten levels, and whether its chest has been opened.</summary>
 public sealed class SeasonStars
 {
+    /// <summary>Members a newer version wrote, which this one does not keep; null when there are none.</summary>
+    [JsonExtensionData]
+    public Dictionary<string, JsonElement>? unknown;
+
     /// <summary><see cref="Season.Index"/>: 0 for the first spring.</summary>
     [JsonRequired]
     public int season;
@@ -59,6 +68,10 @@ public sealed class SeasonStars
 /// <summary>A fruit kind's page of the album: how many were delivered, and how many of its tiers have paid.</summary>
 public sealed class AlbumPage
 {
+    /// <summary>Members a newer version wrote, which this one does not keep; null when there are none.</summary>
+    [JsonExtensionData]
+    public Dictionary<string, JsonElement>? unknown;
+
     [JsonRequired]
     [JsonConverter(typeof(JsonStringEnumConverter<FruitName>))]
     public FruitName fruit;
@@ -73,6 +86,10 @@ public sealed class AlbumPage
 /// <summary>The daily gift's streak: its length, the day of its last gift, and the days that have paid lately.</summary>
 public sealed class DailyStreak
 {
+    /// <summary>Members a newer version wrote, which this one does not keep; null when there are none.</summary>
+    [JsonExtensionData]
+    public Dictionary<string, JsonElement>? unknown;
+
     /// <summary>Days in a row the gift was taken, 0 before the first.</summary>
     [JsonRequired]
     public int streak;
@@ -92,6 +109,10 @@ public sealed class DailyStreak
 /// </summary>
 public sealed class PendingReward
 {
+    /// <summary>Members a newer version wrote, which this one does not keep; null when there are none.</summary>
+    [JsonExtensionData]
+    public Dictionary<string, JsonElement>? unknown;
+
     [JsonRequired]
     [JsonConverter(typeof(JsonStringEnumConverter<CoinSource>))]
     public CoinSource source;

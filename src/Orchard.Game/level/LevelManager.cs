@@ -26,8 +26,8 @@ public sealed class LevelManager : Component
     private static readonly Dictionary<(int Done, int Count), string> ProgressTexts = [];
 
     private readonly List<Entity> found = [];
-    // The blades outlive a level (the field is kept), so what is gathered about them is kept with the world.
-    private static readonly ConditionalWeakTable<World, GrassBlades> BladesOfWorld = [];
+    // The blades outlive a level (the field is kept), so what is known about them is kept with the world.
+    private static readonly ConditionalWeakTable<World, GrassGroups> GrassOfWorld = [];
     private readonly List<Renderer> renderers = [];
     private readonly Dictionary<Entity, Material[]> treeMaterials = [];
     private readonly List<Material> materials = [];
@@ -231,18 +231,14 @@ public sealed class LevelManager : Component
     // only when it changes, and only blades near the player can change.
     private void UpdateGrass(Vector3 body)
     {
-        var blades = BladesOfWorld.GetValue(World, static _ => new GrassBlades(GrassRadius));
+        var blades = GrassOfWorld.GetValue(World, static _ => new GrassGroups(GrassRadius));
 
         // Look again only when what carries a tag, or what is switched on, has changed since the last look.
         if (blades.LookedAt != World.TagMembershipVersion)
         {
             blades.LookedAt = World.TagMembershipVersion;
-            var found = blades.Found;
-            World.FindAllWithTag(Tags.GRASS, found);
-            if (!blades.Matches(found))
-            {
-                blades.Collect(found);
-            }
+            World.FindAllWithTag(Tags.GRASS, blades.Found);
+            blades.Take();
         }
 
         var obstacle = new Vector4(body, 0f);
@@ -257,11 +253,11 @@ public sealed class LevelManager : Component
         var rbPos = new Vector2(body.X, body.Z);
         Vector3? camera = null;
         var cameraToBody = 0f;
-        foreach (var i in blades.Candidates(rbPos))
+        foreach (ref readonly var blade in blades.Candidates(rbPos))
         {
-            var ground = blades.Ground(i);
+            var ground = blade.Ground;
             var d = Vector2.Distance(rbPos, ground);
-            var value = GrassBlades.FarValue;
+            var value = GrassGroups.FarValue;
             if (d <= GrassRadius)
             {
                 // Within the radius: more see-through in front of the player (seen from the camera) than behind.
@@ -275,7 +271,7 @@ public sealed class LevelManager : Component
                 value = inFront ? (d / 5f) + 0.45f : (d / 5.5f) + 0.5f;
             }
 
-            blades.Set(i, value);
+            blades.Set(blade, value);
         }
 
         blades.EndStep();

@@ -147,7 +147,7 @@ public static class FieldBuilder
 
         var ring = fruit.AddChild(new Entity("AskedRing") { LocalPosition = model.LocalPosition });
         var ringMaterial = ArtMaterials.Unlit(Rgba.White.WithAlpha(0.85f), "AskedRing");
-        ringMaterial.Blend = BlendMode.Transparent;
+        ringMaterial.Pass = RenderPass.Faded;
         ring.Add(Renderer.Create(PropMeshes.MarkerRing, ringMaterial));
         ring.SetActive(false);
         fruit.Add(new AskedFruitMarker { ring = ring });
@@ -168,6 +168,9 @@ public static class FieldBuilder
             {
                 var centre = new Vector3(-FieldHalf + ((i + 0.5f) * patch), 0f, -FieldHalf + ((j + 0.5f) * patch));
                 var controller = grass.AddChild(new Entity("Grass Patch") { LocalPosition = centre });
+
+                // Its blades are drawn as one batch, kept while none of them changes.
+                controller.Add(new InstancedGroup());
                 controller.Add(new GrassController
                 {
                     grassPrefabs = blades,

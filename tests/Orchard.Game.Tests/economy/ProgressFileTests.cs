@@ -66,7 +66,7 @@ public sealed class ProgressFileTests : IDisposable
     public static TheoryData<string, string> DamagedFiles => new()
     {
         { "not JSON", "{\"version\":1,\"seasons\":[" },
-        { "a newer version", Sound(ProgressRecord.CurrentVersion + 1) },
+        { "an unknown older format", Sound(0) },
         { "a member missing", Sound().Replace(",\"unlocked\":[\"hat_apple\"]", "", StringComparison.Ordinal) },
         { "a member doubled", Sound().Replace("\"version\":1,", "\"version\":1,\"version\":1,", StringComparison.Ordinal) },
         { "a member of another kind", Sound().Replace("\"delivered\":12", "\"delivered\":\"12\"", StringComparison.Ordinal) },
@@ -94,7 +94,7 @@ public sealed class ProgressFileTests : IDisposable
         progress.KeepBestStars(0, 2);
 
         Assert.Equal(content, File.ReadAllText(ProgressPath + PlayerFile.DamagedSuffix));
-        Assert.Equal(2, PlayerProgress.Decode(File.ReadAllBytes(ProgressPath), out _)!.seasons[0].stars[0]);
+        Assert.Equal(2, PlayerProgress.Decode(File.ReadAllBytes(ProgressPath), out _, out _)!.seasons[0].stars[0]);
     }
 
     [Fact]
@@ -111,11 +111,35 @@ public sealed class ProgressFileTests : IDisposable
             }
 
             var cut = random.Next(4) == 0 ? random.Next(bytes.Length) : bytes.Length;
-            if (PlayerProgress.Decode(bytes.AsSpan(0, cut), out var problem) is null)
+            if (PlayerProgress.Decode(bytes.AsSpan(0, cut), out var problem, out var beyond) is null && beyond is null)
             {
                 Assert.NotEmpty(problem);
             }
         }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void What_a_newer_version_wrote_is_kept_as_a_copy_before_this_version_writes_its_own(bool newerFormat)
+    {
+        var content = newerFormat
+            ? Sound(ProgressRecord.CurrentVersion + 1)
+            : Sound().Replace("\"chestOpened\":false", "\"chestOpened\":false,\"ribbon\":\"gold\"", StringComparison.Ordinal).Replace("\"pending\":null", "\"pending\":null,\"trophies\":[1]", StringComparison.Ordinal);
+        File.WriteAllText(ProgressPath, content);
+
+        var progress = Start();
+        Assert.Equal(newerFormat ? 0 : 5, progress.TotalStars(Season.First));
+        Assert.Equal(newerFormat, game.Lines.Any(l => l.EndsWith("was written by a newer version of the game; starting afresh here, and it is kept.", StringComparison.Ordinal)));
+
+        progress.KeepBestStars(4, 3);
+
+        Assert.Equal(content, File.ReadAllText(ProgressPath + PlayerFile.NewerSuffix));
+        Assert.False(File.Exists(ProgressPath + PlayerFile.DamagedSuffix));
+        var written = File.ReadAllText(ProgressPath);
+        Assert.DoesNotContain("ribbon", written, StringComparison.Ordinal);
+        Assert.DoesNotContain("trophies", written, StringComparison.Ordinal);
+        Assert.Equal(newerFormat ? 3 : 8, PlayerProgress.Decode(File.ReadAllBytes(ProgressPath), out _, out _)!.seasons[0].stars.Sum());
     }
 
     [Fact]
@@ -165,7 +189,7 @@ public sealed class ProgressFileTests : IDisposable
             progress.KeepBestStars(season * Season.LEVELS_PER_SEASON, 1);
         }
 
-        var written = PlayerProgress.Decode(File.ReadAllBytes(ProgressPath), out _)!;
+        var written = PlayerProgress.Decode(File.ReadAllBytes(ProgressPath), out _, out _)!;
         Assert.Equal(ProgressRecord.MaxSeasons, written.seasons.Count);
         Assert.Equal(ProgressRecord.MaxSeasons + 5, written.seasons[^1].season);
         Assert.Equal(0, progress.StarsOf(12));
@@ -184,7 +208,7 @@ public sealed class ProgressFileTests : IDisposable
 
         Assert.Equal(400 + coins, GameManager.Instance.Coins);
         Assert.Null(progress.Record.pending);
-        Assert.Null(PlayerProgress.Decode(File.ReadAllBytes(ProgressPath), out _)!.pending);
+        Assert.Null(PlayerProgress.Decode(File.ReadAllBytes(ProgressPath), out _, out _)!.pending);
         Assert.Equal(1, game.World.Preferences.GetInt(BonusRounds.ChestVisitKey));
         Assert.Equal(400 + coins, SaveSystem.Decode(File.ReadAllBytes(game.SavePath), out _)!._coins);
     }
