@@ -113,6 +113,13 @@ public sealed class SeasonChestOffer : Component
             return;
         }
 
+        // A player who goes on before it shows meets it at the next win instead.
+        if (UIManager.Instance?.IsOpen(PanelNames.WinPanel) != true)
+        {
+            wait = -1f;
+            return;
+        }
+
         wait -= World.Clock.RealDelta;
         if (wait < 0f && PlayerProgress.Instance is { } progress && FirstDue(progress, GameManager.Instance.Level) is { } season)
         {
