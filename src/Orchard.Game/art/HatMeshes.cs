@@ -21,12 +21,17 @@ internal static class HatMeshes
     private static readonly Rgba BlossomWhite = Rgba.FromHex("#FFF4F8");
     private static readonly Rgba Twig = Rgba.FromHex("#7A5232");
     private static readonly Rgba WoolRed = Rgba.FromHex("#D7263D");
+    private static readonly Rgba Indigo = Rgba.FromHex("#4B3BB5");
+    private static readonly Rgba Iron = Rgba.FromHex("#9AA3AD");
+    private static readonly Rgba Horn = Rgba.FromHex("#F3E6C8");
 
     private static readonly Lazy<MeshData> BeanieMesh = new(BuildBeanie);
     private static readonly Lazy<MeshData> TopHatMesh = new(BuildTopHat);
     private static readonly Lazy<MeshData> SunHatMesh = new(BuildSunHat);
     private static readonly Lazy<MeshData> BlossomCrownMesh = new(BuildBlossomCrown);
     private static readonly Lazy<MeshData> BobbleHatMesh = new(BuildBobbleHat);
+    private static readonly Lazy<MeshData> WizardHatMesh = new(BuildWizardHat);
+    private static readonly Lazy<MeshData> VikingHelmetMesh = new(BuildVikingHelmet);
     private static readonly Lazy<MeshData>[] FruitHats = [.. Enum.GetValues<FruitName>().Select(kind => new Lazy<MeshData>(() => BuildFruitHat(kind)))];
 
     public static MeshData Beanie => BeanieMesh.Value;
@@ -38,6 +43,10 @@ internal static class HatMeshes
     public static MeshData BlossomCrown => BlossomCrownMesh.Value;
 
     public static MeshData BobbleHat => BobbleHatMesh.Value;
+
+    public static MeshData WizardHat => WizardHatMesh.Value;
+
+    public static MeshData VikingHelmet => VikingHelmetMesh.Value;
 
     /// <summary>The fruit itself, grown to sit on the head like a cap.</summary>
     public static MeshData FruitHat(FruitName kind) => FruitHats[(int)kind].Value;
@@ -64,6 +73,34 @@ internal static class HatMeshes
         b.Cylinder(new(0f, Brow - 0.05f, 0f), 0.2f, 0.2f, 0.055f, 12, Rgba.White);
         b.Icosphere(new(0f, Brow + 0.22f, 0f), new(0.075f, 0.07f, 0.075f), 1, Rgba.White, roughness: 0.15f);
         return b.Build("BobbleHat");
+    }
+
+    private static MeshData BuildWizardHat()
+    {
+        var b = new MeshBuilder { Variation = 0.03f };
+        b.Cylinder(new(0f, Brow - 0.01f, 0f), 0.29f, 0.27f, 0.02f, 14, Indigo);
+        // A tall cone that bends back a little at its tip.
+        b.Tube([new(0f, Brow, 0f), new(0f, Brow + 0.16f, -0.01f), new(0f, Brow + 0.3f, -0.05f), new(0f, Brow + 0.4f, -0.12f)], [0.16f, 0.1f, 0.05f, 0.012f], 10, Indigo);
+        foreach (var (x, y, z) in (ReadOnlySpan<(float, float, float)>)[(0.1f, 0.09f, 0.09f), (-0.08f, 0.17f, 0.06f), (0.04f, 0.26f, 0.03f)])
+        {
+            b.Icosphere(new(x, Brow + y, z), new(0.022f, 0.022f, 0.012f), 0, Palette.LemonYellow);
+        }
+
+        return b.Build("WizardHat");
+    }
+
+    private static MeshData BuildVikingHelmet()
+    {
+        var b = new MeshBuilder { Variation = 0.02f };
+        b.Lathe([new(0.195f, Brow - 0.04f), new(0.2f, Brow + 0.02f), new(0.17f, Brow + 0.1f), new(0.1f, Brow + 0.16f), new(0f, Brow + 0.18f)], 12, Iron);
+        b.Cylinder(new(0f, Brow - 0.05f, 0f), 0.205f, 0.205f, 0.04f, 12, Palette.Gold);
+        b.Box(new(0f, Brow + 0.09f, 0.16f), new(0.03f, 0.2f, 0.04f), Palette.Gold, Palette.Gold);
+        foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            b.Tube([new(side * 0.17f, Brow + 0.04f, 0f), new(side * 0.27f, Brow + 0.08f, 0f), new(side * 0.31f, Brow + 0.18f, 0f), new(side * 0.29f, Brow + 0.26f, 0f)], [0.045f, 0.035f, 0.022f, 0.006f], 6, Horn);
+        }
+
+        return b.Build("VikingHelmet");
     }
 
     private static MeshData BuildTopHat()

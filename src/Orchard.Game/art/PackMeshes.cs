@@ -22,12 +22,14 @@ internal static class PackMeshes
     private static readonly Rgba FlameTip = Rgba.FromHex("#FFE066");
     private static readonly Rgba Maple = Rgba.FromHex("#E8562A");
     private static readonly Rgba MapleDeep = Rgba.FromHex("#B8341C");
+    private static readonly Rgba BalloonPink = Rgba.FromHex("#FF5D8F");
 
     private static readonly Lazy<MeshData> SatchelMesh = new(BuildSatchel);
     private static readonly Lazy<MeshData> RucksackMesh = new(BuildRucksack);
     private static readonly Lazy<MeshData> CrateMesh = new(BuildCrate);
     private static readonly Lazy<MeshData> JetpackMesh = new(BuildJetpack);
     private static readonly Lazy<MeshData> MapleLeafMesh = new(BuildMapleLeaf);
+    private static readonly Lazy<MeshData> BalloonMesh = new(BuildBalloon);
 
     public static MeshData Satchel => SatchelMesh.Value;
 
@@ -38,6 +40,9 @@ internal static class PackMeshes
     public static MeshData Jetpack => JetpackMesh.Value;
 
     public static MeshData MapleLeaf => MapleLeafMesh.Value;
+
+    /// <summary>A balloon tied to the back, floating over the character's head.</summary>
+    public static MeshData Balloon => BalloonMesh.Value;
 
     // Two straps over the shoulders, from the pack's top to the front of the chest.
     private static void Straps(MeshBuilder b, Rgba color, float top)
@@ -111,6 +116,18 @@ internal static class PackMeshes
 
         Straps(b, MetalDark, 0.26f);
         return b.Build("Jetpack");
+    }
+
+    private static MeshData BuildBalloon()
+    {
+        var b = new MeshBuilder { Variation = 0.02f };
+        var knot = new Vector3(0.02f, 0.2f, Back - 0.02f);
+        var top = new Vector3(0.14f, 0.78f, Back - 0.16f);
+        b.Tube([knot, new(0.07f, 0.45f, Back - 0.1f), top], [0.006f, 0.006f, 0.006f], 4, Rgba.White);
+        b.SmoothIcosphere(top + new Vector3(0f, 0.16f, 0f), new(0.15f, 0.18f, 0.15f), 2, BalloonPink);
+        b.Cylinder(top + new Vector3(0f, -0.02f, 0f), 0.01f, 0.03f, 0.03f, 6, BalloonPink);
+        b.Icosphere(top + new Vector3(-0.05f, 0.24f, -0.1f), new(0.03f, 0.04f, 0.02f), 0, Rgba.White);
+        return b.Build("Balloon");
     }
 
     private static MeshData BuildMapleLeaf()

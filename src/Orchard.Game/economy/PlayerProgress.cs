@@ -125,6 +125,7 @@ public sealed class PlayerProgress : Component
         {
             Record.unlocked.Add(id);
             changed = true;
+            ProgressionAnalyticsManager.Instance?.UnlockEvent(id);
         }
     }
 
