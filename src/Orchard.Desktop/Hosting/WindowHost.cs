@@ -111,11 +111,6 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
                     break;
                 }
 
-                if (Raylib.IsKeyPressed(KeyboardKey.F11))
-                {
-                    Raylib.ToggleBorderlessWindowed();
-                }
-
                 var fit = PortraitViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Supersample);
                 if (fit != viewport)
                 {
@@ -126,6 +121,11 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
 
                 NotifyWindowState(world, ref focused, ref minimised);
                 feed.PlayFrame(world, Raylib.GetFrameTime());
+                if (Asked(world, input, PlayerAction.Fullscreen, KeyboardKey.F11))
+                {
+                    Raylib.ToggleBorderlessWindowed();
+                }
+
                 FitTarget(ref target, world.Screen, viewport);
                 audio?.Update();
                 frame.Render(world, target);
@@ -140,8 +140,7 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
                     Screenshot.Capture(path, log);
                 }
 
-                // The world's input also sees a tap shorter than a poll; the autoplay's input has no keys.
-                if (Raylib.IsKeyPressed(KeyboardKey.F12) || world.Input.WasKeyPressed(Key.F12))
+                if (Asked(world, input, PlayerAction.Screenshot, KeyboardKey.F12))
                 {
                     SaveScreenshot(world, notice);
                 }
@@ -175,6 +174,11 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
             }
         }
     }
+
+    // The keys bound to it, as the world heard them (a tap shorter than a poll included, and a replay's recorded
+    // presses); with the autoplay or a replay playing, the watcher's own key too.
+    private static bool Asked(World world, DesktopInput input, PlayerAction action, KeyboardKey key) =>
+        world.Input.WasActionPressed(action) || (world.Input.Source != input && Raylib.IsKeyPressed(key));
 
     // The render texture is the size of the picture the game sees: the window's, or a replay's recorded one.
     private static void FitTarget(ref RenderTexture2D target, ScreenInfo screen, PortraitViewport viewport)

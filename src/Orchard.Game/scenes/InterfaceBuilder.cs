@@ -56,7 +56,8 @@ internal static class InterfaceBuilder
         manager.onSprite = Picture.Circle("ToggleOn", Rgba.Clear);
         manager.offSprite = Picture.FromTexture("ToggleOff", OffIcon);
 
-        AddPanel(manager, PanelNames.MainMenu, BuildMainMenu(root, manager), manager.OnMainMenuSceneCanvasOpened);
+        AddPanel(manager, PanelNames.MainMenu, BuildMainMenu(root, manager, out var hint), manager.OnMainMenuSceneCanvasOpened);
+        manager.UIPanelsDictionary[PanelNames.MainMenu].UIPanelSetup!.AddListener(() => hint.Text = PlayHint(root.World.Input.TouchScreen));
         AddPanel(manager, PanelNames.InGame, BuildInGame(root, manager), manager.OnGameSceneCanvasOpened);
         // Going on pays the level's coins into the purse; a retry starts its count again.
         AddResultPanel(manager, root, PanelNames.WinPanel, "Level complete!", StarIcon, Gold, "Next", Go, static () => CoinPurse.Instance.AdvanceLevel());
@@ -92,7 +93,10 @@ internal static class InterfaceBuilder
         label.Entity.Add(new LevelLabel { label = label });
     }
 
-    private static Entity BuildMainMenu(Entity root, UIManager manager)
+    /// <summary>How the title says to start: a touch screen is tapped, a desktop clicked or keyed.</summary>
+    internal static string PlayHint(bool touchScreen) => touchScreen ? "Tap to play" : "Click or press Enter to play";
+
+    private static Entity BuildMainMenu(Entity root, UIManager manager, out TextLabel playHint)
     {
         var panel = Panel(root, PanelNames.MainMenu);
 
@@ -105,14 +109,19 @@ internal static class InterfaceBuilder
 
         var tapIcon = Image(panel, "TapIcon", Picture.FromTexture("Tap", TapIcon), Cream, new Placement(Bottom, offset: new(0f, 600f), size: new(180f, 180f)));
         tapIcon.Entity.Add<PulsingAlpha>();
-        var hint = Label(panel, "TapToPlay", "Tap to play", 104f, Cream, new Placement(Bottom, offset: new(0f, 420f), size: new(960f, 150f)), outline: true);
+        var hint = Label(panel, "TapToPlay", PlayHint(touchScreen: false), 84f, Cream, new Placement(Bottom, offset: new(0f, 420f), size: new(1000f, 150f)), outline: true);
         hint.Entity.Add<PulsingAlpha>();
+
+        // The keys' way in: a press anywhere on the field starts play, so the pointer passes through this one.
+        var play = hint.Entity.Add(new Button { BlocksPointer = false, SubmitWithEnter = true });
+        play.OnClick.AddListener(static () => PlayerController.Instance.BeginPlay());
 
         // Beside the menu, not on it: the first press of a level closes the menu, so a toggle on it would vanish
         // between press and release and never be clicked. The later panels draw over them.
         var settings = Area(root, "Settings");
         manager.soundImage = Toggle(settings, "SoundToggle", SpeakerIcon, TopRight, offset: new(-115f, -115f), manager.ToggleSound);
         manager.vibrationImage = Toggle(settings, "VibrationToggle", PhoneIcon, TopRight, offset: new(-290f, -115f), manager.ToggleVibration);
+        playHint = hint;
         return panel;
     }
 
@@ -166,7 +175,9 @@ internal static class InterfaceBuilder
         var card = Image(panel, "Card", Picture.RoundedRect("Card", Cream, 64f), new Placement(offset: new(0f, 60f), size: new(760f, 900f)));
         Label(card.Entity, "Title", "Paused", 100f, Ink, new Placement(Top, offset: new(0f, -130f), size: new(700f, 150f)));
 
-        CardButton(card.Entity, "Resume", Go, Middle, offset: new(0f, 130f), width: 560f, fontSize: 92f, pause.Resume).SubmitWithEnter = true;
+        var resume = CardButton(card.Entity, "Resume", Go, Middle, offset: new(0f, 130f), width: 560f, fontSize: 92f, pause.Resume);
+        resume.SubmitWithEnter = true;
+        resume.ClickedByBack = true;
         // Discs a shade darker than the card, so they read as buttons on it.
         pause.soundImage = Toggle(card.Entity, "SoundToggle", SpeakerIcon, Middle, offset: new(-110f, -90f), pause.ToggleSound, ToggleOnCard);
         pause.vibrationImage = Toggle(card.Entity, "VibrationToggle", PhoneIcon, Middle, offset: new(110f, -90f), pause.ToggleVibration, ToggleOnCard);

@@ -65,7 +65,7 @@ public sealed partial class ReplayRunTests : IDisposable
         { "foreign", "it is not an Orchard recording" },
         { "truncated", "it is cut short in part 3" },
         { "damaged", "it is damaged (part 1 does not check out)" },
-        { "newer", "it was recorded by a newer Orchard (recording format 9; this one plays format 1 and older)" },
+        { "newer", "it was recorded by a newer Orchard (recording format 9; this one plays format 2 and older)" },
     };
 
     [Theory]

@@ -84,7 +84,7 @@ public sealed class RecordingTests : IDisposable
         { "trailing bytes", "it is cut short in part 5" },
         { "a byte of the start changed", "it is damaged (its start does not check out)" },
         { "a byte of a part changed", "it is damaged (part 1 does not check out)" },
-        { "newer", "it was recorded by a newer Orchard (recording format 2; this one plays format 1 and older)" },
+        { "newer", "it was recorded by a newer Orchard (recording format 3; this one plays format 2 and older)" },
     };
 
     [Theory]
