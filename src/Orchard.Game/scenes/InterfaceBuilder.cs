@@ -102,7 +102,7 @@ internal static class InterfaceBuilder
 
         // Soft backings keep the words readable over whatever the level puts behind them: trees, a wall corner.
         Image(panel, "TitleBacking", Picture.RoundedRect("MenuBacking", MenuBacking, 90f), new Placement(Top, offset: new(0f, -510f), size: new(940f, 470f)), blocks: false);
-        Image(panel, "TapBacking", Picture.RoundedRect("MenuBacking", MenuBacking, 90f), new Placement(Bottom, offset: new(0f, 515f), size: new(660f, 360f)), blocks: false);
+        Image(panel, "TapBacking", Picture.RoundedRect("MenuBacking", MenuBacking, 90f), new Placement(Bottom, offset: new(0f, 515f), size: new(940f, 360f)), blocks: false);
         Label(panel, "Title", "Orchard", 190f, Cream, new Placement(Top, offset: new(0f, -390f), size: new(1000f, 230f)), outline: true);
         Label(panel, "Tagline", "Gather the fruit, fill the basket", 58f, Cream, new Placement(Top, offset: new(0f, -560f), size: new(1000f, 90f)), outline: true);
         AddLevelLabel(panel, "Level", 84f, Gold, new Placement(Top, offset: new(0f, -680f), size: new(700f, 120f)), outline: true);
@@ -172,16 +172,26 @@ internal static class InterfaceBuilder
 
         // The dim takes every press, so the field and the joystick under it stay untouched.
         Dim(panel, 0.45f);
-        var card = Image(panel, "Card", Picture.RoundedRect("Card", Cream, 64f), new Placement(offset: new(0f, 60f), size: new(760f, 900f)));
-        Label(card.Entity, "Title", "Paused", 100f, Ink, new Placement(Top, offset: new(0f, -130f), size: new(700f, 150f)));
+        var card = Image(panel, "Card", Picture.RoundedRect("Card", Cream, 64f), new Placement(offset: new(0f, 0f), size: new(860f, 1560f)));
+        Label(card.Entity, "Title", "Paused", 100f, Ink, new Placement(Top, offset: new(0f, -120f), size: new(700f, 150f)));
 
-        var resume = CardButton(card.Entity, "Resume", Go, Middle, offset: new(0f, 130f), width: 560f, fontSize: 92f, pause.Resume);
+        var resume = CardButton(card.Entity, "Resume", Go, Top, offset: new(0f, -320f), width: 560f, fontSize: 92f, pause.Resume);
         resume.SubmitWithEnter = true;
         resume.ClickedByBack = true;
         // Discs a shade darker than the card, so they read as buttons on it.
-        pause.soundImage = Toggle(card.Entity, "SoundToggle", SpeakerIcon, Middle, offset: new(-110f, -90f), pause.ToggleSound, ToggleOnCard);
-        pause.vibrationImage = Toggle(card.Entity, "VibrationToggle", PhoneIcon, Middle, offset: new(110f, -90f), pause.ToggleVibration, ToggleOnCard);
-        CardButton(card.Entity, "Quit", Retry, Middle, offset: new(0f, -300f), width: 560f, fontSize: 92f, pause.QuitGame);
+        pause.soundImage = Toggle(card.Entity, "SoundToggle", SpeakerIcon, Top, offset: new(-110f, -535f), pause.ToggleSound, ToggleOnCard);
+        pause.vibrationImage = Toggle(card.Entity, "VibrationToggle", PhoneIcon, Top, offset: new(110f, -535f), pause.ToggleVibration, ToggleOnCard);
+        CardButton(card.Entity, "Quit", Retry, Top, offset: new(0f, -750f), width: 560f, fontSize: 92f, pause.QuitGame);
+
+        // What each key and button does, as the player's preferences bind them.
+        var controls = Node(card.Entity, "Controls");
+        controls.Add(Place(new Widget { BlocksPointer = false }, new Placement(Top, offset: new(0f, -1170f), size: new(780f, 640f))));
+        Label(controls, "Heading", "Controls", 64f, Ink, new Placement(Top, offset: new(0f, -45f), size: new(760f, 90f)));
+        var actions = Label(controls, "Actions", "", 44f, Ink, new Placement(Left, offset: new(140f, -10f), size: new(280f, 420f)));
+        actions.Align = TextAlign.Left;
+        var keys = Label(controls, "Keys", "", 44f, Leaf, new Placement(Right, offset: new(-250f, -10f), size: new(500f, 420f)));
+        keys.Align = TextAlign.Left;
+        controls.Add(new ControlsList { actions = actions, keys = keys });
     }
 
     /// <summary>A wide rounded button on a card, named and labelled with its action.</summary>

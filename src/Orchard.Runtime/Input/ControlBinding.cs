@@ -85,10 +85,7 @@ public readonly record struct ControlBinding
     private static string KeyLabel(Key key) => key switch
     {
         Key.Escape => "Esc",
-        Key.Up => "↑",
-        Key.Down => "↓",
-        Key.Left => "←",
-        Key.Right => "→",
+        Key.Up or Key.Down or Key.Left or Key.Right => key + " arrow",
         >= Key.Digit0 and <= Key.Digit9 => ((int)(key - Key.Digit0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
         _ => key.ToString(),
     };
