@@ -46,8 +46,9 @@ internal sealed class FocusNavigator
         {
             ChangeLayer(top, drawList);
         }
-        else if (Focused is not null && !layer.Contains(Focused))
+        else if (Focused is null || !layer.Contains(Focused))
         {
+            // Also when a default button shows later on the same screen (the title's, once its menu opens).
             Focused = DefaultFocus(drawList);
         }
 

@@ -260,7 +260,7 @@ public sealed class RecordingTests : IDisposable
     private static byte[] Newer(byte[] bytes)
     {
         var copy = (byte[])bytes.Clone();
-        copy[15] = 2;
+        copy[15] = RecordingFormat.Version + 1;
         return copy;
     }
 
