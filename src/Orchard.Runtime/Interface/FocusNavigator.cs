@@ -62,6 +62,25 @@ internal sealed class FocusNavigator
             Focused = clicked;
         }
 
+        // With nothing to choose from, the keys are left to whatever else listens.
+        if (AnyInteractable())
+        {
+            Navigate();
+        }
+
+        if (Focused is { Interactable: true, IsActive: true } focused && Take(PlayerAction.Press))
+        {
+            Click(focused, "Press");
+        }
+
+        if (BackButton(drawList) is { } back && Take(PlayerAction.Back))
+        {
+            Click(back, "Back");
+        }
+    }
+
+    private void Navigate()
+    {
         if (Take(PlayerAction.NextControl))
         {
             Step(+1);
@@ -74,16 +93,19 @@ internal sealed class FocusNavigator
         {
             Move(direction);
         }
+    }
 
-        if (Focused is { Interactable: true, IsActive: true } focused && Take(PlayerAction.Press))
+    private bool AnyInteractable()
+    {
+        foreach (var button in layer)
         {
-            Click(focused, "Press");
+            if (button.Interactable)
+            {
+                return true;
+            }
         }
 
-        if (BackButton(drawList) is { } back && Take(PlayerAction.Back))
-        {
-            Click(back, "Back");
-        }
+        return false;
     }
 
     private bool Take(PlayerAction action)
