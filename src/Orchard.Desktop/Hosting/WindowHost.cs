@@ -17,7 +17,6 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
 {
     public const int WindowWidth = 540;
     public const int WindowHeight = 960;
-    public const string Title = "Orchard";
 
     /// <summary>
     /// The picture is drawn at twice the shown size and filtered down: render textures have no multisampling,
@@ -27,6 +26,8 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
 
     private readonly FrameFeed feed = feed ?? new FrameFeed(options.Seed);
     private volatile bool stopRequested;
+    private readonly AppWindow window = new(
+        new WindowPlacement(options.DataReadOnly || options.ReplayPath is not null ? null : options.DataDir, log), log);
 
     /// <summary>Asks the loop to end after the current frame, through the normal quit path.</summary>
     public void RequestStop() => stopRequested = true;
@@ -46,9 +47,7 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
 
         // The sound device needs no window either, and finding none can take a tenth of a second.
         var audio = Task.Run(() => RaylibAudio.Open(log));
-        Raylib.SetConfigFlags(WindowPicture.Flags);
-        Raylib.InitWindow(WindowWidth, WindowHeight, Title);
-        if (!Raylib.IsWindowReady())
+        if (!window.Open(WindowWidth, WindowHeight))
         {
             log.Error("Could not open a window; run with --headless where there is no display.");
             // Let the building finish (or fail) quietly before the process ends.
@@ -65,7 +64,6 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
         // Escape belongs to the game; closing goes through the window's close button.
         Raylib.SetExitKey(KeyboardKey.Null);
         FastClicks.Install(log, clicks.GetAwaiter().GetResult());
-        Raylib.SetWindowMinSize(WindowWidth / 3, WindowHeight / 3);
 
         // Vsync does not throttle everywhere (virtual displays); the cap keeps the pace the same.
         Raylib.SetTargetFPS(60);
@@ -75,6 +73,7 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
         }
         finally
         {
+            window.Remember();
             Raylib.CloseWindow();
         }
     }
@@ -111,7 +110,8 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
                     break;
                 }
 
-                var fit = PortraitViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Supersample);
+                window.Keep();
+                var fit = Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 if (fit != viewport)
                 {
                     viewport = fit;
@@ -179,6 +179,13 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
     // presses); with the autoplay or a replay playing, the watcher's own key too.
     private static bool Asked(World world, DesktopInput input, PlayerAction action, KeyboardKey key) =>
         world.Input.WasActionPressed(action) || (world.Input.Source != input && Raylib.IsKeyPressed(key));
+
+    // Drawn larger than shown where the driver can hold that picture.
+    private PortraitViewport Fit(int width, int height)
+    {
+        var fit = PortraitViewport.Fit(width, height, Supersample);
+        return fit.PictureHeight <= window.MaxPictureSide ? fit : PortraitViewport.Fit(width, height);
+    }
 
     // The render texture is the size of the picture the game sees: the window's, or a replay's recorded one.
     private static void FitTarget(ref RenderTexture2D target, ScreenInfo screen, PortraitViewport viewport)
