@@ -62,7 +62,8 @@ public static class FieldBuilder
     public static Quaternion CameraRotation => Quaternion.CreateFromYawPitchRoll(
         CameraYawDegrees * (MathF.PI / 180f), CameraPitchDegrees * (MathF.PI / 180f), 0f);
 
-    public static void Build(SceneContent content)
+    /// <summary>The field of one level; returns the level manager that runs it.</summary>
+    public static LevelManager Build(SceneContent content)
     {
         content.Add(Ground());
         content.Add(Edges());
@@ -77,7 +78,7 @@ public static class FieldBuilder
 
         var level = new Entity("Level");
         level.Add(new LevelCreator { fruitNameToFruit = Catalogue() });
-        level.Add(new LevelManager { basketTransform = basket, arrow = arrow.FindInDescendants<Renderer>(includeInactive: true)! });
+        var manager = level.Add(new LevelManager { basketTransform = basket, arrow = arrow.FindInDescendants<Renderer>(includeInactive: true)! });
         content.Add(level);
 
         content.Add(MainCamera(player));
@@ -88,6 +89,8 @@ public static class FieldBuilder
         {
             content.Add(Grass()).KeepAcrossLoads();
         }
+
+        return manager;
     }
 
     /// <summary>Every kind's fruit, tree and icon.</summary>
@@ -141,7 +144,7 @@ public static class FieldBuilder
 
         var ring = fruit.AddChild(new Entity("AskedRing") { LocalPosition = model.LocalPosition });
         var ringMaterial = ArtMaterials.Unlit(Rgba.White.WithAlpha(0.85f), "AskedRing");
-        ringMaterial.Blend = BlendMode.Transparent;
+        ringMaterial.Pass = RenderPass.Faded;
         ring.Add(Renderer.Create(PropMeshes.MarkerRing, ringMaterial));
         ring.SetActive(false);
         fruit.Add(new AskedFruitMarker { ring = ring });
@@ -162,6 +165,9 @@ public static class FieldBuilder
             {
                 var centre = new Vector3(-FieldHalf + ((i + 0.5f) * patch), 0f, -FieldHalf + ((j + 0.5f) * patch));
                 var controller = grass.AddChild(new Entity("Grass Patch") { LocalPosition = centre });
+
+                // Its blades are drawn as one batch, kept while none of them changes.
+                controller.Add(new InstancedGroup());
                 controller.Add(new GrassController
                 {
                     grassPrefabs = blades,

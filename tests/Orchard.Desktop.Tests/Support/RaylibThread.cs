@@ -6,10 +6,14 @@ using Raylib_cs;
 namespace Orchard.Desktop.Tests;
 
 /// <summary>
-/// One hidden window on one thread for the whole test class: raylib answers only the thread that opened it.
+/// One hidden window on one thread for every test that draws: raylib answers only the thread that opened it, and
+/// one process holds one window library. The tests that use it form one collection, so they run one at a time
+/// while the rest of the assembly runs beside them.
 /// </summary>
 public sealed class RaylibThread : IDisposable
 {
+    public const string Collection = "raylib window";
+
     private readonly BlockingCollection<Action> work = [];
     private readonly Thread? thread;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orchard.Runtime;
+using Orchard.Runtime.Tests;
 
 namespace Orchard.Game.Tests;
 
@@ -7,6 +8,7 @@ namespace Orchard.Game.Tests;
 /// Bytes allocated on the game's thread while the real game scene runs headless: none in steady play, none
 /// in a pick-up or a delivery. Only the frames themselves are counted, never the test's own set-up.
 /// </summary>
+[Collection(RunsAlone.Name)]
 public sealed class AllocationTests
 {
     [Fact]
