@@ -55,8 +55,8 @@ public sealed partial class ReplayRunTests : IDisposable
         Assert.Equal((0, ""), (replayedEnded.Code, replayedEnded.Errors));
         PlayedGame.AssertSame(InFolder("ended"), InFolder("ended-replay"));
         Assert.NotEqual(0, killed);
-        Assert.Equal((0, ""), (replayedKilled.Code, replayedKilled.Errors));
-        Assert.Contains("(the recorded game was killed or stopped): the replay stops there too, without quitting.", replayedKilled.Output, StringComparison.Ordinal);
+        Assert.Equal(0, replayedKilled.Code);
+        Assert.Contains("(the recorded game was killed or stopped): the replay stops there too, without quitting.", replayedKilled.Errors, StringComparison.Ordinal);
     }
 
     public static TheoryData<string, string> Unplayable => new()

@@ -5,7 +5,8 @@ using Orchard.Runtime;
 namespace Orchard.Desktop.Tests;
 
 /// <summary>What a material's declared pass and a parent's declared instanced group change in the picture.</summary>
-public sealed class RenderPassTests(RaylibThread raylib) : IClassFixture<RaylibThread>
+[Collection(RaylibThread.Collection)]
+public sealed class RenderPassTests(RaylibThread raylib)
 {
     private static readonly Rgba HalfWhite = Rgba.White.WithAlpha(0.5f);
 
