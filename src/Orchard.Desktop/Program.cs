@@ -44,6 +44,7 @@ if (dataFolder is { Path: { } dataDir, Writable: true })
     {
         fileLog = new FileLogSink(Path.Combine(dataDir, "orchard.log"));
         log.AddSink(fileLog);
+        log.Info($"Orchard {ProgramVersion.Text} starts on {Environment.OSVersion.VersionString}, .NET {Environment.Version}");
     }
     catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     {

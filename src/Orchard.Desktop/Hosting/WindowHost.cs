@@ -37,7 +37,7 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
         // The world is built while the window opens: building it needs no window, and opening one mostly waits
         // on the display and the driver.
         var world = Task.Run(() => GameStart.CreateWorld(
-            feed.Configure(new WorldOptions { DataPath = options.DataDir, DataReadOnly = options.DataReadOnly, Log = log }),
+            feed.Configure(new WorldOptions { DataPath = options.DataDir, DataReadOnly = options.DataReadOnly, Log = log, App = ProgramVersion.App }),
             options.Autoplay));
         var font = Task.Run(() => FontAtlas.Rasterize(TextFont.AtlasSize));
         RaylibLog.Attach(log);
