@@ -65,6 +65,14 @@ public sealed class ProgramRunTests : IDisposable
         Assert.Equal((1, "", "No display: cannot reach the display :97.5; set DISPLAY, or run with --headless\n"), unreachable);
     }
 
+    [Fact]
+    public async Task A_malformed_language_setting_does_not_stop_the_program()
+    {
+        var run = await ProgramRun.Run(new Dictionary<string, string?> { ["LANG"] = "de DE", ["LC_ALL"] = "tr TR" }, TimeSpan.FromMinutes(1), "--headless", "--frames", "30", "--data-dir", Path.Combine(folder, "lang"));
+
+        Assert.Equal((0, "", ""), run);
+    }
+
     [Theory]
     [InlineData("TERM")]
     [InlineData("HUP")]
