@@ -82,6 +82,7 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
     {
         using var frame = new FrameRenderer(log, font);
         world.Audio.Output = audio;
+        world.Rumble.Output = new GamepadRumble();
         RaylibLog.KeepProblemsOnly();
         var input = new DesktopInput();
         var notice = new ScreenshotNotice();

@@ -71,6 +71,8 @@ public sealed partial class World
 
     public AudioControl Audio { get; } = new();
 
+    public RumbleControl Rumble { get; } = new();
+
     public RoutineScheduler Routines { get; }
 
     public SceneManager Scenes { get; }
