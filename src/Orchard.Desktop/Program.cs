@@ -24,40 +24,14 @@ if (options.ReplayPath is not null)
 var log = new Log();
 AttachConsole(log, options.Verbose);
 
-// A folder that cannot be found, made or written still lets the game play; it only keeps nothing.
-PreparedDataFolder dataFolder;
-try
+// The folders are readied, and the data folder taken for this copy alone, before anything else touches them.
+var files = RunFiles.Open(options, log, out var busyFolder);
+if (files is null)
 {
-    dataFolder = DataFolder.Prepare(options.DataDir ?? DataFolder.ResolveDefault(), log);
-}
-catch (IOException e)
-{
-    log.Error($"{e.Message} Playing without saving.");
-    dataFolder = new PreparedDataFolder(null, Writable: false);
+    return AlreadyRunning.Refuse(busyFolder!, Console.Error);
 }
 
-options = options with { DataDir = dataFolder.Path, DataReadOnly = !dataFolder.Writable };
-FileLogSink? fileLog = null;
-if (dataFolder is { Path: { } dataDir, Writable: true })
-{
-    try
-    {
-        fileLog = new FileLogSink(Path.Combine(dataDir, "orchard.log"));
-        log.AddSink(fileLog);
-        log.Info($"Orchard {ProgramVersion.Text} starts on {Environment.OSVersion.VersionString}, .NET {Environment.Version}");
-    }
-    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-    {
-        log.Warning($"The log is not kept in {dataDir}: {e.Message}");
-    }
-
-    AtomicFile.RemoveStaleTemporaries(dataDir, log);
-    if (!options.Headless)
-    {
-        StartupJitProfile.Start(dataDir, log);
-    }
-}
-
+options = files.Options;
 try
 {
     if (FeedSetup.Open(options, replay, log, Console.Error) is not { } plan)
@@ -72,11 +46,7 @@ try
 }
 finally
 {
-    if (fileLog is not null)
-    {
-        log.RemoveSink(fileLog);
-        fileLog.Dispose();
-    }
+    files.Dispose();
 }
 
 int Run(FeedPlan plan)

@@ -12,6 +12,9 @@ public static class HostCommandLine
 {
     public const int UsageError = 2;
 
+    // "@name" is an argument like any other: reading it as a file of arguments would let "@/dev/zero" never end.
+    private static readonly ParserConfiguration NoResponseFiles = new() { ResponseFileTokenReplacer = null };
+
     public static CommandLineOutcome Parse(string[] args, TextWriter output, TextWriter error)
     {
         var dataDir = new Option<string>("--data-dir")
@@ -91,7 +94,7 @@ public static class HostCommandLine
             return 0;
         });
 
-        var parsed = root.Parse(args);
+        var parsed = root.Parse(args, NoResponseFiles);
         if (parsed.Errors.Count > 0)
         {
             foreach (var problem in parsed.Errors)

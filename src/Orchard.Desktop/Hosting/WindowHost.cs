@@ -11,12 +11,14 @@ namespace Orchard.Desktop.Hosting;
 /// <summary>
 /// Runs the game in a resizable window. The game always sees a 9:16 portrait picture: each frame is drawn
 /// into a render texture that fits the window and shown letterboxed; the mouse is mapped back through the
-/// same fit. F11 toggles borderless fullscreen, F12 writes a screenshot into the data folder.
+/// same fit. F11 toggles borderless fullscreen, F12 writes a screenshot into the pictures folder (or the data folder).
 /// </summary>
 public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = null)
 {
     public const int WindowWidth = 540;
     public const int WindowHeight = 960;
+
+    public const int TargetFramesPerSecond = 60;
 
     /// <summary>
     /// The picture is drawn at twice the shown size and filtered down: render textures have no multisampling,
@@ -26,6 +28,8 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
 
     private readonly FrameFeed feed = feed ?? new FrameFeed(options.Seed);
     private volatile bool stopRequested;
+    private string? picturesFolder;
+    private bool picturesLookedFor;
     private readonly AppWindow window = new(
         new WindowPlacement(options.DataReadOnly || options.ReplayPath is not null ? null : options.DataDir, log), log);
 
@@ -37,7 +41,7 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
         // The world is built while the window opens: building it needs no window, and opening one mostly waits
         // on the display and the driver.
         var world = Task.Run(() => GameStart.CreateWorld(
-            feed.Configure(new WorldOptions { DataPath = options.DataDir, DataReadOnly = options.DataReadOnly, Log = log, App = ProgramVersion.App }),
+            feed.Configure(new WorldOptions { DataPath = options.DataDir, DataReadOnly = options.DataReadOnly, CachePath = options.CacheDir, Log = log, App = ProgramVersion.App }),
             options.Autoplay));
         var font = Task.Run(() => FontAtlas.Rasterize(TextFont.AtlasSize));
         RaylibLog.Attach(log);
@@ -63,10 +67,13 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
 
         // Escape belongs to the game; closing goes through the window's close button.
         Raylib.SetExitKey(KeyboardKey.Null);
-        FastClicks.Install(log, clicks.GetAwaiter().GetResult());
+        var windowLibrary = clicks.GetAwaiter().GetResult();
+        FastClicks.Install(log, windowLibrary);
+        ScreenshotKey.Install(log, windowLibrary);
 
-        // Vsync does not throttle everywhere (virtual displays); the cap keeps the pace the same.
-        Raylib.SetTargetFPS(60);
+        // Vsync does not throttle everywhere (virtual displays); the pacer keeps the pace the same. raylib's own cap
+        // would wait as long as a backwards step of the clock.
+        Raylib.SetTargetFPS(0);
         try
         {
             return Loop(world.GetAwaiter().GetResult(), font.GetAwaiter().GetResult(), audio.GetAwaiter().GetResult());
@@ -94,6 +101,8 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
         bool focused = Raylib.IsWindowFocused();
         var minimised = false;
         long frames = 0;
+        var exitCode = 0;
+        var pacer = new FramePacer(1.0 / TargetFramesPerSecond, static () => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency);
         QuitCause cause;
         try
         {
@@ -136,12 +145,13 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
                 var last = lastAsked || feed.Finished;
                 Raylib.BeginDrawing();
                 WindowPicture.Show(target, viewport);
-                if (last && options.ScreenshotPath is { } path)
+                if (last && options.ScreenshotPath is { } path && !Screenshot.Capture(path, log))
                 {
-                    Screenshot.Capture(path, log);
+                    exitCode = 1;
                 }
 
-                if (Asked(world, input, PlayerAction.Screenshot, KeyboardKey.F12))
+                // The world's input also sees a tap shorter than a poll; the autoplay's input has no keys.
+                if (ScreenshotKey.TakePress() || Asked(world, input, PlayerAction.Screenshot, KeyboardKey.F12))
                 {
                     SaveScreenshot(world, notice);
                 }
@@ -149,6 +159,7 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
                 notice.Draw(frame.Interface.Font, viewport, Raylib.GetTime());
 
                 Raylib.EndDrawing();
+                Raylib.WaitTime(pacer.WaitAfterFrame());
                 if (frames == 1)
                 {
                     log.Info(ProcessClock.FirstFrameShown());
@@ -163,7 +174,7 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
 
             // Quitting through the world lets every component save what it keeps.
             feed.Quit(world, cause);
-            return 0;
+            return exitCode;
         }
         finally
         {
@@ -230,7 +241,7 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
     private void SaveScreenshot(World world, ScreenshotNotice notice)
     {
         var now = Raylib.GetTime();
-        if (world.DataPath is not { } folder)
+        if (ScreenshotFolder(world) is not { } folder)
         {
             notice.Show("Screenshot not saved", "There is no data folder to keep it in", now);
             return;
@@ -245,5 +256,18 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
         {
             notice.Show("Screenshot not saved", "See orchard.log for why", now);
         }
+    }
+
+    // The user's pictures folder when the per-user folders are in use, looked for at the first screenshot; else, or
+    // when the desktop names none, the data folder.
+    private string? ScreenshotFolder(World world)
+    {
+        if (options.UserPictures && !picturesLookedFor)
+        {
+            picturesLookedFor = true;
+            picturesFolder = PicturesFolder.Find();
+        }
+
+        return picturesFolder ?? world.DataPath;
     }
 }

@@ -19,19 +19,19 @@ public sealed class JsonlAnalyticsSink(string path, Log log, long maxBytes = Fil
 
     public void Write(AnalyticsRecord record)
     {
-        var line = JsonSerializer.SerializeToUtf8Bytes(record, AnalyticsJson.Default.AnalyticsRecord);
+        byte[] line = [.. JsonSerializer.SerializeToUtf8Bytes(record, AnalyticsJson.Default.AnalyticsRecord), .. NewLine];
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
-            FileRotation.RotateIfFull(Path, line.Length + NewLine.Length, maxBytes);
-            using var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read);
-            stream.Write(line);
-            stream.Write(NewLine);
-            stream.Flush(flushToDisk: true);
+            FileRotation.RotateIfFull(Path, line.Length, maxBytes);
+            using var file = AppendFile.Open(Path);
+            // One write: a line is never split by another writer's.
+            file.Append(line);
+            file.FlushToDisk();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"Could not write analytics event to {Path}: {e.Message} ({Encoding.UTF8.GetString(line)})");
+            log.Warning($"Could not write analytics event to {Path}: {e.Message} ({Encoding.UTF8.GetString(line).TrimEnd()})");
         }
     }
 }

@@ -215,7 +215,7 @@ public sealed class GameManager : Component, IGameManager
     public void LoadBinaryData()
     {
         World.Log.Info("Loading Game State");
-        var data = SaveSystem.LoadGameState(SaveFile, World.Log);
+        var data = SaveSystem.LoadGameState(SaveFile, World.Log, World.App.Version);
         if (data is not null && OutOfPlay(data) is { } refused)
         {
             World.Log.Warning($"The save file holds {refused}, more than play can reach; it is not used, and kept.");

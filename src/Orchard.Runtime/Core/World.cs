@@ -21,6 +21,7 @@ public sealed partial class World
         App = options.App;
         DataPath = options.DataPath;
         DataReadOnly = options.DataReadOnly;
+        CachePath = options.CachePath ?? options.DataPath;
         WallClock = options.WallClock;
         PageOpener = options.PageOpener;
         Random = options.Seed is { } seed ? new SharedRandom(seed) : new SharedRandom();
@@ -54,6 +55,9 @@ public sealed partial class World
 
     /// <summary>True when the data folder may be read but not written; every store then keeps its file as it is.</summary>
     public bool DataReadOnly { get; }
+
+    /// <summary>The folder for what can be made again, such as downloaded pictures; null when there is none.</summary>
+    public string? CachePath { get; }
 
     public TimeProvider WallClock { get; }
 

@@ -9,6 +9,9 @@ public sealed record WorldOptions
     /// <summary>The data folder cannot be written: its files are read but never replaced.</summary>
     public bool DataReadOnly { get; init; }
 
+    /// <summary>The folder for what can be made again (downloaded pictures); null keeps them in the data folder.</summary>
+    public string? CachePath { get; init; }
+
     public AppInfo App { get; init; } = AppInfo.Default;
 
     /// <summary>Seed of the shared random source; null for an unpredictable run.</summary>

@@ -55,5 +55,19 @@ public sealed class WindowRunTests : IDisposable
         Assert.True(light > 40 && light < total / 2, $"timer region: {light} light pixels of {total}");
     }
 
+    [WindowFact]
+    public async Task A_screenshot_path_holding_no_regular_file_is_not_written_over_and_the_run_exits_1()
+    {
+        var fifo = Path.Combine(folder, "shot.png");
+        Orchard.Runtime.Tests.Fifo.Make(fifo);
+        var (code, output, errors) = await ProgramRun.Run("--frames", "2", "--data-dir", Path.Combine(folder, "data"), "--screenshot", fifo);
+
+        var said = output + errors;
+        Assert.True(code == 1, said);
+        Assert.Contains($"Could not write the screenshot {fifo}: it is not a regular file.", said, StringComparison.Ordinal);
+        Assert.Equal(0, new FileInfo(fifo).Length);
+        Assert.Equal([fifo], Directory.GetFiles(folder));
+    }
+
     public void Dispose() => Directory.Delete(folder, recursive: true);
 }

@@ -14,11 +14,22 @@ public sealed class RaylibThread : IDisposable
 {
     public const string Collection = "raylib window";
 
+    private static int open;
+
     private readonly BlockingCollection<Action> work = [];
     private readonly Thread? thread;
 
     public RaylibThread()
     {
+        // A second window thread beside the first crashes the whole run inside the window library, far from the
+        // test that made it: say which mistake it was instead.
+        if (Interlocked.Increment(ref open) > 1)
+        {
+            Interlocked.Decrement(ref open);
+            throw new InvalidOperationException(
+                $"Only one raylib window at a time: put the test class in [Collection(RaylibThread.Collection)] instead of giving it its own {nameof(RaylibThread)}.");
+        }
+
         Log.AddSink(Captured);
         if (!WindowFactAttribute.DisplayAvailable)
         {
@@ -80,5 +91,6 @@ public sealed class RaylibThread : IDisposable
         work.CompleteAdding();
         thread?.Join();
         work.Dispose();
+        Interlocked.Decrement(ref open);
     }
 }
