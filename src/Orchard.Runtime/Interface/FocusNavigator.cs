@@ -4,8 +4,8 @@ namespace Orchard.Runtime;
 
 /// <summary>
 /// Keyboard and gamepad focus over the interface's buttons. Keys reach only the top-most screen: the buttons drawn
-/// above the last widget that covers the whole interface and takes the pointer (a screen's dim backdrop), which is
-/// what a pointer could reach too. Tab and Shift+Tab move the focus in reading order, the four directions move it
+/// above the last widget stretched over the whole interface that takes the pointer (a screen's dim backdrop), which
+/// is what a pointer could reach too. Tab and Shift+Tab move the focus in reading order, the four directions move it
 /// to the nearest button that way (wrapping round), Press clicks it and Back clicks the screen's back button.
 /// Where nothing covers the field (the title, a level in play) the directions are left to steer.
 /// </summary>
@@ -143,7 +143,7 @@ internal sealed class FocusNavigator
             {
                 layer.Add(button);
             }
-            else if (widget.BlocksPointer && Covers(widget.ScreenRect, whole))
+            else if (widget.BlocksPointer && widget.AnchorMin == Vector2.Zero && widget.AnchorMax == Vector2.One && Covers(widget.ScreenRect, whole))
             {
                 top = widget;
                 coverIndex = i;
