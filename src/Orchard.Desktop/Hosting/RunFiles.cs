@@ -155,6 +155,7 @@ internal sealed class RunFiles : IDisposable
         {
             var sink = new FileLogSink(Path.Combine(folder, LogFileName));
             log.AddSink(sink);
+            log.Info($"Orchard {ProgramVersion.Text} starts on {Environment.OSVersion.VersionString}, .NET {Environment.Version}");
             return sink;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
