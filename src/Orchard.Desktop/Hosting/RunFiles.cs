@@ -85,7 +85,7 @@ internal sealed class RunFiles : IDisposable
             StartupJitProfile.Start(cache, log);
         }
 
-        var ready = options with { DataDir = data.Path, DataReadOnly = !data.Writable, CacheDir = cache, UserPictures = separate };
+        var ready = options with { DataDir = data.Path, DataReadOnly = !data.Writable, CacheDir = cache, StateDir = state, UserPictures = separate };
         return new RunFiles(ready, log, held, fileLog);
     }
 

@@ -31,7 +31,7 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
     private string? picturesFolder;
     private bool picturesLookedFor;
     private readonly AppWindow window = new(
-        new WindowPlacement(options.DataReadOnly || options.ReplayPath is not null ? null : options.DataDir, log), log);
+        new WindowPlacement(options.ReplayPath is not null ? null : options.StateDir, log), log);
 
     /// <summary>Asks the loop to end after the current frame, through the normal quit path.</summary>
     public void RequestStop() => stopRequested = true;

@@ -11,7 +11,7 @@ internal readonly record struct WindowRect(int X, int Y, int Width, int Height)
 }
 
 /// <summary>
-/// The window's size, place and fullscreen state between runs, kept in "window.json" in the data folder. The first
+/// The window's size, place and fullscreen state between runs, kept in "window.json" in the state folder. The first
 /// window, or one whose remembered place no longer fits a monitor, is sized to the monitor: portrait 9:16, at most
 /// 90% of its height, centred.
 /// </summary>
