@@ -17,6 +17,13 @@ public static class HostCommandLine
 
     public static CommandLineOutcome Parse(string[] args, TextWriter output, TextWriter error)
     {
+        // A player's start names no option, and every option's default is what it means: there is nothing for the
+        // parser to read, and building it would cost that start about 20 ms.
+        if (args.Length == 0)
+        {
+            return new CommandLineOutcome(new HostOptions(), 0);
+        }
+
         var dataDir = new Option<string>("--data-dir")
         {
             Description = "The persistent data folder (default: the per-user data folder of the OS).",

@@ -83,9 +83,6 @@ public sealed partial class AppendFile : IDisposable
         }
     }
 
-    /// <summary>Makes what was appended durable before going on.</summary>
-    public void FlushToDisk() => AtomicFile.SyncToDisk(handle, Path);
-
     public void Dispose() => handle.Dispose();
 
     private static unsafe partial class NativeMethods
