@@ -122,8 +122,8 @@ internal static class PackMeshes
     {
         var b = new MeshBuilder { Variation = 0.02f };
         var knot = new Vector3(0.02f, 0.2f, Back - 0.02f);
-        var top = new Vector3(0.14f, 0.78f, Back - 0.16f);
-        b.Tube([knot, new(0.07f, 0.45f, Back - 0.1f), top], [0.006f, 0.006f, 0.006f], 4, Rgba.White);
+        var top = new Vector3(0.2f, 0.92f, Back - 0.28f);
+        b.Tube([knot, new(0.1f, 0.5f, Back - 0.15f), top], [0.006f, 0.006f, 0.006f], 4, Rgba.White);
         b.SmoothIcosphere(top + new Vector3(0f, 0.16f, 0f), new(0.15f, 0.18f, 0.15f), 2, BalloonPink);
         b.Cylinder(top + new Vector3(0f, -0.02f, 0f), 0.01f, 0.03f, 0.03f, 6, BalloonPink);
         b.Icosphere(top + new Vector3(-0.05f, 0.24f, -0.1f), new(0.03f, 0.04f, 0.02f), 0, Rgba.White);

@@ -56,6 +56,6 @@ public sealed class SeasonGoalLabel : Component
         }
 
         due = compact ? "Open!" : "The " + season + " chest is yours!";
-        opened = compact ? "Done" : season + " chest opened";
+        opened = compact ? "Opened" : season + " chest opened";
     }
 }

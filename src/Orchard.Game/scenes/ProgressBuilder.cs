@@ -33,17 +33,20 @@ internal static class ProgressBuilder
         var rounds = interfaceRoot.Get<BonusRounds>() ?? throw new ArgumentException("The interface has no bonus rounds.", nameof(interfaceRoot));
 
         var album = BuildAlbum(interfaceRoot);
+        var seasonPage = BuildSeasonPage(interfaceRoot);
+
+        // After the season's page, so the chest it opens shows over it.
         var chestOffer = BuildSeasonChest(interfaceRoot);
-        var seasonPage = BuildSeasonPage(interfaceRoot, chestOffer);
+        seasonPage.Get<SeasonPage>()!.chestOffer = chestOffer;
         var gift = BuildDailyGift(interfaceRoot, rounds);
 
         var menu = manager.UIPanelsDictionary[PanelNames.MainMenu].UIPanel;
-        var giftButton = TitleButton(menu, GiftButtonName, Picture.Icon("GiftIcon", ExtrasMeshes.Gift, [ArtMaterials.Lit("GiftIcon")]), "Gift", new Vector2(-440f, -165f), gift.OnButtonChosen);
+        var giftButton = TitleButton(menu, GiftButtonName, Picture.Icon("GiftIcon", ExtrasMeshes.Gift, [ArtMaterials.Lit("GiftIcon")]), "Gift", new Vector2(-455f, -80f), gift.OnButtonChosen);
         gift.badge = ExtrasBuilder.Badge(giftButton.Entity, ExtrasBuilder.WaitingBadgeName, Gold);
         Label(gift.badge, "Text", "!", 48f, Rgba.White, new Placement(size: new(84f, 60f)), outline: true);
         gift.badge.Add<PulsingAlpha>();
-        TitleButton(menu, AlbumButtonName, BookIcon(), "Album", new Vector2(-440f, -400f), () => album.SetActive(true));
-        var seasonButton = TitleButton(menu, SeasonButtonName, StarPicture(), string.Empty, new Vector2(440f, -400f), () => seasonPage.SetActive(true));
+        TitleButton(menu, AlbumButtonName, BookIcon(), "Album", new Vector2(-455f, -290f), () => album.SetActive(true));
+        var seasonButton = TitleButton(menu, SeasonButtonName, StarPicture(), string.Empty, new Vector2(455f, -290f), () => seasonPage.SetActive(true));
         seasonButton.Entity.Get<ImageView>()!.Color = Cream;
         seasonButton.Entity.FindDescendant("Icon")!.Get<ImageView>()!.Color = Gold;
         var goal = seasonButton.Entity.FindDescendant("Caption")!.Get<TextLabel>()!;
@@ -69,7 +72,7 @@ internal static class ProgressBuilder
         var button = ExtrasBuilder.IconButton(menu, name, icon, offset, onClick);
         button.Entity.Get<Widget>()!.Size = new Vector2(150f, 150f);
         button.Entity.FindDescendant("Icon")!.Get<Widget>()!.Size = new Vector2(115f, 115f);
-        Label(button.Entity, "Caption", caption, 40f, Cream, new Placement(offset: new(0f, -105f), size: new(220f, 50f)), outline: true);
+        Label(button.Entity, "Caption", caption, 36f, Cream, new Placement(offset: new(0f, -100f), size: new(200f, 44f)), outline: true);
         return button;
     }
 
@@ -120,7 +123,7 @@ internal static class ProgressBuilder
         offer.message = Label(card, "Message", string.Empty, 50f, Leaf, new Placement(offset: new(0f, 330f), size: new(820f, 80f)));
         offer.chest = Image(card, "Chest", Picture.Icon("SeasonChestIcon", ExtrasMeshes.Chest, [ArtMaterials.Lit("SeasonChestIcon")]), new Placement(offset: new(0f, 60f), size: new(380f, 380f)), blocks: false).Entity;
         offer.chest.Add<PulsingAlpha>();
-        offer.item = Node(card, "Item").Add(Place(new ModelView { BlocksPointer = false, TurnSpeed = 60f }, new Placement(offset: new(0f, 110f), size: new(360f, 300f))));
+        offer.item = Node(card, "Item").Add(Place(new ModelView { BlocksPointer = false, TurnSpeed = 60f, Tilt = 35f }, new Placement(offset: new(0f, 110f), size: new(360f, 300f))));
         offer.itemName = Label(card, "ItemName", string.Empty, 46f, Ink, new Placement(offset: new(0f, -80f), size: new(820f, 70f)));
         offer.coins = Label(card, "Coins", "+0", 96f, Gold, new Placement(offset: new(40f, -190f), size: new(300f, 120f)), outline: true);
         Image(offer.coins.Entity, "Coin", Picture.Icon("SeasonCoin", ExtrasMeshes.Coin, [ArtMaterials.Lit("SeasonCoin")]), new Placement(offset: new(-190f, 0f), size: new(96f, 96f)), blocks: false);
@@ -130,14 +133,13 @@ internal static class ProgressBuilder
         return offer;
     }
 
-    private static Entity BuildSeasonPage(Entity root, SeasonChestOffer chestOffer)
+    private static Entity BuildSeasonPage(Entity root)
     {
         var screen = ExtrasBuilder.Screen(root, SeasonPageName, "Season", out var card, size: new Vector2(940f, 1560f), offset: new Vector2(0f, -60f));
         screen.Add<CoversTitle>();
         var page = new SeasonPage
         {
             title = card.FindDescendant("Title")!.Get<TextLabel>()!,
-            chestOffer = chestOffer,
             levelNames = new TextLabel[Season.LEVELS_PER_SEASON],
             levelStars = new StarRow[Season.LEVELS_PER_SEASON],
             levelBackings = new ImageView[Season.LEVELS_PER_SEASON],
@@ -161,9 +163,9 @@ internal static class ProgressBuilder
             page.levelStars[i] = Stars(card, "Stars" + (i + 1).ToString(CultureInfo.InvariantCulture), at + new Vector2(110f, 0f), 54f, 64f);
         }
 
-        Image(card, "ChestIcon", Picture.Icon("PageChest", ExtrasMeshes.Chest, [ArtMaterials.Lit("PageChest")]), new Placement(offset: new(-340f, -450f), size: new(150f, 150f)), blocks: false);
-        page.chestItem = Node(card, "ChestItem").Add(Place(new ModelView { BlocksPointer = false }, new Placement(offset: new(-180f, -450f), size: new(150f, 150f))));
-        page.chestText = Label(card, "ChestText", string.Empty, 42f, Ink, new Placement(offset: new(120f, -450f), size: new(560f, 140f)));
+        Image(card, "ChestIcon", Picture.Icon("PageChest", ExtrasMeshes.Chest, [ArtMaterials.Lit("PageChest")]), new Placement(offset: new(-370f, -450f), size: new(140f, 140f)), blocks: false);
+        page.chestItem = Node(card, "ChestItem").Add(Place(new ModelView { BlocksPointer = false }, new Placement(offset: new(-230f, -450f), size: new(140f, 140f))));
+        page.chestText = Label(card, "ChestText", string.Empty, 42f, Ink, new Placement(offset: new(115f, -450f), size: new(520f, 140f)));
         page.chestText.Align = TextAlign.Left;
         var open = ExtrasBuilder.PillButton(card, ChestButtonName, "Open the chest", Go, new Placement(offset: new(0f, -620f), size: new(560f, 140f)), page.OnOpenChosen);
         page.openButton = open.Entity;
@@ -201,7 +203,7 @@ internal static class ProgressBuilder
             gift.tiles[i] = tile;
         }
 
-        Label(card, "Hint", "Come back each day: the gift grows,\nand day 7 opens the chest room", 38f, Calm, new Placement(offset: new(0f, -300f), size: new(840f, 100f)));
+        Label(card, "Hint", "Come back each day: the gift grows,\nand day 7 opens the chest room", 38f, Calm, new Placement(offset: new(0f, -280f), size: new(840f, 100f)));
         gift.collect = ExtrasBuilder.PillButton(card, CollectName, "Collect", Go, new Placement(offset: new(0f, -440f), size: new(520f, 160f)), gift.OnCollectChosen);
         gift.collect.SubmitWithEnter = true;
         gift.collectLabel = gift.collect.Entity.FindDescendant("Label")!.Get<TextLabel>()!;

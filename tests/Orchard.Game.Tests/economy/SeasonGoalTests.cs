@@ -133,5 +133,39 @@ public sealed class SeasonGoalTests
         Assert.Equal("Spring chest", screen.FindDescendant("Title")!.Get<TextLabel>()!.Text);
     }
 
+    [Fact]
+    public void A_chest_due_opens_from_the_season_page_over_it_and_the_page_then_says_it_is_open()
+    {
+        using var kit = new LevelKit(3, seed: 2);
+        var progress = PlayerProgress.Instance!;
+        for (var level = 0; level < 8; level++)
+        {
+            progress.KeepBestStars(level, 3);
+        }
+
+        var page = kit.Panels.Entity.FindDescendant(ProgressBuilder.SeasonPageName)!;
+        kit.Tap(kit.Panels.Entity.FindDescendant(ProgressBuilder.SeasonButtonName)!.Get<Widget>()!);
+        var rows = page.Get<SeasonPage>()!;
+        Assert.True(rows.openButton.ActiveSelf);
+        Assert.Contains("Blossom crown", rows.chestText.Text, StringComparison.Ordinal);
+        kit.Tap(rows.openButton.Get<Widget>()!);
+
+        var chest = kit.Panels.Entity.FindDescendant(ProgressBuilder.SeasonChestName)!;
+        Assert.True(chest.ActiveSelf);
+        var coins = GameManager.Instance.Coins;
+        kit.Tap(chest.FindDescendant(ProgressBuilder.ChestButtonName)!.Get<Widget>()!);
+        Assert.Equal(coins + SeasonChest.Coins, GameManager.Instance.Coins);
+        kit.Tap(chest.FindDescendant(ProgressBuilder.ChestButtonName)!.Get<Widget>()!);
+        Assert.False(chest.ActiveSelf);
+        Assert.True(page.ActiveSelf);
+        Assert.False(rows.openButton.ActiveSelf);
+        Assert.Equal("The Spring chest\nis open", rows.chestText.Text);
+        Assert.False(kit.IsOpen(PanelNames.MainMenu));
+
+        kit.Tap(page.FindDescendant(ExtrasBuilder.CloseName)!.Get<Widget>()!);
+        Assert.True(kit.IsOpen(PanelNames.MainMenu));
+        Assert.True(kit.Player.isStart);
+    }
+
     private static Entity Card(LevelKit kit, PanelNames panel) => kit.Panels.UIPanelsDictionary[panel].UIPanel.FindDescendant("Card")!;
 }
