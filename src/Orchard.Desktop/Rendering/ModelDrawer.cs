@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orchard.Runtime;
 using Raylib_cs;
+using RuntimeMaterial = Orchard.Runtime.Material;
 
 namespace Orchard.Desktop.Rendering;
 
@@ -58,7 +59,19 @@ internal sealed class ModelDrawer(GpuResources gpu)
 
         // As the scene draws: the view's z flip keeps our clockwise faces clockwise on screen, GL's back.
         Rlgl.SetCullFace(SceneRenderer.CullFrontFaces);
-        var materials = view.Materials;
+        DrawMesh(gpu, mesh, view.Materials, model, none);
+        Raylib.EndMode3D();
+        Rlgl.SetCullFace(SceneRenderer.CullBackFaces);
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, width, height);
+    }
+
+    /// <summary>
+    /// Draws an interface model's mesh with one material per submesh, or, without materials, lit in its vertex colours;
+    /// the camera and the faces to cull are the caller's.
+    /// </summary>
+    internal static void DrawMesh(GpuResources gpu, Mesh mesh, RuntimeMaterial[]? materials, in Matrix4x4 model, ShaderGlobals none)
+    {
         var count = materials is { Length: > 0 } ? materials.Length : 1;
         for (var i = 0; i < count; i++)
         {
@@ -68,10 +81,5 @@ internal sealed class ModelDrawer(GpuResources gpu)
             program.BindTexture(material?.Texture is { } t ? gpu.Texture(t) : SceneRenderer.DefaultTexture);
             Raylib.DrawMesh(mesh, program.Material, GlMatrix.From(model));
         }
-
-        Raylib.EndMode3D();
-        Rlgl.SetCullFace(SceneRenderer.CullBackFaces);
-        Rlgl.DisableScissorTest();
-        Rlgl.Viewport(0, 0, width, height);
     }
 }

@@ -21,6 +21,9 @@ public sealed class FruitAlbum : Component
     /// <summary>The hat that completing <paramref name="fruit"/>'s page gives.</summary>
     public static string HatOf(FruitName fruit) => "hat_" + fruit.ToString().ToLowerInvariant();
 
+    /// <summary>The fruit as players count them: "apples", "tomatoes".</summary>
+    public static string Plural(FruitName fruit) => fruit == FruitName.Tomato ? "tomatoes" : fruit.ToString().ToLowerInvariant() + "s";
+
     /// <summary>What a page shows as its progress: "12 / 50", or the count alone once every tier is reached.</summary>
     public static string ProgressText(AlbumPage page) => page.tiersPaid < Tiers.Length
         ? page.delivered.ToString(CultureInfo.InvariantCulture) + " / " + Tiers[page.tiersPaid].Delivered.ToString(CultureInfo.InvariantCulture)

@@ -4,7 +4,8 @@ using Orchard.Runtime;
 namespace Orchard.Game;
 
 /// <summary>
-/// The season's stars against its goal, on a label: "14 of 24 stars for the Spring chest", or in short "14/24".
+/// The season's stars against those possible and its goal, on a label: "14/30 stars · 24 open the Spring chest", or in
+/// short "14/24".
 /// The texts of a season are made once when it begins, so the label changes without allocating.
 /// </summary>
 public sealed class SeasonGoalLabel : Component
@@ -49,10 +50,11 @@ public sealed class SeasonGoalLabel : Component
         prepared = season;
         counts = new string[SeasonChest.Goal];
         var goal = SeasonChest.Goal.ToString(CultureInfo.InvariantCulture);
+        var possible = SeasonChest.StarsPossible.ToString(CultureInfo.InvariantCulture);
         for (var n = 0; n < counts.Length; n++)
         {
             var have = n.ToString(CultureInfo.InvariantCulture);
-            counts[n] = compact ? have + "/" + goal : have + " of " + goal + " stars for the " + season + " chest";
+            counts[n] = compact ? have + "/" + goal : have + "/" + possible + " stars · " + goal + " open the " + season + " chest";
         }
 
         due = compact ? "Open!" : "The " + season + " chest is yours!";

@@ -196,10 +196,10 @@ internal static class ProgressBuilder
             var at = i < 4 ? new Vector2((i - 1.5f) * 200f, 170f) : new Vector2((i - 5f) * 200f + (last ? 60f : 0f), -110f);
             var size = last ? new Vector2(300f, 250f) : new Vector2(180f, 250f);
             var tile = Image(card, "Day" + (i + 1).ToString(CultureInfo.InvariantCulture), Picture.RoundedRect("GiftTile", Rgba.White, 34f), DailyGiftOffer.LaterTile, new Placement(offset: at, size: size), blocks: false);
-            Label(tile.Entity, "Day", "Day " + (i + 1).ToString(CultureInfo.InvariantCulture), 38f, Ink, new Placement(offset: new(0f, 85f), size: new(size.X - 10f, 56f)));
+            Label(tile.Entity, "Day", "Day " + (i + 1).ToString(CultureInfo.InvariantCulture), 38f, Ink, new Placement(offset: new(last ? 0f : -12f, 85f), size: new(size.X - 40f, 56f)));
             Image(tile.Entity, "Prize", last ? chest : coin, new Placement(offset: new(0f, 10f), size: new(last ? 120f : 90f, last ? 120f : 90f)), blocks: false);
             gift.amounts[i] = Label(tile.Entity, "Amount", last ? "Chest" : DailyGift.Coins[i].ToString(CultureInfo.InvariantCulture), 44f, Gold, new Placement(offset: new(0f, -80f), size: new(size.X - 10f, 60f)), outline: true);
-            gift.ticks[i] = Image(tile.Entity, "Tick", tick, Leaf, new Placement(TopRight, offset: new(-34f, -34f), size: new(56f, 56f)), blocks: false).Entity;
+            gift.ticks[i] = Image(tile.Entity, "Tick", tick, Leaf, new Placement(TopRight, offset: new(-22f, -22f), size: new(48f, 48f)), blocks: false).Entity;
             gift.tiles[i] = tile;
         }
 

@@ -81,7 +81,7 @@ internal static class ShopBuilder
         Image(cost.Entity, "Coin", coin, new Placement(offset: new(-80f, 0f), size: new(46f, 46f)), blocks: false);
         var ribbon = Image(cell, "Ribbon", Picture.RoundedRect("ShopRibbon", Rgba.White, 26f), new Placement(offset: new(0f, -115f), size: new(width - 36f, 52f)), blocks: false);
         var state = Label(ribbon.Entity, "State", "Owned", 36f, Rgba.White, new Placement(size: new(width - 46f, 48f)), outline: true);
-        var note = Label(cell, "Note", string.Empty, 30f, ShopCard.TooDearColor, new Placement(offset: new(0f, -115f), size: new(width - 16f, 56f)));
+        var note = Label(cell, "Note", string.Empty, 25f, ShopCard.TooDearColor, new Placement(offset: new(0f, -115f), size: new(width - 8f, 64f)));
 
         TextLabel? foundIn = null;
         Entity? padlock = null;

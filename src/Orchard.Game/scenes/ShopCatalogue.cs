@@ -33,16 +33,22 @@ public static class ShopCatalogue
         ShopArticle.Pack("pack_crate", 900, "Fruit crate", PackMeshes.FruitCrate),
         ShopArticle.Pack("pack_balloon", 1000, "Balloon", PackMeshes.Balloon),
         ShopArticle.Pack("pack_jetpack", 1750, "Jet pack", PackMeshes.Jetpack),
-        ShopArticle.Found(ShopArticle.Hat(SeasonChest.ItemOf(SeasonName.Spring), 0, "Blossom crown", HatMeshes.BlossomCrown), "Spring chest"),
-        ShopArticle.Found(ShopArticle.Hat(SeasonChest.ItemOf(SeasonName.Summer), 0, "Sun hat", HatMeshes.SunHat), "Summer chest"),
-        ShopArticle.Found(ShopArticle.Pack(SeasonChest.ItemOf(SeasonName.Autumn), 0, "Maple leaf", PackMeshes.MapleLeaf), "Autumn chest"),
-        ShopArticle.Found(ShopArticle.Hat(SeasonChest.ItemOf(SeasonName.Winter), 0, "Bobble hat", HatMeshes.BobbleHat), "Winter chest"),
-        .. Enum.GetValues<FruitName>().Select(fruit =>
-            ShopArticle.Found(ShopArticle.Hat(FruitAlbum.HatOf(fruit), 0, fruit + " hat", HatMeshes.FruitHat(fruit)), fruit + " album")),
+        InSeasonChest(SeasonName.Spring, ShopArticle.Hat(SeasonChest.ItemOf(SeasonName.Spring), 0, "Blossom crown", HatMeshes.BlossomCrown)),
+        InSeasonChest(SeasonName.Summer, ShopArticle.Hat(SeasonChest.ItemOf(SeasonName.Summer), 0, "Sun hat", HatMeshes.SunHat)),
+        InSeasonChest(SeasonName.Autumn, ShopArticle.Pack(SeasonChest.ItemOf(SeasonName.Autumn), 0, "Maple leaf", PackMeshes.MapleLeaf)),
+        InSeasonChest(SeasonName.Winter, ShopArticle.Hat(SeasonChest.ItemOf(SeasonName.Winter), 0, "Bobble hat", HatMeshes.BobbleHat)),
+        .. Enum.GetValues<FruitName>().Select(fruit => ShopArticle.Hat(FruitAlbum.HatOf(fruit), 0, fruit + " hat", HatMeshes.FruitHat(fruit)) with
+        {
+            FoundIn = fruit + " album",
+            HowToFind = "Deliver " + FruitAlbum.Tiers[^1].Delivered.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n" + FruitAlbum.Plural(fruit),
+        }),
     ];
 
     /// <summary>The article with <paramref name="id"/>, or null.</summary>
     public static ShopArticle? Find(string id) => Find(Articles, id);
+
+    private static ShopArticle InSeasonChest(SeasonName season, ShopArticle article) =>
+        article with { FoundIn = season + " chest", HowToFind = "Open the\n" + season + " chest" };
 
     /// <summary>The article of <paramref name="articles"/> with <paramref name="id"/>, or null.</summary>
     public static ShopArticle? Find(IReadOnlyList<ShopArticle> articles, string id)
@@ -70,12 +76,18 @@ public enum ShopSlot
 /// <summary>
 /// One article of the shop: a hat or a pack (its mesh, worn on the head or the back) or a body colour (its clothes:
 /// the shirt in the colour, the overalls in a deeper shade of it), with its price and name. One found elsewhere says
-/// where (<see cref="FoundIn"/>) and is never sold.
+/// where (<see cref="FoundIn"/>), costs nothing and is never sold.
 /// </summary>
-public sealed record ShopArticle(string Id, int Cost, string Title, ShopSlot Slot, MeshData? WornMesh, Rgba OutfitColor, CharacterMeshes.Clothes? Clothes, MeshData? FigureMesh, string? FoundIn = null)
+public sealed record ShopArticle(string Id, int Cost, string Title, ShopSlot Slot, MeshData? WornMesh, Rgba OutfitColor, CharacterMeshes.Clothes? Clothes, MeshData? FigureMesh)
 {
     // Deep enough to part the overalls from the shirt, light enough to stay the same colour.
     private const float OverallsShade = 0.68f;
+
+    /// <summary>Where an article that is never sold is found ("Spring chest"); null for one the shop sells.</summary>
+    public string? FoundIn { get; init; }
+
+    /// <summary>What a player does to find it, said when its locked card is pressed.</summary>
+    public string HowToFind { get; init; } = string.Empty;
 
     public bool IsHat => Slot == ShopSlot.Hat;
 
@@ -97,6 +109,4 @@ public sealed record ShopArticle(string Id, int Cost, string Title, ShopSlot Slo
         return new(id, cost, title, ShopSlot.Colour, null, color, clothes, CharacterMeshes.Figure(clothes, id + "Figure"));
     }
 
-    /// <summary><paramref name="article"/>, found in <paramref name="where"/> instead of sold.</summary>
-    public static ShopArticle Found(ShopArticle article, string where) => article with { Cost = 0, FoundIn = where };
 }

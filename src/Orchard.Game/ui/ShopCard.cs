@@ -55,7 +55,7 @@ public sealed class ShopCard : Component
     }
 
     /// <summary>The press asked for an article not yet found: shake, and say where it is found.</summary>
-    public void RefuseLocked() => Refuse("Open the " + article.FoundIn);
+    public void RefuseLocked() => Refuse(article.HowToFind);
 
     // Right from the first frame a card shows, when its row turns to it.
     protected override void OnActivated() => Refresh();

@@ -249,11 +249,7 @@ public sealed class SceneRendererTests(RaylibThread raylib)
     {
         var picture = raylib.Run(() =>
         {
-            var world = new World();
-            world.Screen.Width = 216;
-            world.Screen.Height = 384;
-            var canvas = new Entity("Canvas");
-            canvas.Add(new Canvas());
+            var (world, canvas) = PortraitCanvas();
             var icon = new Entity("Icon");
             icon.Add(new ImageView { Picture = Orchard.Runtime.Picture.Icon("RedOverBlue", RedOverBlue(), [new Material("lit", Rgba.White)]), Size = new Vector2(600f, 600f) });
             canvas.AddChild(icon);
@@ -275,11 +271,7 @@ public sealed class SceneRendererTests(RaylibThread raylib)
     {
         var picture = raylib.Run(() =>
         {
-            var world = new World();
-            world.Screen.Width = 216;
-            world.Screen.Height = 384;
-            var canvas = new Entity("Canvas");
-            canvas.Add(new Canvas());
+            var (world, canvas) = PortraitCanvas();
             var card = canvas.AddChild(new Entity("Card"));
             card.Add(new ImageView { Picture = Orchard.Runtime.Picture.RoundedRect("Card", Rgba.White, 0f), Size = new Vector2(1080f, 1920f) });
             var model = canvas.AddChild(new Entity("Model"));
@@ -293,6 +285,17 @@ public sealed class SceneRendererTests(RaylibThread raylib)
         Assert.True(frontShows ? middle.R > 60 && middle.B < 30 : middle.B > 60 && middle.R < 30, $"middle {middle}");
         Assert.True(picture.Distance(108 - 55, 192, Rgba.White) < 4, $"beside the model, inside the view {picture[108 - 55, 192]}");
         Assert.True(picture.Distance(108, 192 - 40, Rgba.White) < 4, $"above the view {picture[108, 192 - 40]}");
+    }
+
+    // A world of 216 x 384 pixels, a fifth of the reference screen, and a canvas to spawn once filled.
+    private static (World World, Entity Canvas) PortraitCanvas()
+    {
+        var world = new World();
+        world.Screen.Width = 216;
+        world.Screen.Height = 384;
+        var canvas = new Entity("Canvas");
+        canvas.Add(new Canvas());
+        return (world, canvas);
     }
 
     // A box, red on its face towards the viewer (-z), blue on the far one, grey round its sides.

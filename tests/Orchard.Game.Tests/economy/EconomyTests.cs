@@ -105,7 +105,7 @@ public sealed class EconomyTests
     }
 
     /// <summary>A level with the shop open over the fail panel and <paramref name="coins"/> in the purse.</summary>
-    private static (LevelKit Kit, Entity Shop) ShopWith(int coins)
+    internal static (LevelKit Kit, Entity Shop) ShopWith(int coins)
     {
         var kit = new LevelKit(0, seed: 3);
         kit.TapEmptySpot();

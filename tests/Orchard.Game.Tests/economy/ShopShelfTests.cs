@@ -8,16 +8,7 @@ public sealed class ShopShelfTests
     private static Entity Find(Entity under, string name) =>
         under.FindDescendant(name) ?? throw new InvalidOperationException($"No {name} under {under.Name}.");
 
-    private static (LevelKit Kit, Entity Shop) ShopWith(int coins)
-    {
-        var kit = new LevelKit(0, seed: 3);
-        kit.TapEmptySpot();
-        kit.Panels.OpenPanel(PanelNames.FailPanel, true);
-        kit.Step();
-        GameManager.Instance.Coins = coins;
-        kit.Tap(Find(kit.Panels.UIPanelsDictionary[PanelNames.FailPanel].UIPanel, "ShopButton").Get<Widget>()!);
-        return (kit, Find(kit.Panels.Entity, ExtrasBuilder.ShopName));
-    }
+    private static (LevelKit Kit, Entity Shop) ShopWith(int coins) => EconomyTests.ShopWith(coins);
 
     private static Entity Reveal(LevelKit kit, Entity shop, string id)
     {
@@ -88,7 +79,7 @@ public sealed class ShopShelfTests
         Assert.Equal("Spring chest", Find(card, "FoundIn").Get<TextLabel>()!.Text);
         kit.Tap(card.Get<Widget>()!);
         Assert.True(card.Get<Shake>()!.IsShaking);
-        Assert.Equal("Open the Spring chest", Note(card));
+        Assert.Equal("Open the\nSpring chest", Note(card));
 
         Assert.False(JsonDataManager.Instance.Find(cheapest.Id)!.purchased);
         Assert.False(JsonDataManager.Instance.Find(locked.Id)!.purchased);
