@@ -388,7 +388,8 @@ public sealed class PlayerProgress : Component
         var previous = -1;
         foreach (var season in record.seasons)
         {
-            if (season is null || season.season <= previous || season.stars.Length != Season.LEVELS_PER_SEASON
+            if (season is null || season.season <= previous || season.season > Season.OfLevel(GameManager.MaxLevel).Index
+                || season.stars.Length != Season.LEVELS_PER_SEASON
                 || Array.Exists(season.stars, s => s < 0 || s > StarRating.MaxStars))
             {
                 return "a season's stars are out of order or out of range";
@@ -420,7 +421,8 @@ public sealed class PlayerProgress : Component
             return "the list of cosmetics found is not one the game writes";
         }
 
-        return record.pending is { coins: < 0 } or { balanceBefore: < 0 } ? "the prize under way is out of range" : "";
+        // No prize the game gives is larger: a file edited to mint coins through one is not ours.
+        return record.pending is { coins: < 0 or > PendingReward.MaxCoins } or { balanceBefore: < 0 } ? "the prize under way is out of range" : "";
     }
 
     // Every kind has its page, in the kinds' order, whatever the file listed.

@@ -109,6 +109,9 @@ public sealed class DailyStreak
 /// </summary>
 public sealed class PendingReward
 {
+    /// <summary>More than any one prize the game gives.</summary>
+    public const int MaxCoins = 1000;
+
     /// <summary>Members a newer version wrote, which this one does not keep; null when there are none.</summary>
     [JsonExtensionData]
     public Dictionary<string, JsonElement>? unknown;

@@ -76,6 +76,8 @@ public sealed class ProgressFileTests : IDisposable
         { "a fruit unknown", Sound().Replace("Apple\"", "Durian\"", StringComparison.Ordinal) },
         { "a negative count", Sound().Replace("\"delivered\":12", "\"delivered\":-12", StringComparison.Ordinal) },
         { "a streak too long", Sound().Replace("\"streak\":2", "\"streak\":8", StringComparison.Ordinal) },
+        { "a season past the last level", Sound().Replace("\"season\":0", "\"season\":100001", StringComparison.Ordinal) },
+        { "a prize under way larger than any", Sound().Replace("\"pending\":null", "\"pending\":{\"source\":\"Chest\",\"coins\":50000,\"balanceBefore\":0,\"chestVisit\":false}", StringComparison.Ordinal) },
         { "null", "null" },
     };
 
@@ -95,6 +97,13 @@ public sealed class ProgressFileTests : IDisposable
 
         Assert.Equal(content, File.ReadAllText(ProgressPath + PlayerFile.DamagedSuffix));
         Assert.Equal(2, PlayerProgress.Decode(File.ReadAllBytes(ProgressPath), out _, out _)!.seasons[0].stars[0]);
+    }
+
+    [Fact]
+    public void Every_prize_paid_through_the_file_fits_the_bound_a_prize_under_way_is_read_with()
+    {
+        int[] prizes = [.. FruitAlbum.Tiers.Select(t => t.Coins), .. DailyGift.Coins, DailyGift.CoinsInsteadOfVisit, SeasonChest.Coins, SeasonChest.CoinsWithoutItem];
+        Assert.All(prizes, coins => Assert.InRange(coins, 0, PendingReward.MaxCoins));
     }
 
     [Fact]
