@@ -22,7 +22,7 @@ if (options.ReplayPath is not null)
 }
 
 var log = new Log();
-log.AddSink(new TextLogSink(Console.Out, options.Verbose ? LogLevel.Info : LogLevel.Warning));
+AttachConsole(log, options.Verbose);
 
 // The folders are readied, and the data folder taken for this copy alone, before anything else touches them.
 var files = RunFiles.Open(options, log, out var busyFolder);
@@ -60,18 +60,46 @@ int Run(FeedPlan plan)
     }
     else
     {
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 1;
+        }
+
         var window = new WindowHost(plan.Options, log, plan.Feed);
         (play, stop) = (window.Run, window.RequestStop);
     }
 
-    // An interrupt or a termination ends the game through its quit path, so progress is saved and a recording closed.
+    // An interrupt, a termination (a logout, a service manager) or a hang-up (the terminal closed) ends the game
+    // through its quit path, so progress is saved and a recording closed.
     using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
     using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
-    return play();
+    using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Stop);
+    try
+    {
+        return play();
+    }
+    catch (DllNotFoundException e)
+    {
+        log.Info(e.Message);
+        Console.Error.WriteLine("The program's graphics library (raylib) could not be loaded: reinstall Orchard, or run with --headless");
+        return 1;
+    }
 
     void Stop(PosixSignalContext context)
     {
         context.Cancel = true;
         stop();
+    }
+}
+
+// Warnings and errors go to standard error; the information lines only with --verbose, to standard output. The log
+// file keeps everything.
+static void AttachConsole(Log log, bool verbose)
+{
+    log.AddSink(new TextLogSink(Console.Error, LogLevel.Warning));
+    if (verbose)
+    {
+        log.AddSink(new TextLogSink(Console.Out, LogLevel.Info, LogLevel.Info));
     }
 }

@@ -85,7 +85,7 @@ internal sealed class RunFiles : IDisposable
             StartupJitProfile.Start(cache, log);
         }
 
-        var ready = options with { DataDir = data.Path, DataReadOnly = !data.Writable, CacheDir = cache, UserPictures = separate };
+        var ready = options with { DataDir = data.Path, DataReadOnly = !data.Writable, CacheDir = cache, StateDir = state, UserPictures = separate };
         return new RunFiles(ready, log, held, fileLog);
     }
 
@@ -155,6 +155,7 @@ internal sealed class RunFiles : IDisposable
         {
             var sink = new FileLogSink(Path.Combine(folder, LogFileName));
             log.AddSink(sink);
+            log.Info($"Orchard {ProgramVersion.Text} starts on {Environment.OSVersion.VersionString}, .NET {Environment.Version}");
             return sink;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

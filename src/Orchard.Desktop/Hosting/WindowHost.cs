@@ -17,7 +17,6 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
 {
     public const int WindowWidth = 540;
     public const int WindowHeight = 960;
-    public const string Title = "Orchard";
 
     public const int TargetFramesPerSecond = 60;
 
@@ -31,6 +30,8 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
     private volatile bool stopRequested;
     private string? picturesFolder;
     private bool picturesLookedFor;
+    private readonly AppWindow window = new(
+        new WindowPlacement(options.ReplayPath is not null ? null : options.StateDir, log), log);
 
     /// <summary>Asks the loop to end after the current frame, through the normal quit path.</summary>
     public void RequestStop() => stopRequested = true;
@@ -40,7 +41,7 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
         // The world is built while the window opens: building it needs no window, and opening one mostly waits
         // on the display and the driver.
         var world = Task.Run(() => GameStart.CreateWorld(
-            feed.Configure(new WorldOptions { DataPath = options.DataDir, DataReadOnly = options.DataReadOnly, CachePath = options.CacheDir, Log = log }),
+            feed.Configure(new WorldOptions { DataPath = options.DataDir, DataReadOnly = options.DataReadOnly, CachePath = options.CacheDir, Log = log, App = ProgramVersion.App }),
             options.Autoplay));
         var font = Task.Run(() => FontAtlas.Rasterize(TextFont.AtlasSize));
         RaylibLog.Attach(log);
@@ -50,9 +51,7 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
 
         // The sound device needs no window either, and finding none can take a tenth of a second.
         var audio = Task.Run(() => OpenSound(log));
-        Raylib.SetConfigFlags(WindowPicture.Flags);
-        Raylib.InitWindow(WindowWidth, WindowHeight, Title);
-        if (!Raylib.IsWindowReady())
+        if (!window.Open(WindowWidth, WindowHeight))
         {
             log.Error("Could not open a window; run with --headless where there is no display.");
             // Let the building finish (or fail) quietly before the process ends.
@@ -71,7 +70,6 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
         var windowLibrary = clicks.GetAwaiter().GetResult();
         FastClicks.Install(log, windowLibrary);
         ScreenshotKey.Install(log, windowLibrary);
-        Raylib.SetWindowMinSize(WindowWidth / 3, WindowHeight / 3);
 
         // Vsync does not throttle everywhere (virtual displays); the pacer keeps the pace the same. raylib's own cap
         // would wait as long as a backwards step of the clock.
@@ -82,6 +80,7 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
         }
         finally
         {
+            window.Remember();
             Raylib.CloseWindow();
         }
     }
@@ -90,6 +89,7 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
     {
         using var frame = new FrameRenderer(log, font);
         world.Audio.Output = audio;
+        world.Rumble.Output = new GamepadRumble();
         RaylibLog.KeepProblemsOnly();
         var input = new DesktopInput();
         var notice = new ScreenshotNotice();
@@ -120,12 +120,8 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
                     break;
                 }
 
-                if (Raylib.IsKeyPressed(KeyboardKey.F11))
-                {
-                    Raylib.ToggleBorderlessWindowed();
-                }
-
-                var fit = PortraitViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Supersample);
+                window.Keep();
+                var fit = Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 if (fit != viewport)
                 {
                     viewport = fit;
@@ -135,6 +131,11 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
 
                 NotifyWindowState(world, ref focused, ref minimised);
                 feed.PlayFrame(world, Raylib.GetFrameTime());
+                if (Asked(world, input, PlayerAction.Fullscreen, KeyboardKey.F11))
+                {
+                    Raylib.ToggleBorderlessWindowed();
+                }
+
                 FitTarget(ref target, world.Screen, viewport);
                 audio?.Update();
 
@@ -153,7 +154,7 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
                 }
 
                 // The world's input also sees a tap shorter than a poll; the autoplay's input has no keys.
-                if (ScreenshotKey.TakePress() || Raylib.IsKeyPressed(KeyboardKey.F12) || world.Input.WasKeyPressed(Key.F12))
+                if (ScreenshotKey.TakePress() || Asked(world, input, PlayerAction.Screenshot, KeyboardKey.F12))
                 {
                     SaveScreenshot(world, notice);
                 }
@@ -199,6 +200,18 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
         }
 
         return audio;
+    }
+
+    // The keys bound to it, as the world heard them (a tap shorter than a poll included, and a replay's recorded
+    // presses); with the autoplay or a replay playing, the watcher's own key too.
+    private static bool Asked(World world, DesktopInput input, PlayerAction action, KeyboardKey key) =>
+        world.Input.WasActionPressed(action) || (world.Input.Source != input && Raylib.IsKeyPressed(key));
+
+    // Drawn larger than shown where the driver can hold that picture.
+    private PortraitViewport Fit(int width, int height)
+    {
+        var fit = PortraitViewport.Fit(width, height, Supersample);
+        return fit.PictureHeight <= window.MaxPictureSide ? fit : PortraitViewport.Fit(width, height);
     }
 
     // The render texture is the size of the picture the game sees: the window's, or a replay's recorded one.

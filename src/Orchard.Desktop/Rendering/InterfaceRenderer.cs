@@ -6,8 +6,8 @@ namespace Orchard.Desktop.Rendering;
 
 /// <summary>
 /// Draws the interface over the scene in the interface system's order: pictures (textures, smooth rounded
-/// rectangles and circles, cached 3D icons), raw images, sliders, text in the TTF font, and the floating
-/// joystick while it is held. Button tints reach their pictures through <see cref="ImageView.DrawnColor"/>.
+/// rectangles and circles, cached 3D icons), live turning models, raw images, sliders, text in the TTF font, and
+/// the floating joystick while it is held. Button tints reach their pictures through <see cref="ImageView.DrawnColor"/>.
 /// </summary>
 internal sealed unsafe class InterfaceRenderer : IDisposable
 {
@@ -19,8 +19,16 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
     private static readonly Rgba JoystickHandle = new(1f, 1f, 1f, 0.6f);
     private static readonly Rgba OutlineColor = new(0.12f, 0.16f, 0.22f, 0.9f);
 
+    // The focus ring: a bright band with a dark edge on both sides, so it reads on cream cards and on grass alike.
+    private static readonly Rgba FocusColor = Rgba.FromHex("#FFC233");
+    private static readonly Rgba FocusEdge = new(0.12f, 0.09f, 0.06f, 0.85f);
+    private const float FocusGap = 14f;
+    private const float FocusBand = 12f;
+    private const float FocusEdgeWidth = 4f;
+
     private readonly GpuResources gpu;
     private readonly IconCache icons;
+    private readonly ModelDrawer models;
     private readonly ShapeDrawer shapes;
     private readonly RectF[] occluders = new RectF[MaxOccluders];
     private readonly int[] occluderAt = new int[MaxOccluders];
@@ -35,6 +43,7 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
     {
         this.gpu = gpu;
         icons = new IconCache(gpu);
+        models = new ModelDrawer(gpu);
         shapes = new ShapeDrawer(gpu);
         this.font = new TextFont(font);
     }
@@ -63,8 +72,8 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
         }
     }
 
-    /// <summary>Draws the widgets collected by <see cref="Prepare"/> into the bound target.</summary>
-    public void Draw(World world, int height)
+    /// <summary>Draws the widgets collected by <see cref="Prepare"/> into the bound target of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    public void Draw(World world, int width, int height)
     {
         var scale = Canvas.ScaleFor(world.Screen);
         FindOccluders(world, scale);
@@ -81,6 +90,9 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
                 case ImageView image when image.Picture is not null:
                     DrawPicture(image.Picture, image.DrawnRect, image.DrawnColor, image.RotationDegrees, scale, height);
                     break;
+                case ModelView model:
+                    models.Draw(model, width, height);
+                    break;
                 case RawImageView raw when raw.Texture is not null:
                     DrawTexture(gpu.Texture(raw.Texture), raw.ScreenRect, raw.Color, raw.RotationDegrees, height);
                     break;
@@ -94,6 +106,11 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
                     DrawJoystick(stick, scale, height);
                     break;
             }
+        }
+
+        if (world.Interface is { FocusVisible: true, Focused: { IsDestroyed: false } focused })
+        {
+            DrawFocusRing(focused, scale, height);
         }
     }
 
@@ -133,6 +150,21 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
                 DrawTexture(texture, rect, color, rotation, height);
                 break;
         }
+    }
+
+    /// <summary>Over everything, around the focused button: round for a round button, else following its corners.</summary>
+    private void DrawFocusRing(Button button, float scale, int height)
+    {
+        var picture = (button.TargetGraphic ?? button.Entity.Get<ImageView>())?.Picture;
+        var round = picture is { Shape: PictureShape.Circle };
+        var radius = picture is { Shape: PictureShape.RoundedRect } ? picture.CornerRadius : 24f;
+        var outer = (FocusGap + FocusBand + FocusEdgeWidth) * scale;
+        var band = FocusBand * scale;
+        var edge = FocusEdgeWidth * scale;
+        var rect = ShapeParts.Grow(button.ScreenRect, outer);
+        var corner = (radius * scale) + outer;
+        shapes.Draw(rect, FocusEdge, corner, round, ring: band + (2f * edge), softness: 1f, height);
+        shapes.Draw(ShapeParts.Grow(rect, -edge), FocusColor, corner - edge, round, ring: band, softness: 1f, height);
     }
 
     /// <summary>

@@ -9,7 +9,7 @@ namespace Orchard.Game;
 /// </summary>
 internal static class InterfaceIcons
 {
-    private const int Size = 128;
+    internal const int Size = 128;
 
     public static TextureData Speaker() => Paint(p =>
     {
@@ -97,6 +97,25 @@ internal static class InterfaceIcons
         return MathF.Min(MathF.Min(rim, hub), MathF.Min(hour, minute));
     });
 
+    /// <summary>A padlock: something shown that cannot be had yet.</summary>
+    public static TextureData Padlock() => Paint(p =>
+    {
+        // Texture rows grow downwards: the shackle's arc opens towards the body below it.
+        var shackle = Arc(p, new Vector2(64, 52), 24, 11, MathF.PI / 2f, -MathF.PI / 2f);
+        var legs = MathF.Min(Segment(p, new Vector2(40, 52), new Vector2(40, 66)), Segment(p, new Vector2(88, 52), new Vector2(88, 66))) - 5.5f;
+        var body = RoundedBox(p, new Vector2(64, 86), new Vector2(36, 28), 8);
+        var keyhole = MathF.Min(Circle(p, new Vector2(64, 82), 7), Segment(p, new Vector2(64, 82), new Vector2(64, 98)) - 3.5f);
+        return MathF.Max(MathF.Min(MathF.Min(shackle, legs), body), -keyhole);
+    });
+
+    /// <summary>A tick: done, taken.</summary>
+    public static TextureData Tick() => Paint(p =>
+        MathF.Min(Segment(p, new Vector2(28, 66), new Vector2(54, 92)), Segment(p, new Vector2(54, 92), new Vector2(102, 38))) - 10);
+
+    /// <summary>A chevron pointing left; turned, one pointing right.</summary>
+    public static TextureData Chevron() => Paint(p =>
+        MathF.Min(Segment(p, new Vector2(80, 24), new Vector2(42, 64)), Segment(p, new Vector2(42, 64), new Vector2(80, 104))) - 11);
+
     private static TextureData Paint(Func<Vector2, float> distance)
     {
         var texture = new TextureData(Size, Size);
@@ -117,14 +136,14 @@ internal static class InterfaceIcons
     }
 
     // A one-pixel soft edge: inside is negative distance.
-    private static float Coverage(float distance) => Math.Clamp(0.5f - distance, 0f, 1f);
+    internal static float Coverage(float distance) => Math.Clamp(0.5f - distance, 0f, 1f);
 
     private static float Mix(float under, float over, float overAmount, float alpha) =>
         alpha <= 0f ? 0f : ((over * overAmount) + (under * (alpha - overAmount))) / alpha;
 
-    private static byte ToByte(float unit) => (byte)MathF.Round(Math.Clamp(unit, 0f, 1f) * 255f);
+    internal static byte ToByte(float unit) => (byte)MathF.Round(Math.Clamp(unit, 0f, 1f) * 255f);
 
-    private static float Circle(Vector2 p, Vector2 centre, float radius) => Vector2.Distance(p, centre) - radius;
+    internal static float Circle(Vector2 p, Vector2 centre, float radius) => Vector2.Distance(p, centre) - radius;
 
     // Folded into one half-point by symmetry, then the distance to that half-point's edge, negative inside.
     private static float Star(Vector2 p, Vector2 centre, float outer, float inner)
@@ -153,13 +172,13 @@ internal static class InterfaceIcons
         return side * Segment(q, tip, notch);
     }
 
-    private static float RoundedBox(Vector2 p, Vector2 centre, Vector2 half, float radius)
+    internal static float RoundedBox(Vector2 p, Vector2 centre, Vector2 half, float radius)
     {
         var q = Vector2.Abs(p - centre) - half + new Vector2(radius);
         return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
     }
 
-    private static float Segment(Vector2 p, Vector2 a, Vector2 b)
+    internal static float Segment(Vector2 p, Vector2 a, Vector2 b)
     {
         var ab = b - a;
         var t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);

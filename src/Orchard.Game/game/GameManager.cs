@@ -197,12 +197,12 @@ public sealed class GameManager : Component, IGameManager
         Coins = Coins + AccumulatedCoin;
         _accumulatedCoin = 0;
         ReloadLevel();
-        World.Log.Info("Advancing to Level: " + Level.ToString(CultureInfo.CurrentCulture));
+        World.Log.Info("Advancing to Level: " + Level.ToString(CultureInfo.InvariantCulture));
     }
 
     public void ReloadLevel()
     {
-        World.Log.Info("Reload Level " + Level.ToString(CultureInfo.CurrentCulture));
+        World.Log.Info("Reload Level " + Level.ToString(CultureInfo.InvariantCulture));
         LoadSceneAsync(currentScene);
     }
 
@@ -213,7 +213,7 @@ public sealed class GameManager : Component, IGameManager
             Level = Level - 1;
         }
 
-        World.Log.Info("Decreasing Level to: " + Level.ToString(CultureInfo.CurrentCulture));
+        World.Log.Info("Decreasing Level to: " + Level.ToString(CultureInfo.InvariantCulture));
     }
 
     public void LoadBinaryData()
@@ -252,7 +252,7 @@ public sealed class GameManager : Component, IGameManager
     public void SaveBinaryData()
     {
         var interval = TimeOfDay() - LastSavedGameState;
-        World.Log.Info("Attempting Save Game State - interval: " + interval.ToString(CultureInfo.CurrentCulture));
+        World.Log.Info("Attempting Save Game State - interval: " + interval.ToString(CultureInfo.InvariantCulture));
         if (!(MathF.Abs(interval) > SaveInterval))
         {
             return;
@@ -263,7 +263,7 @@ public sealed class GameManager : Component, IGameManager
         LastSavedGameState = TimeOfDay();
         if (SaveNow())
         {
-            World.Log.Info("Last Saved: " + LastSavedGameState.ToString(CultureInfo.CurrentCulture));
+            World.Log.Info("Last Saved: " + LastSavedGameState.ToString(CultureInfo.InvariantCulture));
         }
     }
 

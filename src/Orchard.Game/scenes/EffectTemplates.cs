@@ -86,7 +86,7 @@ public static class EffectTemplates
 
     // A fountain from the bottom of the picture that climbs no higher than under the win card, so no piece of confetti
     // is ever drawn over its words, and spreads and rains back down past the buttons below it. In the effects camera's
-    // frame: the picture is 2 * 7 units tall, the card's lower edge about 1.5 units below its middle, and the world's
+    // frame: the picture is 2 * 7 units tall, the card's lower edge about 2 units below its middle, and the world's
     // gravity pulls down the picture by its cosine of the camera's pitch.
     private static Template ConfettiShower(EffectTrigger trigger) =>
         new(trigger.ToString(), () => Emitter(ps =>
@@ -95,7 +95,7 @@ public static class EffectTemplates
             ps.Shape = EmitterShape.Cone;
             ps.ConeAngle = 38f;
             ps.ShapeRadius = 1.4f;
-            ps.StartSpeed = 6.9f;
+            ps.StartSpeed = 6.3f;
             ps.SpeedJitter = 1.5f;
             ps.StartSize = 0.22f;
             ps.EndSizeFactor = 0.6f;
@@ -114,7 +114,7 @@ public static class EffectTemplates
         {
             ps.StartColor = new ColorSetting(Dusk, new Rgba(0.5f, 0.55f, 0.7f));
             ps.Shape = EmitterShape.Sphere;
-            ps.ShapeRadius = 0.6f;
+            ps.ShapeRadius = 0.4f;
             ps.StartSpeed = 0.1f;
             ps.StartSize = 0.1f;
             ps.Lifetime = 1f;
@@ -122,7 +122,7 @@ public static class EffectTemplates
             ps.Gravity = new Vector3(0f, -1f, 0f);
             ps.Duration = 1.2f;
             ps.EmissionRate = 40f;
-        }, position: new Vector3(0f, 5.8f, 0f)));
+        }, position: new Vector3(0f, 6.4f, 0f)));
 
     /// <summary>
     /// A teleporter pad's swirl, still until played: sparks of the pad's <paramref name="color"/> rising in a spiral

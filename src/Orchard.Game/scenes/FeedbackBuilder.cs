@@ -30,12 +30,16 @@ public static class FeedbackBuilder
         // Each delivered fruit is cheered and paid the moment the level counts it.
         level.ObjectiveDelivered += bindings.Add(new DeliveryFeedback { level = level }).Cheer;
         bindings.Add<WrongFruitFeedback>();
+        bindings.Add<PickUpFeedback>();
         bindings.Add<CatchFeedback>();
         bindings.Add<TeleportFlash>();
         bindings.Add<LevelResultFeedback>();
         level.ObjectiveDelivered += bindings.Add(new LevelEarnings { level = level, winCoins = winCoins }).PayDelivery;
+        // Counted before the win is rated, so the win's save holds the last fruit too.
+        level.ObjectiveDelivered += bindings.Add(new FruitAlbum { level = level }).CountDelivery;
+        level.ObjectiveDelivered += bindings.Add(new LevelStars { level = level }).RateWin;
 
-        // After the earnings, so the kept win holds the last fruit's coins and the time bonus.
+        // After the earnings and the stars, so the kept win holds the last fruit's coins and the time bonus.
         WonLevel.Of(content.World)?.Watch(level);
         content.Add(bindings);
     }

@@ -10,7 +10,7 @@ namespace Orchard.Game;
 /// </summary>
 internal static class InterfaceBuilder
 {
-    /// <summary>The fail card's row kept free for the level's best stars.</summary>
+    /// <summary>The fail card's row of the level's best stars.</summary>
     public const string BestStarsName = "BestStars";
 
     private static readonly Rgba Retry = Rgba.FromHex("#FF8B3D");
@@ -20,7 +20,6 @@ internal static class InterfaceBuilder
 
     // Painted once for the whole process, each the first time it is shown.
     private static readonly Lazy<TextureData> OffIcon = new(InterfaceIcons.OffOverlay);
-    private static readonly Lazy<TextureData> StarIcon = new(InterfaceIcons.Star);
     private static readonly Lazy<TextureData> ClockIcon = new(InterfaceIcons.Clock);
     private static readonly Lazy<TextureData> TapIcon = new(InterfaceIcons.Tap);
     private static readonly Lazy<TextureData> SpeakerIcon = new(InterfaceIcons.Speaker);
@@ -31,7 +30,11 @@ internal static class InterfaceBuilder
     /// <summary>Adds the interface and the analytics; returns the win panel's count of the level's coins.</summary>
     public static CountingLabel AddTo(SceneContent content)
     {
-        var ui = content.Add(BuildInterface(out var winCoins, root => ExtrasBuilder.AddTo(content, root)));
+        var ui = content.Add(BuildInterface(out var winCoins, root =>
+        {
+            ExtrasBuilder.AddTo(content, root);
+            ProgressBuilder.AddTo(root);
+        }));
 
         // Last, so the balance shows over every panel and screen.
         BuildBalanceBar(ui);
@@ -49,7 +52,7 @@ internal static class InterfaceBuilder
 
     /// <summary>
     /// The manager's object: the interface camera, the canvas, the four panels beneath it, the settings over them and the
-    /// pause panel; <paramref name="screens"/> adds the screens that open over the win and fail panels.
+    /// pause panel; <paramref name="screens"/> adds the screens that open over the panels.
     /// </summary>
     internal static Entity BuildInterface(out CountingLabel winCoins, Action<Entity>? screens = null)
     {
@@ -64,10 +67,11 @@ internal static class InterfaceBuilder
         manager.onSprite = Picture.Circle("ToggleOn", Rgba.Clear);
         manager.offSprite = Picture.FromTexture("ToggleOff", OffIcon);
 
-        AddPanel(manager, PanelNames.MainMenu, BuildMainMenu(root), manager.OnMainMenuSceneCanvasOpened);
+        AddPanel(manager, PanelNames.MainMenu, BuildMainMenu(root, out var hint), manager.OnMainMenuSceneCanvasOpened);
+        manager.UIPanelsDictionary[PanelNames.MainMenu].UIPanelSetup!.AddListener(() => hint.Text = PlayHint(root.World.Input.TouchScreen));
         AddPanel(manager, PanelNames.InGame, BuildInGame(root, manager), manager.OnGameSceneCanvasOpened);
         // Going on pays the level's coins into the purse; a retry starts its count again.
-        winCoins = AddResultPanel(manager, root, PanelNames.WinPanel, "Level complete!", StarIcon, Gold, "Next", Go, static () => CoinPurse.Instance.AdvanceLevel())!;
+        winCoins = AddResultPanel(manager, root, PanelNames.WinPanel, "Level complete!", null, Gold, "Next", Go, static () => CoinPurse.Instance.AdvanceLevel())!;
         AddResultPanel(manager, root, PanelNames.FailPanel, "Time's up!", ClockIcon, Retry, "Retry", Retry, static () => EventCenter.Instance.OnLevelFailed());
         screens?.Invoke(root);
         BuildSettings(root, manager);
@@ -102,22 +106,31 @@ internal static class InterfaceBuilder
         label.Entity.Add(new LevelLabel { label = label });
     }
 
-    private static Entity BuildMainMenu(Entity root)
+    /// <summary>How the title says to start: a touch screen is tapped, a desktop clicked or keyed.</summary>
+    internal static string PlayHint(bool touchScreen) => touchScreen ? "Tap to play" : "Click or press Enter to play";
+
+    private static Entity BuildMainMenu(Entity root, out TextLabel playHint)
     {
         var panel = Panel(root, PanelNames.MainMenu);
 
         // Soft backings keep the words readable over whatever the level puts behind them: trees, a wall corner. Both
         // stay clear of the field around the character in the middle, where the level's nearest fruit lie.
         Image(panel, "TitleBacking", Picture.RoundedRect("MenuBacking", MenuBacking, 90f), new Placement(Top, offset: new(0f, -437f), size: new(940f, 430f)), blocks: false);
-        Image(panel, "TapBacking", Picture.RoundedRect("MenuBacking", MenuBacking, 90f), new Placement(Bottom, offset: new(0f, 515f), size: new(660f, 360f)), blocks: false);
+        Image(panel, "TapBacking", Picture.RoundedRect("MenuBacking", MenuBacking, 90f), new Placement(Bottom, offset: new(0f, 515f), size: new(940f, 360f)), blocks: false);
         Label(panel, "Title", "Orchard", 190f, Cream, new Placement(Top, offset: new(0f, -345f), size: new(1000f, 230f)), outline: true);
         Label(panel, "Tagline", "Gather the fruit, fill the basket", 58f, Cream, new Placement(Top, offset: new(0f, -495f), size: new(1000f, 90f)), outline: true);
         AddLevelLabel(panel, "Level", 84f, Gold, new Placement(Top, offset: new(0f, -595f), size: new(700f, 100f)), outline: true);
 
         var tapIcon = Image(panel, "TapIcon", Picture.FromTexture("Tap", TapIcon), Cream, new Placement(Bottom, offset: new(0f, 600f), size: new(180f, 180f)));
         tapIcon.Entity.Add<PulsingAlpha>();
-        var hint = Label(panel, "TapToPlay", "Tap to play", 104f, Cream, new Placement(Bottom, offset: new(0f, 420f), size: new(960f, 150f)), outline: true);
+        var hint = Label(panel, "TapToPlay", PlayHint(touchScreen: false), 84f, Cream, new Placement(Bottom, offset: new(0f, 420f), size: new(1000f, 150f)), outline: true);
         hint.Entity.Add<PulsingAlpha>();
+
+        // The keys' way in: a press anywhere on the field starts play, so the pointer passes through this one.
+        var play = hint.Entity.Add(new Button { BlocksPointer = false, SubmitWithEnter = true });
+        play.OnClick.AddListener(static () => PlayerController.Instance.BeginPlay());
+
+        playHint = hint;
         return panel;
     }
 
@@ -128,9 +141,10 @@ internal static class InterfaceBuilder
     /// </summary>
     private static void BuildSettings(Entity root, UIManager manager)
     {
+        // Over every screen, so a screen's focus starts on its own buttons, not on these.
         var settings = Area(root, "Settings");
-        manager.soundImage = Toggle(settings, "SoundToggle", SpeakerIcon, TopRight, offset: new(-115f, -115f), manager.ToggleSound);
-        manager.vibrationImage = Toggle(settings, "VibrationToggle", PhoneIcon, TopRight, offset: new(-290f, -115f), manager.ToggleVibration);
+        manager.soundImage = Toggle(settings, "SoundToggle", SpeakerIcon, TopRight, offset: new(-115f, -115f), manager.ToggleSound, focusFirst: false);
+        manager.vibrationImage = Toggle(settings, "VibrationToggle", PhoneIcon, TopRight, offset: new(-290f, -115f), manager.ToggleVibration, focusFirst: false);
     }
 
     private static Entity BuildInGame(Entity root, UIManager manager)
@@ -199,14 +213,26 @@ internal static class InterfaceBuilder
 
         // The dim takes every press, so the field and the joystick under it stay untouched.
         Dim(panel, 0.45f);
-        var card = Image(panel, "Card", Picture.RoundedRect("Card", Cream, 64f), new Placement(offset: new(0f, 60f), size: new(760f, 900f)));
-        Label(card.Entity, "Title", "Paused", 100f, Ink, new Placement(Top, offset: new(0f, -130f), size: new(700f, 150f)));
+        var card = Image(panel, "Card", Picture.RoundedRect("Card", Cream, 64f), new Placement(offset: new(0f, 0f), size: new(860f, 1560f)));
+        Label(card.Entity, "Title", "Paused", 100f, Ink, new Placement(Top, offset: new(0f, -120f), size: new(700f, 150f)));
 
-        CardButton(card.Entity, "Resume", Go, Middle, offset: new(0f, 130f), width: 560f, fontSize: 92f, pause.Resume).SubmitWithEnter = true;
+        var resume = CardButton(card.Entity, "Resume", Go, Top, offset: new(0f, -320f), width: 560f, fontSize: 92f, pause.Resume);
+        resume.SubmitWithEnter = true;
+        resume.ClickedByBack = true;
         // Discs a shade darker than the card, so they read as buttons on it; in the top bar's order.
-        pause.vibrationImage = Toggle(card.Entity, "VibrationToggle", PhoneIcon, Middle, offset: new(-110f, -90f), pause.ToggleVibration, ToggleOnCard);
-        pause.soundImage = Toggle(card.Entity, "SoundToggle", SpeakerIcon, Middle, offset: new(110f, -90f), pause.ToggleSound, ToggleOnCard);
-        CardButton(card.Entity, "Quit", Retry, Middle, offset: new(0f, -300f), width: 560f, fontSize: 92f, pause.QuitGame);
+        pause.vibrationImage = Toggle(card.Entity, "VibrationToggle", PhoneIcon, Top, offset: new(-110f, -535f), pause.ToggleVibration, ToggleOnCard);
+        pause.soundImage = Toggle(card.Entity, "SoundToggle", SpeakerIcon, Top, offset: new(110f, -535f), pause.ToggleSound, ToggleOnCard);
+        CardButton(card.Entity, "Quit", Retry, Top, offset: new(0f, -750f), width: 560f, fontSize: 92f, pause.QuitGame);
+
+        // What each key and button does, as the player's preferences bind them.
+        var controls = Node(card.Entity, "Controls");
+        controls.Add(Place(new Widget { BlocksPointer = false }, new Placement(Top, offset: new(0f, -1170f), size: new(780f, 640f))));
+        Label(controls, "Heading", "Controls", 64f, Ink, new Placement(Top, offset: new(0f, -45f), size: new(760f, 90f)));
+        var actions = Label(controls, "Actions", "", 44f, Ink, new Placement(Left, offset: new(140f, -10f), size: new(280f, 420f)));
+        actions.Align = TextAlign.Left;
+        var keys = Label(controls, "Keys", "", 44f, Leaf, new Placement(Right, offset: new(-250f, -10f), size: new(500f, 420f)));
+        keys.Align = TextAlign.Left;
+        controls.Add(new ControlsList { actions = actions, keys = keys });
     }
 
     /// <summary>A wide rounded button on a card, named and labelled with its action.</summary>
@@ -223,36 +249,45 @@ internal static class InterfaceBuilder
         return button;
     }
 
-    /// <summary>A result panel; for the win panel, returns its count of the level's coins.</summary>
-    private static CountingLabel? AddResultPanel(UIManager manager, Entity root, PanelNames name, string title, Lazy<TextureData> badge, Rgba badgeColor, string action, Rgba color, Action onChosen)
+    /// <summary>
+    /// A result panel: without <paramref name="badge"/> the win's (its stars and coins), with one a time-out's (the
+    /// badge and the level's best stars); for the win panel, returns its count of the level's coins.
+    /// </summary>
+    private static CountingLabel? AddResultPanel(UIManager manager, Entity root, PanelNames name, string title, Lazy<TextureData>? badge, Rgba badgeColor, string action, Rgba color, Action onChosen)
     {
         var panel = Panel(root, name);
         Dim(panel, 0.45f);
 
-        var card = Image(panel, "Card", Picture.RoundedRect("Card", Cream, 64f), new Placement(offset: new(0f, 160f), size: new(880f, 720f)));
+        var card = Image(panel, "Card", Picture.RoundedRect("Card", Cream, 64f), new Placement(offset: new(0f, 190f), size: new(880f, 920f)));
         AddLevelLabel(card.Entity, "Level", 64f, Leaf, new Placement(Top, offset: new(0f, -85f), size: new(820f, 90f)), outline: false);
         Label(card.Entity, "Title", title, 100f, Ink, new Placement(Top, offset: new(0f, -195f), size: new(820f, 150f)));
 
-        // Read before the words: a star for a win, a clock for a time-out. A win shows its coins beside the star, a
-        // time-out what was delivered, over a row left for the level's best stars.
-        var levelCoins = name == PanelNames.WinPanel;
-        Image(card.Entity, "Badge", Picture.FromTexture(name + "Badge", badge), badgeColor, new Placement(offset: new(levelCoins ? -240f : -270f, levelCoins ? 10f : -10f), size: new(165f, 165f)), blocks: false);
+        // Read before the words: a win shows its stars counting up, then its coins and the season's goal; a time-out
+        // a clock beside what was delivered, and the level's best stars so far.
+        var won = badge is null;
         CountingLabel? counter = null;
         DeliveredCount? delivered = null;
-        if (!levelCoins)
+        StarRow stars;
+        if (won)
         {
-            var text = Label(card.Entity, "Delivered", DeliveredCount.TextFor(0, 1), 64f, Ink, new Placement(offset: new(100f, 40f), size: new(560f, 80f)));
-            delivered = text.Entity.Add(new DeliveredCount { label = text });
-            Node(card.Entity, BestStarsName).Add(Place(new Widget { BlocksPointer = false }, new Placement(offset: new(100f, -60f), size: new(560f, 90f))));
-        }
+            stars = Stars(card.Entity, "Stars", new Vector2(0f, 85f), starSize: 150f, gap: 175f, raiseMiddle: true);
 
-        if (levelCoins)
-        {
             // The number grows to the right of its coin, however many digits it has.
-            var amount = Label(card.Entity, "LevelCoins", "+0", 96f, Gold, new Placement(offset: new(110f, 10f), size: new(300f, 130f)), outline: true);
+            var amount = Label(card.Entity, "LevelCoins", "+0", 96f, Gold, new Placement(offset: new(110f, -55f), size: new(300f, 130f)), outline: true);
             amount.Align = TextAlign.Left;
             Image(amount.Entity, "Coin", Picture.Icon("LevelCoin", ExtrasMeshes.Coin, [ArtMaterials.Lit("LevelCoin")]), new Placement(offset: new(-210f, 0f), size: new(100f, 100f)), blocks: false);
             counter = amount.Entity.Add(new CountingLabel { label = amount, prefix = "+", seconds = 1.2f });
+
+            var goal = Label(card.Entity, "SeasonGoal", string.Empty, 48f, Leaf, new Placement(offset: new(0f, -160f), size: new(820f, 70f)));
+            goal.Entity.Add(new SeasonGoalLabel { label = goal });
+        }
+        else
+        {
+            Image(card.Entity, "Badge", Picture.FromTexture(name + "Badge", badge!), badgeColor, new Placement(offset: new(-270f, 60f), size: new(150f, 150f)), blocks: false);
+            var text = Label(card.Entity, "Delivered", DeliveredCount.TextFor(0, 1), 64f, Ink, new Placement(offset: new(100f, 60f), size: new(560f, 80f)));
+            delivered = text.Entity.Add(new DeliveredCount { label = text });
+            Label(card.Entity, "BestCaption", "Best", 52f, Ink.WithAlpha(0.7f), new Placement(offset: new(-215f, -105f), size: new(160f, 80f)));
+            stars = Stars(card.Entity, BestStarsName, new Vector2(60f, -105f), starSize: 95f, gap: 110f);
         }
 
         var button = CardButton(card.Entity, action, color, Bottom, offset: new(0f, 150f), width: 600f, fontSize: 96f);
@@ -271,8 +306,17 @@ internal static class InterfaceBuilder
         AddPanel(manager, name, panel, () =>
         {
             button.Interactable = true;
-            counter?.CountUpFromZero(CoinPurse.Of(root.World)?.LevelCoins ?? 0);
-            delivered?.Show();
+            var world = root.World;
+            if (won)
+            {
+                counter!.CountUpFromZero(CoinPurse.Of(world)?.LevelCoins ?? 0);
+                stars.CountUp(LevelStars.Of(world)?.Earned ?? 0);
+            }
+            else
+            {
+                delivered!.Show();
+                stars.Show(PlayerProgress.Instance?.StarsOf(GameManager.Instance.Level) ?? 0);
+            }
         });
         return counter;
     }
@@ -285,10 +329,10 @@ internal static class InterfaceBuilder
     }
 
     /// <summary>A round button with an icon and, over it, the image that shows the setting's state.</summary>
-    private static ImageView Toggle(Entity parent, string name, Lazy<TextureData> icon, Vector2 anchor, Vector2 offset, Action onClick, Rgba? disc = null)
+    private static ImageView Toggle(Entity parent, string name, Lazy<TextureData> icon, Vector2 anchor, Vector2 offset, Action onClick, Rgba? disc = null, bool focusFirst = true)
     {
         var discImage = Image(parent, name, Picture.Circle("ToggleDisc", Rgba.White), disc ?? Cream, new Placement(anchor, offset: offset, size: new(150f, 150f)));
-        var button = discImage.Entity.Add<Button>();
+        var button = discImage.Entity.Add(new Button { FocusFirst = focusFirst });
         button.OnClick.AddListener(onClick);
         Image(discImage.Entity, "Icon", Picture.FromTexture(name + "Icon", icon), Leaf, new Placement(size: new(104f, 104f)), blocks: false);
         return Image(discImage.Entity, "State", null, new Placement(size: new(150f, 150f)), blocks: false);

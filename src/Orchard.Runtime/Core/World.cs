@@ -29,7 +29,7 @@ public sealed partial class World
             ? new PreferenceStore(Log)
             : new PreferenceStore(Path.Combine(DataPath, PreferenceStore.FileName), Log, DataReadOnly);
         Clock = new FrameClock();
-        Input = new InputState(Clock);
+        Input = new InputState(Clock) { Bindings = ControlBindings.Read(Preferences, Log), TouchScreen = options.TouchScreen };
         Routines = new RoutineScheduler(Clock, Log);
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);
@@ -74,6 +74,8 @@ public sealed partial class World
     public ScreenInfo Screen { get; } = new();
 
     public AudioControl Audio { get; } = new();
+
+    public RumbleControl Rumble { get; } = new();
 
     public RoutineScheduler Routines { get; }
 

@@ -19,6 +19,9 @@ public sealed record WorldOptions
 
     public Log? Log { get; init; }
 
+    /// <summary>The player points with a finger on the screen rather than a mouse beside a keyboard.</summary>
+    public bool TouchScreen { get; init; }
+
     /// <summary>The wall clock (time of day); tests pass their own.</summary>
     public TimeProvider WallClock { get; init; } = TimeProvider.System;
 

@@ -46,6 +46,9 @@ public sealed class PreferenceStore
         Load(file);
     }
 
+    /// <summary>The keys of the text entries.</summary>
+    public IEnumerable<string> StringKeys => strings.Keys;
+
     public bool HasKey(string key) => ints.ContainsKey(key) || floats.ContainsKey(key) || strings.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var v) ? v : defaultValue;

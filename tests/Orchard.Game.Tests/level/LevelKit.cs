@@ -117,19 +117,32 @@ public sealed class LevelKit : IDisposable
         return Time;
     }
 
-    /// <summary>Stands the character at each asked fruit until it is in hand, then in the basket until it is delivered, to the last one.</summary>
-    public void DeliverAll()
+    /// <summary>
+    /// Starts the level and delivers every asked fruit by standing the character at it and then in the basket,
+    /// leaving <paramref name="secondsLeft"/> on the countdown before the last one goes in (when given).
+    /// </summary>
+    public void DeliverAll(float? secondsLeft = null)
     {
+        if (Panels.IsOpen(PanelNames.MainMenu))
+        {
+            TapEmptySpot();
+        }
+
         while (Manager.objectiveIndex < Manager.Objectives.Length)
         {
-            var fruit = FruitOf(Manager.GetCurrentObjective());
             var delivered = Manager.objectiveIndex + 1;
+            var fruit = FruitOf(Manager.GetCurrentObjective());
             Player.Teleport(fruit.Entity.Position with { Y = 0f });
             StepUntil(() => Player.hasFruit && Player.controlsEnabled);
+            if (delivered == Manager.Objectives.Length && secondsLeft is { } left)
+            {
+                Manager.time = left;
+            }
+
             Player.Teleport(Manager.basketTransform.Position);
             StepUntil(() => Manager.objectiveIndex == delivered);
             Player.Teleport(FieldBuilder.PlayerStart);
-            StepUntil(() => !Player.hasFruit && (Player.controlsEnabled || !Player.canWinOrlose));
+            StepUntil(() => Player.controlsEnabled || Manager.objectiveIndex == Manager.Objectives.Length);
         }
     }
 
