@@ -84,7 +84,7 @@ public sealed class InterfaceLayoutTests
     }
 
     [Fact]
-    public void The_fail_panel_says_how_many_fruit_were_delivered_and_keeps_a_row_for_the_best_stars()
+    public void The_fail_panel_says_how_many_fruit_were_delivered_clear_of_the_best_stars()
     {
         using var kit = new LevelKit(5, 2);
         kit.TapEmptySpot();
