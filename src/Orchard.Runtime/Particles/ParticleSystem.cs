@@ -204,7 +204,7 @@ public sealed class ParticleSystem : Component
 
     private void Spawn()
     {
-        var random = World.Random;
+        var random = World.VisualRandom;
         var origin = Entity.Position;
         Vector3 offset;
         Vector3 direction;

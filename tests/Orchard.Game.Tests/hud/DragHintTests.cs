@@ -23,7 +23,8 @@ public sealed class DragHintTests
     [Fact]
     public void On_the_first_level_a_hand_drags_from_the_character_towards_the_asked_fruit_until_the_player_moves()
     {
-        using var kit = new LevelKit(level: 0, seed: 3);
+        // A layout whose first fruit lies far enough from the character for a full drag.
+        using var kit = new LevelKit(level: 0, seed: 1);
         var hint = Hint(kit);
         Assert.False(hint.IsShowing);
         kit.TapEmptySpot();
