@@ -1,0 +1,63 @@
+using Orchard.Runtime;
+
+namespace Orchard.Game.Tests;
+
+/// <summary>The banner a season opens with, and the season named beside the level on the title, the pill and the win card.</summary>
+public sealed class SeasonBannerTests
+{
+    private static SeasonBanner Banner(LevelKit kit) => kit.Panels.Entity.FindInDescendants<SeasonBanner>(includeInactive: true)!;
+
+    [Fact]
+    public void A_seasons_first_level_opens_with_its_banner_which_fades_away_in_real_time()
+    {
+        using var kit = new LevelKit(20, seed: 1);
+        var banner = Banner(kit);
+
+        Assert.Equal(new Season(SeasonName.Autumn, 1), banner.Showing);
+        Assert.True(banner.Entity.ActiveInHierarchy);
+        Assert.Equal("Autumn", banner.title.Text);
+        Assert.Equal("Year 1 \u00b7 Levels 21\u201330", banner.subtitle.Text);
+
+        // The title is no wait for it: it goes on while the level is played, and is gone in its few seconds.
+        kit.TapEmptySpot();
+        kit.StepUntil(() => banner.Showing is null, maxSeconds: SeasonBanner.OutUntil + 0.2);
+        Assert.False(banner.Entity.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_retried_first_level_and_the_seasons_later_levels_open_without_it()
+    {
+        using var kit = new LevelKit(40, seed: 1);
+        var banner = Banner(kit);
+        Assert.Equal(new Season(SeasonName.Spring, 2), banner.Showing);
+        kit.Step(60 * 4);
+
+        GameManager.Instance.ReloadLevel();
+        kit.Step(3);
+        Assert.Null(banner.Showing);
+
+        GameManager.Instance.AdvanceLevel();
+        kit.Step(3);
+        Assert.Equal(41, GameManager.Instance.Level);
+        Assert.Null(banner.Showing);
+    }
+
+    [Theory]
+    [InlineData(0, "Spring \u00b7 Level 1", "Spring", "Level 1")]
+    [InlineData(22, "Autumn \u00b7 Level 23", "Autumn", "Level 23")]
+    [InlineData(39, "Winter \u00b7 Level 40", "Winter", "Level 40")]
+    public void The_title_the_pill_and_the_win_card_name_the_season(int level, string titled, string season, string pill)
+    {
+        using var kit = new LevelKit(level, seed: 1);
+        kit.Step();
+        string TextOf(PanelNames panel, string path) => kit.Panels.UIPanelsDictionary[panel].UIPanel.FindDescendant(path)!.Get<TextLabel>()!.Text;
+
+        Assert.Equal(titled, TextOf(PanelNames.MainMenu, "Level"));
+        kit.TapEmptySpot();
+        Assert.Equal(season, TextOf(PanelNames.InGame, "Season"));
+        Assert.Equal(pill, TextOf(PanelNames.InGame, "Level"));
+        kit.Panels.OpenPanel(PanelNames.WinPanel);
+        kit.Step();
+        Assert.Equal(titled, TextOf(PanelNames.WinPanel, "Level"));
+    }
+}
