@@ -121,7 +121,7 @@ internal sealed unsafe class BareScene : IDisposable
                 shadows.Add(GlMatrix.From(Matrix4x4.CreateScale(r.BlobShadowRadius, 1f, r.BlobShadowRadius) * Matrix4x4.CreateTranslation(p.X, 0.015f, p.Z)));
             }
 
-            if (r.DrawnMaterials[0].Shader == ShaderNames.Grass)
+            if (r.DrawnMaterials[0].Pass == RenderPass.InstancedGroup)
             {
                 if (!grass.TryGetValue(data, out var list))
                 {

@@ -5,10 +5,11 @@ using RuntimeMaterial = Orchard.Runtime.Material;
 namespace Orchard.Desktop.Rendering;
 
 /// <summary>
-/// Every grass blade of the scene, gathered during the walk into patches (see <see cref="GrassPatch"/>): blades
-/// that share a parent, a mesh, a texture and a layer. Consecutive blades of one patch find it without a lookup.
-/// A parent whose children are only blades is held with its patches (see <see cref="Hold"/>): while its tree version,
-/// its draw matrix and the patches' shared values stay as they were, the walk keeps the patches without visiting a blade.
+/// Every copy drawn in the instanced group pass, gathered during the walk into patches (see <see cref="GrassPatch"/>):
+/// copies that share a parent, a mesh, a texture and a layer. Consecutive copies of one patch find it without a lookup.
+/// A parent that declares an <see cref="InstancedGroup"/> is held with its patches (see <see cref="Hold"/>): while its
+/// tree version, its draw matrix and the patches' shared values stay as they were, the walk keeps the patches without
+/// visiting a member.
 /// </summary>
 internal sealed class GrassField : IDisposable
 {
@@ -17,8 +18,8 @@ internal sealed class GrassField : IDisposable
     private readonly Dictionary<PatchKey, GrassPatch> patches = [];
     private readonly List<GrassPatch> seen = [];
     private readonly List<PatchKey> forgotten = [];
-    private readonly Dictionary<Entity, Holder> holders = [];
-    private readonly List<Entity> forgottenHolders = [];
+    private readonly Dictionary<InstancedGroup, Holder> holders = [];
+    private readonly List<InstancedGroup> forgottenHolders = [];
     private GrassPatch? current;
     private PatchKey currentKey;
     private int frame;
@@ -59,16 +60,16 @@ internal sealed class GrassField : IDisposable
         current.Add(blade, material, world);
     }
 
-    /// <summary>Where this frame's patches stand before a parent's children are walked, for <see cref="Hold"/>.</summary>
+    /// <summary>Where this frame's patches stand before a group's members are gathered, for <see cref="Hold"/>.</summary>
     public int Mark => seen.Count;
 
     /// <summary>
-    /// Takes into this frame, as they stand, the patches of <paramref name="parent"/> held since its children were
-    /// last walked, if nothing they were made from has changed. False when the children must be walked.
+    /// Takes into this frame, as they stand, the patches of <paramref name="group"/> held since its members were
+    /// last gathered, if nothing they were made from has changed. False when the members must be gathered.
     /// </summary>
-    public bool Keep(Entity parent, in Matrix4x4 world, Vector3 bodyOffset)
+    public bool Keep(InstancedGroup group, in Matrix4x4 world, Vector3 bodyOffset)
     {
-        if (holders.Count == 0 || !holders.TryGetValue(parent, out var holder) || !holder.Holds(parent, world, bodyOffset))
+        if (holders.Count == 0 || !holders.TryGetValue(group, out var holder) || !holder.Holds(group.Entity, world, bodyOffset))
         {
             return false;
         }
@@ -98,29 +99,29 @@ internal sealed class GrassField : IDisposable
     }
 
     /// <summary>
-    /// After <paramref name="parent"/>'s children were walked: holds the patches met since <paramref name="mark"/>
-    /// for <see cref="Keep"/> when <paramref name="onlyBlades"/> (the children drew nothing but these blades), else
+    /// After <paramref name="group"/>'s members were gathered: holds the patches met since <paramref name="mark"/>
+    /// for <see cref="Keep"/> when <paramref name="onlyBatches"/> (the members drew nothing but these copies), else
     /// lets go of any held before.
     /// </summary>
-    public void Hold(Entity parent, in Matrix4x4 world, Vector3 bodyOffset, int mark, bool onlyBlades)
+    public void Hold(InstancedGroup group, in Matrix4x4 world, Vector3 bodyOffset, int mark, bool onlyBatches)
     {
-        if (!onlyBlades || seen.Count == mark)
+        if (!onlyBatches || seen.Count == mark)
         {
             if (holders.Count > 0)
             {
-                holders.Remove(parent);
+                holders.Remove(group);
             }
 
             return;
         }
 
-        if (!holders.TryGetValue(parent, out var holder))
+        if (!holders.TryGetValue(group, out var holder))
         {
             holder = new Holder();
-            holders[parent] = holder;
+            holders[group] = holder;
         }
 
-        holder.Set(parent, world, bodyOffset, frame);
+        holder.Set(group.Entity, world, bodyOffset, frame);
         for (var i = mark; i < seen.Count; i++)
         {
             holder.Patches.Add(seen[i]);
@@ -156,17 +157,17 @@ internal sealed class GrassField : IDisposable
         }
 
         forgottenHolders.Clear();
-        foreach (var (parent, holder) in holders)
+        foreach (var (group, holder) in holders)
         {
             if (frame - holder.LastSeen > ForgetAfterFrames)
             {
-                forgottenHolders.Add(parent);
+                forgottenHolders.Add(group);
             }
         }
 
-        foreach (var parent in forgottenHolders)
+        foreach (var group in forgottenHolders)
         {
-            holders.Remove(parent);
+            holders.Remove(group);
         }
     }
 

@@ -24,9 +24,6 @@ internal sealed unsafe class GrassPatch : IDisposable
     private const int BladesPerCell = 128;
     private const int MaxCellsPerSide = 6;
 
-    private const string BendProperty = "_Bend";
-    private const string BendRadiusProperty = "_BendRadius";
-
     private readonly List<Blade> blades = [];
     private readonly List<Part> parts = [];
     private readonly List<Watched> watched = [];
@@ -163,13 +160,13 @@ internal sealed unsafe class GrassPatch : IDisposable
     public int Draw(ShaderProgram program, in Matrix4x4 viewProjection, ReadOnlySpan<Vector4> pushers)
     {
         Refresh();
-        var radius = program.Current(BendRadiusProperty).X;
+        var radius = program.Current(RendererValues.BendRadius).X;
         var drawn = 0;
         foreach (ref readonly var part in CollectionsMarshal.AsSpan(parts))
         {
             if (parts.Count == 1 || InView(part.Min, part.Max, viewProjection))
             {
-                program.SetValue(BendProperty, new Vector4(Reaches(part, pushers, radius) ? 1f : 0f, 0f, 0f, 0f));
+                program.SetValue(RendererValues.Bend, new Vector4(Reaches(part, pushers, radius) ? 1f : 0f, 0f, 0f, 0f));
                 Raylib.DrawMesh(part.Mesh, program.Material, Matrix4x4.Identity);
                 drawn++;
             }

@@ -8,13 +8,13 @@ namespace Orchard.Desktop.Rendering;
 
 /// <summary>
 /// Draws the world's renderers for the main camera and the cameras stacked over it. One walk over the active
-/// entities per frame collects what is drawn, each renderer sorted once into its pass; each camera then draws, in
-/// this order: opaque meshes, blob shadows, walls (which may be cut open), grass (baked patches), fading meshes
-/// back to front, additive glows and particles. Entities are drawn at their draw matrix (see <see cref="DrawMatrix"/>).
+/// entities per frame collects what is drawn, each material put once into the pass it declares
+/// (<see cref="RuntimeMaterial.Pass"/>); each camera then draws, in this order: opaque meshes, blob shadows, walls
+/// (which may be cut open), instanced groups (baked patches), faded meshes back to front, additive glows and
+/// particles. Entities are drawn at their draw matrix (see <see cref="DrawMatrix"/>).
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
-    private const float OpaqueAlpha = 0.999f;
     internal const int CullFrontFaces = 0;
     internal const int CullBackFaces = 1;
     private static readonly int InterfaceMask = Layers.Mask(Layers.Interface);
@@ -137,6 +137,7 @@ internal sealed class SceneRenderer : IDisposable
 
         var worldMatrix = DrawMatrix(entity, ref bodyOffset);
         var layer = entity.Layer;
+        InstancedGroup? group = null;
         var components = entity.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -150,56 +151,63 @@ internal sealed class SceneRenderer : IDisposable
             {
                 Sort(entity, r, mesh, worldMatrix, layer);
             }
+            else if (c is InstancedGroup declared)
+            {
+                group = declared;
+            }
             else
             {
                 particles.Consider(c, layer);
             }
         }
 
-        var children = entity.Children;
-        if (children.Count == 0 || grass.Keep(entity, worldMatrix, bodyOffset))
+        if (group is not null)
         {
+            CollectGroup(group, worldMatrix, bodyOffset);
             return;
         }
 
-        var drawsBefore = NonGrassDraws;
-        var mark = grass.Mark;
+        var children = entity.Children;
         for (var i = 0; i < children.Count; i++)
         {
             Walk(children[i], bodyOffset);
         }
-
-        var onlyBlades = grass.Mark > mark && NonGrassDraws == drawsBefore && AllLeavesWithRenderersOnly(children);
-        grass.Hold(entity, worldMatrix, bodyOffset, mark, onlyBlades);
     }
 
-    private int NonGrassDraws => opaque.Count + walls.Count + additive.Count + fadingDraws.Count + shadowItems.Count + particles.Count;
-
-    // Children with no children of their own and nothing but renderers: what they draw follows their tree version.
-    private static bool AllLeavesWithRenderersOnly(IReadOnlyList<Entity> children)
+    /// <summary>
+    /// An instanced group's members, from the group's own record, or the batches held for it when nothing in it has
+    /// changed. The batches are held only while the members draw nothing but them.
+    /// </summary>
+    private void CollectGroup(InstancedGroup group, in Matrix4x4 world, Vector3 bodyOffset)
     {
-        for (var i = 0; i < children.Count; i++)
+        if (grass.Keep(group, world, bodyOffset))
         {
-            var child = children[i];
-            if (child.Children.Count > 0)
-            {
-                return false;
-            }
-
-            var components = child.Components;
-            for (var k = 0; k < components.Count; k++)
-            {
-                if (components[k] is not Renderer)
-                {
-                    return false;
-                }
-            }
+            return;
         }
 
-        return true;
+        var drawsBefore = OtherDraws;
+        var mark = grass.Mark;
+        var members = group.Members;
+        for (var i = 0; i < members.Count; i++)
+        {
+            var r = members[i];
+            var member = r.Entity;
+            if (!r.Enabled || !member.ActiveSelf || member.IsDestroyed || r.Mesh is not { } mesh)
+            {
+                continue;
+            }
+
+            var offset = bodyOffset;
+            Sort(member, r, mesh, DrawMatrix(member, ref offset), member.Layer);
+        }
+
+        grass.Hold(group, world, bodyOffset, mark, onlyBatches: OtherDraws == drawsBefore);
     }
 
-    /// <summary>Puts each of a renderer's materials into the pass that draws it.</summary>
+    // Everything drawn but the instanced groups' batches.
+    private int OtherDraws => opaque.Count + walls.Count + additive.Count + fadingDraws.Count + shadowItems.Count + particles.Count;
+
+    /// <summary>Puts each of a renderer's materials into the pass it declares.</summary>
     private void Sort(Entity entity, Renderer r, MeshData mesh, in Matrix4x4 world, int layer)
     {
         if (r.CastsBlobShadow)
@@ -211,8 +219,8 @@ internal sealed class SceneRenderer : IDisposable
         for (var m = 0; m < materials.Length; m++)
         {
             var material = materials[m];
-            var pass = Classify(material);
-            if (pass == Pass.Grass)
+            var pass = material.Pass;
+            if (pass == RenderPass.InstancedGroup)
             {
                 grass.Add(entity, mesh, material, world, layer);
                 continue;
@@ -220,9 +228,9 @@ internal sealed class SceneRenderer : IDisposable
 
             var list = pass switch
             {
-                Pass.Wall => walls,
-                Pass.Fading => fadingDraws,
-                Pass.Additive => additive,
+                RenderPass.Wall => walls,
+                RenderPass.Faded => fadingDraws,
+                RenderPass.Glow => additive,
                 _ => opaque,
             };
             list.Add(new MaterialDraw(mesh, material, world, layer));
@@ -238,9 +246,9 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         var toward = -camera.Entity.Forward;
-        frameValues.SetVector("_ViewportSize", new Vector4(width, height, 0f, 0f));
-        frameValues.SetVector("_ViewToward", new Vector4(toward, 0f));
-        frameValues.SetFloat("_Time", (float)world.Clock.Time);
+        frameValues.SetVector(RendererValues.ViewportSize, new Vector4(width, height, 0f, 0f));
+        frameValues.SetVector(RendererValues.ViewToward, new Vector4(toward, 0f));
+        frameValues.SetFloat(RendererValues.Time, (float)world.Clock.Time);
 
         var dummy = new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 45f, CameraProjection.Perspective);
         Raylib.BeginMode3D(dummy);
@@ -278,15 +286,14 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         foreach (var d in CollectionsMarshal.AsSpan(fading))
         {
-            // A faded tree is solid but where it opens, so it hides its own far side as an opaque one does.
-            var solidMostly = d.Draw.Material.Shader == ShaderNames.Tree;
-            if (solidMostly)
+            var writesDepth = d.Draw.Material.WritesDepth;
+            if (writesDepth)
             {
                 Rlgl.EnableDepthMask();
             }
 
             Draw(d.Draw.Mesh, d.Draw.Material, d.Draw.World, globals);
-            if (solidMostly)
+            if (writesDepth)
             {
                 Rlgl.DisableDepthMask();
             }
@@ -371,29 +378,6 @@ internal sealed class SceneRenderer : IDisposable
         return particles.AnyInMask(mask);
     }
 
-    private static Pass Classify(RuntimeMaterial material)
-    {
-        switch (material.Shader)
-        {
-            case ShaderNames.Grass:
-                return Pass.Grass;
-            case ShaderNames.Wall:
-                return Pass.Wall;
-            case ShaderNames.Glow:
-                return Pass.Additive;
-            case ShaderNames.Tree:
-                var alpha = material.Floats.TryGetValue(ShaderProperties.AlphaClip, out var a) ? a : 1f;
-                return alpha < OpaqueAlpha || material.Blend == Orchard.Runtime.BlendMode.Transparent ? Pass.Fading : Pass.Opaque;
-        }
-
-        return material.Blend switch
-        {
-            Orchard.Runtime.BlendMode.Transparent => Pass.Fading,
-            Orchard.Runtime.BlendMode.Additive => Pass.Additive,
-            _ => Pass.Opaque,
-        };
-    }
-
     private void Draw(MeshData data, RuntimeMaterial material, in Matrix4x4 world, ShaderGlobals globals)
     {
         if (gpu.Mesh(data) is not { } mesh)
@@ -417,7 +401,7 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
-        var program = gpu.Shader(ShaderLibrary.Shadow);
+        var program = gpu.Shader(ShaderNames.Shadow);
         program.Apply(null, ShaderGlobalsNone, frameValues);
         program.BindTexture(DefaultTexture);
         Rlgl.DrawRenderBatchActive();
@@ -451,8 +435,7 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         var viewProjection = camera.View * camera.Projection;
-        var program = gpu.Shader(ShaderNames.Grass);
-        program.ApplyArrays(globals);
+        ShaderProgram? program = null;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         for (var i = 0; i < patches.Count; i++)
@@ -461,6 +444,13 @@ internal sealed class SceneRenderer : IDisposable
             if ((mask & (1 << patch.Layer)) == 0 || patch.Look is not { } look || !patch.Visible(viewProjection))
             {
                 continue;
+            }
+
+            var lookProgram = gpu.Shader(look.Shader);
+            if (lookProgram != program)
+            {
+                program = lookProgram;
+                program.ApplyArrays(globals);
             }
 
             program.Apply(look, globals, frameValues);
@@ -486,15 +476,6 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         return pushers.AsSpan(0, 1 + Math.Max(count, 0));
-    }
-
-    private enum Pass
-    {
-        Opaque,
-        Wall,
-        Grass,
-        Fading,
-        Additive,
     }
 
     private readonly record struct ShadowItem(Vector3 Position, float Radius, int Layer);

@@ -13,10 +13,6 @@ internal readonly record struct UniformDeclaration(string Name, UniformKind Kind
 /// <summary>The GLSL 330 programs the renderer draws with, built from the embedded sources.</summary>
 internal static partial class ShaderLibrary
 {
-    /// <summary>The renderer's own programs, not named by materials.</summary>
-    public const string Shadow = "shadow";
-    public const string InterfaceShape = "ui-shape";
-
     private static readonly (string Name, string Vertex, string Fragment)[] Programs =
     [
         (ShaderNames.Lit, "mesh.vs", "lit.fs"),
@@ -24,16 +20,13 @@ internal static partial class ShaderLibrary
         (ShaderNames.Tree, "mesh.vs", "tree.fs"),
         (ShaderNames.Wall, "mesh.vs", "wall.fs"),
         (ShaderNames.Glow, "mesh.vs", "glow.fs"),
-        (Shadow, "mesh.vs", "shadow.fs"),
+        (ShaderNames.Shadow, "mesh.vs", "shadow.fs"),
         (ShaderNames.Grass, "grass.vs", "grass.fs"),
-        (InterfaceShape, "ui.vs", "ui-shape.fs"),
+        (ShaderNames.InterfaceShape, "ui.vs", "ui-shape.fs"),
     ];
 
     // Values raylib itself sends on every draw.
-    private static readonly HashSet<string> BuiltIn = new(StringComparer.Ordinal)
-    {
-        "mvp", "matModel", "matView", "matProjection", "matNormal", "colDiffuse", "texture0", "texture1", "texture2",
-    };
+    private static readonly HashSet<string> BuiltIn = new(DrawValues.All, StringComparer.Ordinal);
 
     public static IEnumerable<string> Names
     {

@@ -34,14 +34,14 @@ internal sealed class ShapeDrawer(GpuResources gpu)
         }
 
         var tint = GpuResources.ToColor(color);
-        var program = gpu.Shader(ShaderLibrary.InterfaceShape);
+        var program = gpu.Shader(ShaderNames.InterfaceShape);
         Raylib.BeginShaderMode(program.Shader);
-        program.SetValue("_Size", new Vector4(quad.Width, quad.Height, 0f, 0f));
-        program.SetValue("_Radius", new Vector4(radius, 0f, 0f, 0f));
-        program.SetValue("_Inset", new Vector4(pad, 0f, 0f, 0f));
-        program.SetValue("_Mode", new Vector4(ellipse ? 1f : 0f, 0f, 0f, 0f));
-        program.SetValue("_Ring", new Vector4(ring, 0f, 0f, 0f));
-        program.SetValue("_Softness", new Vector4(softness, 0f, 0f, 0f));
+        program.SetValue(ShapeValues.Size, new Vector4(quad.Width, quad.Height, 0f, 0f));
+        program.SetValue(ShapeValues.Radius, new Vector4(radius, 0f, 0f, 0f));
+        program.SetValue(ShapeValues.Inset, new Vector4(pad, 0f, 0f, 0f));
+        program.SetValue(ShapeValues.Mode, new Vector4(ellipse ? 1f : 0f, 0f, 0f, 0f));
+        program.SetValue(ShapeValues.Ring, new Vector4(ring, 0f, 0f, 0f));
+        program.SetValue(ShapeValues.Softness, new Vector4(softness, 0f, 0f, 0f));
         DrawParts(soft[..softCount], quad, hidden, tint, height);
         Raylib.EndShaderMode();
         DrawParts(solid[..solidCount], quad, hidden, tint, height);

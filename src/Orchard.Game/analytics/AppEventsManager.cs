@@ -11,9 +11,7 @@ public sealed class AppEventsManager : Component
 
     private bool enabledOnce;
 
-    private static AppEventsManager? instance;
-
-    public static AppEventsManager Instance => instance!;
+    public static AppEventsManager Instance => Services.OfCurrentWorld<AppEventsManager>()!;
 
     /// <summary>The service events go to; the local sink of the world unless set before the component is enabled.</summary>
     public IAppEventsService? Service { get; set; }
@@ -30,7 +28,7 @@ public sealed class AppEventsManager : Component
         service.LogAppEvent(logType, null, new Dictionary<string, object>(1) { [LevelParameter] = level });
     }
 
-    protected override void OnCreate() => LongLived.Claim(ref instance, this);
+    protected override void OnCreate() => World.Services.Register(this, ServiceRule.LongLived);
 
     protected override void OnActivated()
     {
@@ -50,8 +48,6 @@ public sealed class AppEventsManager : Component
             ActivateOrInitialize();
         }
     }
-
-    protected override void OnRemoved() => LongLived.Release(ref instance, this);
 
     private IAppEventsService ResolvedService =>
         Service ??= new LocalAppEventsService(AnalyticsSinks.For(World), World.WallClock, this);

@@ -13,9 +13,7 @@ public sealed class EventCenter : Component
     public const string LevelCompletedEvent = "LevelCompleted:";
     public const string LevelFailedEvent = "LevelFailed:";
 
-    private static EventCenter? instance;
-
-    public static EventCenter Instance => instance!;
+    public static EventCenter Instance => Services.OfCurrentWorld<EventCenter>()!;
 
     public void OnSceneUnloaded(SceneName sceneName) => Log("OnSceneUnloaded - " + Extensions.AddSpaces(sceneName.ToString()));
 
@@ -53,9 +51,7 @@ public sealed class EventCenter : Component
         game.ReloadLevel();
     }
 
-    protected override void OnCreate() => LongLived.Claim(ref instance, this);
-
-    protected override void OnRemoved() => LongLived.Release(ref instance, this);
+    protected override void OnCreate() => World.Services.Register(this, ServiceRule.LongLived);
 
     private void Log(string str) => World.Log.Info("[EventCenter] " + str);
 }

@@ -8,9 +8,7 @@ public sealed class ProgressionAnalyticsManager : Component
 {
     private bool enabledOnce;
 
-    private static ProgressionAnalyticsManager? instance;
-
-    public static ProgressionAnalyticsManager Instance => instance!;
+    public static ProgressionAnalyticsManager Instance => Services.OfCurrentWorld<ProgressionAnalyticsManager>()!;
 
     /// <summary>The service events go to; the local sink of the world unless set before the component is enabled.</summary>
     public IProgressionService? Service { get; set; }
@@ -43,7 +41,7 @@ public sealed class ProgressionAnalyticsManager : Component
         return level <= 9 ? "00" + text : level <= 99 ? "0" + text : text;
     }
 
-    protected override void OnCreate() => LongLived.Claim(ref instance, this);
+    protected override void OnCreate() => World.Services.Register(this, ServiceRule.LongLived);
 
     protected override void OnActivated()
     {
@@ -56,8 +54,6 @@ public sealed class ProgressionAnalyticsManager : Component
         enabledOnce = true;
         ResolvedService.Initialize();
     }
-
-    protected override void OnRemoved() => LongLived.Release(ref instance, this);
 
     private IProgressionService ResolvedService =>
         Service ??= new LocalProgressionService(AnalyticsSinks.For(World), World.WallClock, World.Log);

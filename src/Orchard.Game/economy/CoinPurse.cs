@@ -15,13 +15,10 @@ public sealed class CoinPurse : Component
 
     private readonly int[] levelEarnings = new int[Enum.GetValues<CoinSource>().Length];
 
-    private static CoinPurse? instance;
-
-    public static CoinPurse Instance => instance!;
+    public static CoinPurse Instance => Services.OfCurrentWorld<CoinPurse>()!;
 
     /// <summary>The purse of <paramref name="world"/>, or null while it has none.</summary>
-    public static CoinPurse? Of(World world) =>
-        instance is { IsDestroyed: false } purse && purse.World == world ? purse : null;
+    public static CoinPurse? Of(World world) => world.Services.Get<CoinPurse>();
 
     /// <summary>What the player can spend now.</summary>
     public int Balance => GameManager.Instance.Coins;
@@ -125,9 +122,7 @@ public sealed class CoinPurse : Component
         Changed?.Invoke(banked);
     }
 
-    protected override void OnCreate() => LongLived.Claim(ref instance, this);
-
-    protected override void OnRemoved() => LongLived.Release(ref instance, this);
+    protected override void OnCreate() => World.Services.Register(this, ServiceRule.LongLived);
 
     private static int Headroom(GameManager game, int amount)
     {
@@ -148,10 +143,9 @@ public sealed class CoinPurse : Component
         Changed?.Invoke(amount);
     }
 
-
-    private void Report(CoinSource source, int amount, int balance)
+    private static void Report(CoinSource source, int amount, int balance)
     {
-        if (ProgressionAnalyticsManager.Instance is { IsDestroyed: false } analytics && analytics.World == World)
+        if (ProgressionAnalyticsManager.Instance is { } analytics)
         {
             analytics.CoinEvent(source.ToString(), amount, balance);
         }

@@ -13,54 +13,43 @@ public sealed class LevelEarnings : Component
     /// <summary>One bonus coin for this many seconds left when the last fruit is delivered.</summary>
     public const float SecondsPerBonusCoin = 2f;
 
-    private int counted;
-    private bool finished;
+    public LevelManager level = null!;
+
+    /// <summary>The win panel's count of the level's coins; it is given the texts of every number the level can pay.</summary>
+    public CountingLabel? winCoins;
+
     private bool prepared;
 
-    protected override void OnBegin()
+    /// <summary>For the level's signal of a delivered fruit; nothing is paid for deliveries past the last.</summary>
+    public void PayDelivery()
     {
-        if (CoinPurse.Of(World) is { } purse)
-        {
-            purse.ResetLevel();
-        }
-    }
-
-    protected override void OnFrame()
-    {
-        if (finished || CoinPurse.Of(World) is not { } purse || LevelManager.Instance is not { IsDestroyed: false } level || level.World != World)
+        if (CoinPurse.Of(World) is not { } purse || level.objectiveIndex > level.Objectives.Length)
         {
             return;
         }
 
-        if (!prepared && level.Objectives.Length > 0)
+        purse.EarnInLevel(CoinSource.Delivery, CoinsPerDelivery);
+        if (level.objectiveIndex == level.Objectives.Length)
         {
-            prepared = true;
-            PrepareWinCount(purse, level);
-        }
-
-        while (counted < level.objectiveIndex)
-        {
-            counted++;
-            purse.EarnInLevel(CoinSource.Delivery, CoinsPerDelivery);
-        }
-
-        if (level.Objectives.Length > 0 && counted >= level.Objectives.Length)
-        {
-            finished = true;
             purse.EarnInLevel(CoinSource.TimeBonus, TimeBonus(level.time));
-        }
-    }
-
-    // The win panel counts up to what the level pays: its numbers are made while the level starts, not as it ends.
-    private static void PrepareWinCount(CoinPurse purse, LevelManager level)
-    {
-        if (UIManager.Instance is { IsDestroyed: false } ui && ui.UIPanelsDictionary.TryGetValue(PanelNames.WinPanel, out var win)
-            && win.UIPanel.FindInDescendants<CountingLabel>(includeInactive: true) is { } counter)
-        {
-            counter.PrepareTexts(purse.LevelCoins + (level.Objectives.Length * CoinsPerDelivery) + TimeBonus(level.time));
         }
     }
 
     public static int TimeBonus(float secondsLeft) =>
         float.IsFinite(secondsLeft) && secondsLeft > 0f ? (int)MathF.Min(secondsLeft / SecondsPerBonusCoin, 10_000f) : 0;
+
+    protected override void OnBegin() => CoinPurse.Of(World)?.ResetLevel();
+
+    // The win panel counts up to what the level pays: its numbers are made once the level's objectives are known,
+    // while it starts, not as it ends.
+    protected override void OnFrame()
+    {
+        if (prepared || level.Objectives.Length == 0 || CoinPurse.Of(World) is not { } purse)
+        {
+            return;
+        }
+
+        prepared = true;
+        winCoins?.PrepareTexts(purse.LevelCoins + (level.Objectives.Length * CoinsPerDelivery) + TimeBonus(level.time));
+    }
 }

@@ -11,7 +11,7 @@ public sealed class EffectsCameraLink : Component
 {
     protected override void OnCreate()
     {
-        if (EffectsManager.Instance is not { IsDestroyed: false } manager || manager.World != World)
+        if (EffectsManager.Instance is not { } manager)
         {
             return;
         }
@@ -28,9 +28,7 @@ public sealed class EffectsCameraLink : Component
     // celebration shows over the panel that opens with it.
     protected override void OnBegin()
     {
-        if (EffectsManager.Instance is { IsDestroyed: false, effectsCamera: { IsDestroyed: false } effects } manager
-            && manager.World == World
-            && World.MainCamera is { } main)
+        if (EffectsManager.Instance is { effectsCamera: { IsDestroyed: false } effects } && World.MainCamera is { } main)
         {
             main.OverlayStack.Remove(effects);
             main.OverlayStack.Add(effects);

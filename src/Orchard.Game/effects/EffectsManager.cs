@@ -16,12 +16,10 @@ public sealed class EffectsManager : Component
 
     public Camera? effectsCamera;
 
-    private static EffectsManager? instance;
-
     private readonly Dictionary<EffectTrigger, List<Entity>> copies = [];
     private readonly List<ParticleSystem> restarting = [];
 
-    public static EffectsManager? Instance => instance;
+    public static EffectsManager? Instance => Services.OfCurrentWorld<EffectsManager>();
 
     /// <summary>
     /// A copy of <paramref name="effectTrigger"/>'s template 3 units in front of the effects camera, on the effects
@@ -128,7 +126,7 @@ public sealed class EffectsManager : Component
 
     protected override void OnCreate()
     {
-        if (!LongLived.Claim(ref instance, this))
+        if (!World.Services.Register(this, ServiceRule.LongLived))
         {
             return;
         }
@@ -145,6 +143,4 @@ public sealed class EffectsManager : Component
             }
         }
     }
-
-    protected override void OnRemoved() => LongLived.Release(ref instance, this);
 }

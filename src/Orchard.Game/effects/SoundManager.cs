@@ -7,9 +7,7 @@ public sealed class SoundManager : Component
 {
     public Sounds sounds = [];
 
-    private static SoundManager? instance;
-
-    public static SoundManager? Instance => instance;
+    public static SoundManager? Instance => Services.OfCurrentWorld<SoundManager>();
 
     /// <summary>
     /// Plays <paramref name="soundTrigger"/>'s source. With <paramref name="onlyIfThisSoundNotPlaying"/> it is skipped while
@@ -53,7 +51,5 @@ public sealed class SoundManager : Component
         }
     }
 
-    protected override void OnCreate() => LongLived.Claim(ref instance, this);
-
-    protected override void OnRemoved() => LongLived.Release(ref instance, this);
+    protected override void OnCreate() => World.Services.Register(this, ServiceRule.LongLived);
 }

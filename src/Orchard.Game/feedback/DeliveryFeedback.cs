@@ -11,29 +11,23 @@ public sealed class DeliveryFeedback : Component
     /// <summary>Seconds of countdown a delivery may take to count as perfect: half of what each asked kind adds.</summary>
     public float perfectSeconds = LevelManager.SecondsPerObjective / 2f;
 
-    private int delivered;
+    public LevelManager level = null!;
+
     private float sinceLast;
+
+    /// <summary>For the level's signal of a delivered fruit.</summary>
+    public void Cheer()
+    {
+        var effect = sinceLast <= perfectSeconds ? EffectTrigger.PerfectMatch : EffectTrigger.GreatMatch;
+        sinceLast = 0f;
+        Feedback.Play(World, effect, SoundTrigger.CorrectAnswer);
+    }
 
     protected override void OnFrame()
     {
-        if (LevelManager.Instance is not { IsDestroyed: false } level || level.World != World)
-        {
-            return;
-        }
-
         if (level.canTimeDecrease)
         {
             sinceLast += World.Clock.Delta;
         }
-
-        if (level.objectiveIndex <= delivered)
-        {
-            return;
-        }
-
-        delivered = level.objectiveIndex;
-        var effect = sinceLast <= perfectSeconds ? EffectTrigger.PerfectMatch : EffectTrigger.GreatMatch;
-        sinceLast = 0f;
-        Feedback.Play(World, effect, SoundTrigger.CorrectAnswer);
     }
 }

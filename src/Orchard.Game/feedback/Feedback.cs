@@ -11,7 +11,7 @@ internal static class Feedback
 {
     public static void Play(World world, EffectTrigger effect, SoundTrigger sound, Vector3? at = null)
     {
-        if (EffectsManager.Instance is { IsDestroyed: false } effects && effects.World == world)
+        if (world.Services.Get<EffectsManager>() is { } effects)
         {
             if (at is { } point)
             {
@@ -30,7 +30,7 @@ internal static class Feedback
     public static void PlaySound(World world, SoundTrigger sound)
     {
         // With sound off a started source is only held by the global pause, and would burst out when sound comes back on.
-        if (!world.Audio.Paused && SoundManager.Instance is { IsDestroyed: false } sounds && sounds.World == world)
+        if (!world.Audio.Paused && world.Services.Get<SoundManager>() is { } sounds)
         {
             sounds.PlaySound(sound);
         }

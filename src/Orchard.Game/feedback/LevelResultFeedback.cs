@@ -20,7 +20,7 @@ public sealed class LevelResultFeedback : Component
 
     protected override void OnActivated()
     {
-        if (UIManager.Instance is not { IsDestroyed: false } ui || ui.World != World)
+        if (UIManager.Instance is not { } ui)
         {
             return;
         }

@@ -41,9 +41,7 @@ public sealed class GameManager : Component, IGameManager
     internal bool _vibrationOn;
     internal int _accumulatedCoin;
 
-    private static GameManager? instance;
-
-    public static GameManager Instance => instance!;
+    public static GameManager Instance => Services.OfCurrentWorld<GameManager>()!;
 
     /// <summary>Where progress is saved, knowing once read whether it may be written over; null when the world keeps no files.</summary>
     internal PlayerFile? SaveFile { get; private set; }
@@ -273,7 +271,7 @@ public sealed class GameManager : Component, IGameManager
 
     protected override void OnCreate()
     {
-        if (!LongLived.Claim(ref instance, this))
+        if (!World.Services.Register(this, ServiceRule.LongLived))
         {
             return;
         }
@@ -318,8 +316,6 @@ public sealed class GameManager : Component, IGameManager
     }
 
     protected override void OnQuit() => SaveBinaryData();
-
-    protected override void OnRemoved() => LongLived.Release(ref instance, this);
 
     private IEnumerator<Wait> LoadMySceneAsync(SceneName sceneName, int tempID)
     {

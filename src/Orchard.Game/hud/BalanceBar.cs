@@ -25,7 +25,7 @@ public sealed class BalanceBar : Component
     private int pendingLanding;
     private bool started;
 
-    public static BalanceBar? Instance { get; private set; }
+    public static BalanceBar? Instance => Services.OfCurrentWorld<BalanceBar>();
 
     /// <summary>Sends the coins of <paramref name="amount"/> flying from <paramref name="from"/> into the balance.</summary>
     public void FlyFrom(Widget from, int amount)
@@ -51,15 +51,7 @@ public sealed class BalanceBar : Component
         }
     }
 
-    protected override void OnCreate() => Instance ??= this;
-
-    protected override void OnRemoved()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnCreate() => World.Services.Register(this, ServiceRule.FirstInScene);
 
     protected override void OnFrame()
     {

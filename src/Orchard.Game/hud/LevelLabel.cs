@@ -43,7 +43,7 @@ public sealed class LevelLabel : Component
 
     private void Refresh()
     {
-        if (GameManager.Instance is not { IsDestroyed: false } game || game.World != World || game.Level == shownLevel)
+        if (GameManager.Instance is not { } game || game.Level == shownLevel)
         {
             return;
         }

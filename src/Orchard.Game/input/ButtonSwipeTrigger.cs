@@ -57,7 +57,7 @@ public sealed class ButtonSwipeTrigger : Component, IPointerPressHandler, IPoint
     protected override void OnBegin()
     {
         // The detector is a helper of this trigger; give the scene one if it has none.
-        if (SwipeDetector.Instance is not { IsDestroyed: false } detector || detector.World != World)
+        if (SwipeDetector.Instance is null)
         {
             Entity.Add<SwipeDetector>();
         }

@@ -32,26 +32,18 @@ public sealed class SwipeDetector : Component
     private int count;
     private long sampledFrame = -1;
 
-    public static SwipeDetector? Instance { get; private set; }
+    public static SwipeDetector? Instance => Services.OfCurrentWorld<SwipeDetector>();
 
     // The detector answers even while its own entity is hidden: it lives on whichever element asked for it first,
     // and other elements keep asking while that one's panel is closed.
 
     /// <summary>Whether the current stroke is a rightward swipe in this frame.</summary>
-    public static bool IsSwipingRight() => Instance is { IsDestroyed: false } d && d.Recognise(1f);
+    public static bool IsSwipingRight() => Instance is { } d && d.Recognise(1f);
 
     /// <summary>Whether the current stroke is a leftward swipe in this frame.</summary>
-    public static bool IsSwipingLeft() => Instance is { IsDestroyed: false } d && d.Recognise(-1f);
+    public static bool IsSwipingLeft() => Instance is { } d && d.Recognise(-1f);
 
-    protected override void OnCreate() => Instance = this;
-
-    protected override void OnRemoved()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnCreate() => World.Services.Register(this, ServiceRule.PerScene);
 
     // Sampled every frame here, and also on demand, so an answer never depends on who runs first.
     protected override void OnFrame() => Sample();

@@ -63,7 +63,7 @@ public sealed class CharacterOutfit : Component
     // A bit per article that the store has equipped; an article the store does not list counts as not equipped.
     private long EquippedNow()
     {
-        if (JsonDataManager.Instance is not { IsDestroyed: false } store || store.World != World)
+        if (JsonDataManager.Instance is not { } store)
         {
             return 0;
         }

@@ -16,7 +16,7 @@ public sealed class LevelCreator : Component
     public const float FruitHeight = 0.11f;
     public const float TreeHeight = 0f;
 
-    public static LevelCreator Instance { get; private set; } = null!;
+    public static LevelCreator Instance => Services.OfCurrentWorld<LevelCreator>()!;
 
     public List<Entity> trees = [];
 
@@ -99,7 +99,7 @@ public sealed class LevelCreator : Component
         return origin + (direction * random.Range(minRadius, maxRadius));
     }
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate() => World.Services.Register(this, ServiceRule.PerScene);
 
     protected override void OnBegin() => CreateLevel();
 

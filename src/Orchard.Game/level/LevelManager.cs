@@ -26,14 +26,14 @@ public sealed class LevelManager : Component
     private static readonly Dictionary<(int Done, int Count), string> ProgressTexts = [];
 
     private readonly List<Entity> found = [];
-    // The blades outlive a level (the field is kept), so what is gathered about them is kept with the world.
-    private static readonly ConditionalWeakTable<World, GrassBlades> BladesOfWorld = [];
+    // The blades outlive a level (the field is kept), so what is known about them is kept with the world.
+    private static readonly ConditionalWeakTable<World, GrassGroups> GrassOfWorld = [];
     private readonly List<Renderer> renderers = [];
     private readonly Dictionary<Entity, Material[]> treeMaterials = [];
     private readonly List<Material> materials = [];
     private long shownSeconds = -1;
 
-    public static LevelManager Instance { get; private set; } = null!;
+    public static LevelManager Instance => Services.OfCurrentWorld<LevelManager>()!;
 
     /// <summary>The basket, into which delivered fruit fly.</summary>
     public Entity basketTransform = null!;
@@ -48,6 +48,9 @@ public sealed class LevelManager : Component
     public float time;
 
     public bool canTimeDecrease;
+
+    /// <summary>Raised once for every delivered fruit, after the level has counted it (and, for the last one, been won).</summary>
+    public event Action? ObjectiveDelivered;
 
     public void InitializeLevel(FruitName[] objs)
     {
@@ -66,11 +69,14 @@ public sealed class LevelManager : Component
         if (objectiveIndex < Objectives.Length)
         {
             UIManager.Instance!.setObjective(GetCurrentObjective(), ProgressText());
-            return;
+        }
+        else
+        {
+            UIManager.Instance!.setObjective(Objectives[^1], ProgressText());
+            PlayerController.Instance.Win();
         }
 
-        UIManager.Instance!.setObjective(Objectives[^1], ProgressText());
-        PlayerController.Instance.Win();
+        ObjectiveDelivered?.Invoke();
     }
 
     /// <summary>Minutes and seconds of a remaining time, rounded to the millisecond first.</summary>
@@ -81,7 +87,7 @@ public sealed class LevelManager : Component
         return (whole / 60 % 60, whole % 60);
     }
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate() => World.Services.Register(this, ServiceRule.PerScene);
 
     private string ProgressText() => ProgressTextOf(objectiveIndex, Objectives.Length);
 
@@ -225,18 +231,14 @@ public sealed class LevelManager : Component
     // only when it changes, and only blades near the player can change.
     private void UpdateGrass(Vector3 body)
     {
-        var blades = BladesOfWorld.GetValue(World, static _ => new GrassBlades(GrassRadius));
+        var blades = GrassOfWorld.GetValue(World, static _ => new GrassGroups(GrassRadius));
 
         // Look again only when what carries a tag, or what is switched on, has changed since the last look.
         if (blades.LookedAt != World.TagMembershipVersion)
         {
             blades.LookedAt = World.TagMembershipVersion;
-            var found = blades.Found;
-            World.FindAllWithTag(Tags.GRASS, found);
-            if (!blades.Matches(found))
-            {
-                blades.Collect(found);
-            }
+            World.FindAllWithTag(Tags.GRASS, blades.Found);
+            blades.Take();
         }
 
         var obstacle = new Vector4(body, 0f);
@@ -251,11 +253,11 @@ public sealed class LevelManager : Component
         var rbPos = new Vector2(body.X, body.Z);
         Vector3? camera = null;
         var cameraToBody = 0f;
-        foreach (var i in blades.Candidates(rbPos))
+        foreach (ref readonly var blade in blades.Candidates(rbPos))
         {
-            var ground = blades.Ground(i);
+            var ground = blade.Ground;
             var d = Vector2.Distance(rbPos, ground);
-            var value = GrassBlades.FarValue;
+            var value = GrassGroups.FarValue;
             if (d <= GrassRadius)
             {
                 // Within the radius: more see-through in front of the player (seen from the camera) than behind.
@@ -269,7 +271,7 @@ public sealed class LevelManager : Component
                 value = inFront ? (d / 5f) + 0.45f : (d / 5.5f) + 0.5f;
             }
 
-            blades.Set(i, value);
+            blades.Set(blade, value);
         }
 
         blades.EndStep();

@@ -35,7 +35,7 @@ public sealed class PlayerController : Component
     private RoutineLoop deliveries = null!;
     private Fruit? nextPickUp;
 
-    public static PlayerController Instance { get; private set; } = null!;
+    public static PlayerController Instance => Services.OfCurrentWorld<PlayerController>()!;
 
     /// <summary>World units per second at full deflection.</summary>
     public float speedMultiplier = 3f;
@@ -116,7 +116,7 @@ public sealed class PlayerController : Component
 
     protected override void OnCreate()
     {
-        Instance = this;
+        World.Services.Register(this, ServiceRule.PerScene);
         pickUps = new RoutineLoop(PickUps);
         deliveries = new RoutineLoop(Deliveries);
         settleInHand = () => attaching!.LocalPosition = Vector3.Zero;

@@ -11,7 +11,7 @@ public sealed class SmoothDampCamera : Component
 
     public CameraViews cameraViews = new();
 
-    public static SmoothDampCamera Instance { get; private set; } = null!;
+    public static SmoothDampCamera Instance => Services.OfCurrentWorld<SmoothDampCamera>()!;
 
     public CameraTransforms currentTransform = CameraTransforms.View1;
 
@@ -43,5 +43,5 @@ public sealed class SmoothDampCamera : Component
         }
     }
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate() => World.Services.Register(this, ServiceRule.PerScene);
 }

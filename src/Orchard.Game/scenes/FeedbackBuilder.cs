@@ -8,7 +8,11 @@ namespace Orchard.Game;
 /// </summary>
 public static class FeedbackBuilder
 {
-    public static void AddTo(SceneContent content)
+    /// <summary>
+    /// The feedback of the level <paramref name="level"/> runs; <paramref name="winCoins"/> is the long-lived win
+    /// panel's count of the level's coins.
+    /// </summary>
+    public static void AddTo(SceneContent content, LevelManager level, CountingLabel? winCoins)
     {
         // The effects camera rides with the long-lived manager, so a celebration still running when the next
         // level loads plays to its end; a later scene's copy goes with that scene's manager copy.
@@ -23,10 +27,11 @@ public static class FeedbackBuilder
 
         var bindings = new Entity("Feedback");
         bindings.Add<EffectsCameraLink>();
-        bindings.Add<DeliveryFeedback>();
+        // Each delivered fruit is cheered and paid the moment the level counts it.
+        level.ObjectiveDelivered += bindings.Add(new DeliveryFeedback { level = level }).Cheer;
         bindings.Add<WrongFruitFeedback>();
         bindings.Add<LevelResultFeedback>();
-        bindings.Add<LevelEarnings>();
+        level.ObjectiveDelivered += bindings.Add(new LevelEarnings { level = level, winCoins = winCoins }).PayDelivery;
         content.Add(bindings);
     }
 

@@ -63,7 +63,8 @@ public static class FieldBuilder
     public static Quaternion CameraRotation => Quaternion.CreateFromYawPitchRoll(
         CameraYawDegrees * (MathF.PI / 180f), CameraPitchDegrees * (MathF.PI / 180f), 0f);
 
-    public static void Build(SceneContent content)
+    /// <summary>The field of one level; returns the level manager that runs it.</summary>
+    public static LevelManager Build(SceneContent content)
     {
         var look = SeasonLook.For(Season.OfLevel(LevelOf(content.World)));
         content.Add(Ground(look.Season));
@@ -79,7 +80,7 @@ public static class FieldBuilder
 
         var level = new Entity("Level");
         level.Add(new LevelCreator { fruitNameToFruit = Catalogue(look) });
-        level.Add(new LevelManager { basketTransform = basket, arrow = arrow.FindInDescendants<Renderer>(includeInactive: true)! });
+        var manager = level.Add(new LevelManager { basketTransform = basket, arrow = arrow.FindInDescendants<Renderer>(includeInactive: true)! });
         content.Add(level);
 
         content.Add(MainCamera(player, look));
@@ -93,8 +94,8 @@ public static class FieldBuilder
             grassManager = field.Get<GrassManager>()!;
         }
 
-        var grass = grassManager.Entity;
-        content.Add(new Entity("Season")).Add(new SeasonScenery { look = look, grass = grass });
+        content.Add(new Entity("Season")).Add(new SeasonScenery { look = look, grass = grassManager.Entity });
+        return manager;
     }
 
     /// <summary>Every kind's fruit, tree and icon, in <paramref name="look"/>'s season (spring when not given).</summary>
@@ -115,8 +116,7 @@ public static class FieldBuilder
     }
 
     /// <summary>The level the game is at in <paramref name="world"/>, 0 before there is a game.</summary>
-    private static int LevelOf(World world) =>
-        GameManager.Instance is { IsDestroyed: false } game && game.World == world ? game.Level : 0;
+    private static int LevelOf(World world) => world.Services.Get<GameManager>()?.Level ?? 0;
 
     /// <summary>
     /// A plant that can reach over the character on screen from farther than the near fade distance fades from
@@ -153,7 +153,7 @@ public static class FieldBuilder
 
         var ring = fruit.AddChild(new Entity("AskedRing") { LocalPosition = model.LocalPosition });
         var ringMaterial = ArtMaterials.Unlit(marker.WithAlpha(0.85f), "AskedRing");
-        ringMaterial.Blend = BlendMode.Transparent;
+        ringMaterial.Pass = RenderPass.Faded;
         ring.Add(Renderer.Create(PropMeshes.MarkerRing, ringMaterial));
         ring.SetActive(false);
         fruit.Add(new AskedFruitMarker { ring = ring });
@@ -174,6 +174,9 @@ public static class FieldBuilder
             {
                 var centre = new Vector3(-FieldHalf + ((i + 0.5f) * patch), 0f, -FieldHalf + ((j + 0.5f) * patch));
                 var controller = grass.AddChild(new Entity("Grass Patch") { LocalPosition = centre });
+
+                // Its blades are drawn as one batch, kept while none of them changes.
+                controller.Add(new InstancedGroup());
                 controller.Add(new GrassController
                 {
                     grassPrefabs = blades,

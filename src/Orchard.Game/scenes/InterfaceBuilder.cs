@@ -24,14 +24,16 @@ internal static class InterfaceBuilder
     private static readonly Lazy<TextureData> PhoneIcon = new(InterfaceIcons.Phone);
     private static readonly Lazy<TextureData> PointerIcon = new(InterfaceIcons.Pointer);
 
-    public static void AddTo(SceneContent content)
+    /// <summary>Adds the interface and the analytics; returns the win panel's count of the level's coins.</summary>
+    public static CountingLabel AddTo(SceneContent content)
     {
-        var ui = content.Add(BuildInterface());
+        var ui = content.Add(BuildInterface(out var winCoins));
         ExtrasBuilder.AddTo(content, ui);
 
         // Last, so the balance shows over every panel and screen.
         BuildBalanceBar(ui);
         content.Add(BuildAnalytics());
+        return winCoins;
     }
 
     internal static Entity BuildAnalytics()
@@ -43,7 +45,7 @@ internal static class InterfaceBuilder
     }
 
     /// <summary>The manager's object: the interface camera, the canvas and the four panels beneath it.</summary>
-    internal static Entity BuildInterface()
+    internal static Entity BuildInterface(out CountingLabel winCoins)
     {
         var root = new Entity(nameof(UIManager)) { Layer = Layers.Interface };
         var manager = root.Add<UIManager>();
@@ -59,7 +61,7 @@ internal static class InterfaceBuilder
         AddPanel(manager, PanelNames.MainMenu, BuildMainMenu(root, manager), manager.OnMainMenuSceneCanvasOpened);
         AddPanel(manager, PanelNames.InGame, BuildInGame(root, manager), manager.OnGameSceneCanvasOpened);
         // Going on pays the level's coins into the purse; a retry starts its count again.
-        AddResultPanel(manager, root, PanelNames.WinPanel, "Level complete!", StarIcon, Gold, "Next", Go, static () => CoinPurse.Instance.AdvanceLevel());
+        winCoins = AddResultPanel(manager, root, PanelNames.WinPanel, "Level complete!", StarIcon, Gold, "Next", Go, static () => CoinPurse.Instance.AdvanceLevel())!;
         AddResultPanel(manager, root, PanelNames.FailPanel, "Time's up!", ClockIcon, Retry, "Retry", Retry, static () => EventCenter.Instance.OnLevelFailed());
         BuildPauseMenu(root);
 
@@ -207,7 +209,8 @@ internal static class InterfaceBuilder
         return button;
     }
 
-    private static void AddResultPanel(UIManager manager, Entity root, PanelNames name, string title, Lazy<TextureData> badge, Rgba badgeColor, string action, Rgba color, Action onChosen)
+    /// <summary>A result panel; for the win panel, returns its count of the level's coins.</summary>
+    private static CountingLabel? AddResultPanel(UIManager manager, Entity root, PanelNames name, string title, Lazy<TextureData> badge, Rgba badgeColor, string action, Rgba color, Action onChosen)
     {
         var panel = Panel(root, name);
         Dim(panel, 0.45f);
@@ -247,6 +250,7 @@ internal static class InterfaceBuilder
             button.Interactable = true;
             counter?.CountUpFromZero(CoinPurse.Of(root.World)?.LevelCoins ?? 0);
         });
+        return counter;
     }
 
     private static void AddPanel(UIManager manager, PanelNames name, Entity panel, Action setup)

@@ -7,11 +7,19 @@ public static class SceneBuilder
 {
     public static void Define(World world)
     {
-        world.Scenes.Define(nameof(SceneName._preload), DefinePreload);
-        world.Scenes.Define(nameof(SceneName.GameScene), DefineGameScene);
+        // The win panel of the first interface built, which is the one that stays (a later copy gives way); each
+        // level's earnings are counted on it.
+        CountingLabel? winCoins = null;
+        world.Scenes.Define(nameof(SceneName._preload), content =>
+        {
+            var built = DefinePreload(content);
+            winCoins ??= built;
+        });
+        world.Scenes.Define(nameof(SceneName.GameScene), content => FeedbackBuilder.AddTo(content, FieldBuilder.Build(content), winCoins));
     }
 
-    private static void DefinePreload(SceneContent content)
+    /// <summary>The start-up scene; returns its win panel's count of the level's coins.</summary>
+    private static CountingLabel DefinePreload(SceneContent content)
     {
         var manager = new Entity(nameof(GameManager));
         manager.Add(new GameManager
@@ -26,12 +34,6 @@ public static class SceneBuilder
         content.Add(new Entity(nameof(EventCenter))).Add<EventCenter>();
         content.Add(new Entity(nameof(CoinPurse))).Add<CoinPurse>();
         content.Add(new Entity(nameof(AdManager))).Add<AdManager>();
-        InterfaceBuilder.AddTo(content);
-    }
-
-    private static void DefineGameScene(SceneContent content)
-    {
-        FieldBuilder.Build(content);
-        FeedbackBuilder.AddTo(content);
+        return InterfaceBuilder.AddTo(content);
     }
 }

@@ -19,9 +19,7 @@ public sealed class AdManager : Component, IAdManager
     private string APP_KEY = string.Empty;
     private float interstitialTimer;
 
-    private static AdManager? instance;
-
-    public static AdManager Instance => instance!;
+    public static AdManager Instance => Services.OfCurrentWorld<AdManager>()!;
 
     /// <summary>Always true in debug mode; without a service there is no honest answer otherwise.</summary>
     public bool RewardedAvailable => isDebug ? true : throw new NotImplementedException("No rewarded-video service.");
@@ -74,11 +72,9 @@ public sealed class AdManager : Component, IAdManager
 
     protected override void OnCreate()
     {
-        LongLived.Claim(ref instance, this);
+        World.Services.Register(this, ServiceRule.LongLived);
         APP_KEY = AndroidAppKey;
     }
-
-    protected override void OnRemoved() => LongLived.Release(ref instance, this);
 
     protected override void OnFrame() => interstitialTimer += World.Clock.RealDelta;
 }

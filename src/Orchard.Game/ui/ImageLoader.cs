@@ -12,7 +12,7 @@ public sealed class ImageLoader : Component
 {
     private const string CacheExtension = ".png";
 
-    public static ImageLoader? Instance { get; private set; }
+    public static ImageLoader? Instance => Services.OfCurrentWorld<ImageLoader>();
 
     /// <summary>Bounds on every download and cached file.</summary>
     public ImageLimits limits = ImageLimits.Default;
@@ -48,16 +48,7 @@ public sealed class ImageLoader : Component
     public void DownloadImage(RawImageView imageToLoadInto, string imageURL, bool saveLocally, string imageName, string persistentFolderPath) =>
         StartRoutine(Download(imageToLoadInto, imageURL, saveLocally, imageName, persistentFolderPath));
 
-    protected override void OnCreate()
-    {
-        if (Instance is { IsDestroyed: false } registered && registered != this && registered.World == World)
-        {
-            Entity.Destroy();
-            return;
-        }
-
-        Instance = this;
-    }
+    protected override void OnCreate() => World.Services.Register(this, ServiceRule.FirstInScene);
 
     private IEnumerator<Wait> ShowCached(RawImageView imageToLoadInto, string path, TaskCompletionSource<bool> shown)
     {

@@ -22,9 +22,7 @@ public sealed class JsonDataManager : Component
     // Null when the world keeps no files or the name leads out of the data folder.
     private PlayerFile? itemsFile;
 
-    private static JsonDataManager? instance;
-
-    public static JsonDataManager Instance => instance!;
+    public static JsonDataManager Instance => Services.OfCurrentWorld<JsonDataManager>()!;
 
     /// <summary>The items in force, in the map's order.</summary>
     internal IReadOnlyList<Item> CurrentItems => currentItems.itemList;
@@ -106,13 +104,11 @@ public sealed class JsonDataManager : Component
 
     protected override void OnCreate()
     {
-        if (LongLived.Claim(ref instance, this))
+        if (World.Services.Register(this, ServiceRule.LongLived))
         {
             LoadItems();
         }
     }
-
-    protected override void OnRemoved() => LongLived.Release(ref instance, this);
 
     // The saved items, or null (with a line) when there are none to use; a file holding none is damaged.
     private List<Item?>? ReadSaved(PlayerFile? file)

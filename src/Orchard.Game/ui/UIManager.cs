@@ -30,13 +30,9 @@ public sealed class UIManager : Component
     // Room for a few, so asking for one in play allocates nothing.
     private readonly List<DelayedOpening> delayed = new(4);
 
-    private static UIManager? instance;
+    public static UIManager Instance => Services.OfCurrentWorld<UIManager>()!;
 
-    public static UIManager Instance => instance!;
-
-    protected override void OnCreate() => LongLived.Claim(ref instance, this);
-
-    protected override void OnRemoved() => LongLived.Release(ref instance, this);
+    protected override void OnCreate() => World.Services.Register(this, ServiceRule.LongLived);
 
     protected override void OnFrame()
     {

@@ -23,6 +23,7 @@ public abstract class Component
     internal bool activeNotified;
     internal bool pendingStart;
     internal int routineCount;
+    internal int serviceSlot = -1;
 
     public Entity Entity { get; internal set; } = null!;
 

@@ -26,8 +26,10 @@ public sealed class Entity
     private int worldParentStamp;
     private int worldStamp;
 
-    // Bumped here and on every ancestor when anything drawn in this subtree may have changed.
+    // Bumped here and on every ancestor when anything drawn in this subtree may have changed; the layout version
+    // only when something in it moved, joined or left.
     private int treeVersion;
+    private int layoutVersion;
     private int layer;
 
     internal World? owner;
@@ -98,7 +100,7 @@ public sealed class Entity
         {
             localPosition = value;
             poseVersion++;
-            TouchTree();
+            TouchLayout();
         }
     }
 
@@ -109,7 +111,7 @@ public sealed class Entity
         {
             localRotation = Quaternion.Normalize(value);
             poseVersion++;
-            TouchTree();
+            TouchLayout();
         }
     }
 
@@ -120,7 +122,7 @@ public sealed class Entity
         {
             localScale = value;
             poseVersion++;
-            TouchTree();
+            TouchLayout();
         }
     }
 
@@ -166,11 +168,28 @@ public sealed class Entity
     /// </summary>
     public int TreeVersion => treeVersion;
 
+    /// <summary>
+    /// Bumped with <see cref="TreeVersion"/> on this entity and every ancestor, but only when something in the subtree
+    /// moves, joins or leaves: a local pose, a child joining or leaving, a component added or removed. A record of
+    /// where a subtree's parts stand holds while this stays the same, whatever their looks do. An ancestor's move
+    /// does not bump it: compare world matrices.
+    /// </summary>
+    public int LayoutVersion => layoutVersion;
+
     internal void TouchTree()
     {
         for (var e = this; e is not null; e = e.Parent)
         {
             e.treeVersion++;
+        }
+    }
+
+    private void TouchLayout()
+    {
+        for (var e = this; e is not null; e = e.Parent)
+        {
+            e.treeVersion++;
+            e.layoutVersion++;
         }
     }
 
@@ -253,12 +272,12 @@ public sealed class Entity
         WorldPose(out var position, out var rotation, out var scale);
 
         var wasTopLevel = Parent is null;
-        Parent?.TouchTree();
+        Parent?.TouchLayout();
         Parent?.children.Remove(this);
         Parent = newParent;
         newParent?.children.Add(this);
         poseVersion++;
-        TouchTree();
+        TouchLayout();
 
         if (keepWorldPose)
         {
@@ -386,7 +405,7 @@ public sealed class Entity
 
         component.Entity = this;
         components.Add(component);
-        TouchTree();
+        TouchLayout();
         if (IsLive)
         {
             owner!.Register(component);
@@ -471,12 +490,12 @@ public sealed class Entity
     internal void RemoveComponentEntry(Component component)
     {
         components.Remove(component);
-        TouchTree();
+        TouchLayout();
     }
 
     internal void DetachForRemoval()
     {
-        Parent?.TouchTree();
+        Parent?.TouchLayout();
         Parent?.children.Remove(this);
         Parent = null;
         poseVersion++;

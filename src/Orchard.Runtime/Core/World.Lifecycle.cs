@@ -29,6 +29,7 @@ public sealed partial class World
             throw new InvalidOperationException($"Entity '{root.Name}' is already in a world.");
         }
 
+        MakeCurrent();
         Attach(root);
         Activate(root);
         return root;
@@ -271,6 +272,7 @@ public sealed partial class World
         }
 
         c.removed = true;
+        Services.Forget(c);
     }
 
     private void ApplyDestruction()

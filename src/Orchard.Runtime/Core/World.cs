@@ -9,12 +9,13 @@ public sealed partial class World
     private readonly List<Entity> roots = [];
     private readonly List<Camera> cameras = [];
 
-    [ThreadStatic]
-    private static World? current;
+    // Follows the flow of work rather than the thread: an awaiting test resumes with its own world on whichever
+    // thread it continues, and two tests running side by side never see each other's.
+    private static readonly AsyncLocal<World?> current = new();
 
     public World(WorldOptions? options = null)
     {
-        current = this;
+        MakeCurrent();
         options ??= new WorldOptions();
         Log = options.Log ?? new Log();
         App = options.App;
@@ -34,12 +35,15 @@ public sealed partial class World
         Tweens = new TweenRunner(this);
         Interface = new InterfaceSystem(this);
         ShaderGlobals = new ShaderGlobals();
+        Services = new Services(this);
     }
 
     /// <summary>
-    /// The world this thread created or stepped last. Only for static helpers that have no component to ask.
+    /// The world this flow of work created or ran last (made, stepped, spawned into or told of an application
+    /// event), carried across awaits. For static helpers and the services' static accessors, which have no
+    /// component to ask.
     /// </summary>
-    public static World? Current => current;
+    public static World? Current => current.Value;
 
     public Log Log { get; }
 
@@ -79,6 +83,9 @@ public sealed partial class World
 
     public ShaderGlobals ShaderGlobals { get; }
 
+    /// <summary>The long-lived and per-scene services of this world, each found by its type.</summary>
+    public Services Services { get; }
+
     /// <summary>The active cameras, in the order they became active.</summary>
     public IReadOnlyList<Camera> Cameras => cameras;
 
@@ -113,7 +120,7 @@ public sealed partial class World
     /// </summary>
     public void Step(double realSeconds)
     {
-        current = this;
+        MakeCurrent();
         var physicsSteps = Clock.BeginFrame(realSeconds);
         Scenes.ApplyPending();
         Input.Sample(this);
@@ -137,9 +144,17 @@ public sealed partial class World
         ApplyDestruction();
     }
 
-    public void NotifyFocus(bool hasFocus) => Broadcast(Callback.Focus, hasFocus);
+    public void NotifyFocus(bool hasFocus)
+    {
+        MakeCurrent();
+        Broadcast(Callback.Focus, hasFocus);
+    }
 
-    public void NotifyPause(bool paused) => Broadcast(Callback.Pause, paused);
+    public void NotifyPause(bool paused)
+    {
+        MakeCurrent();
+        Broadcast(Callback.Pause, paused);
+    }
 
     /// <summary>The quit path: every active component hears it, then the host ends its loop.</summary>
     public void Quit()
@@ -150,7 +165,17 @@ public sealed partial class World
         }
 
         QuitRequested = true;
+        MakeCurrent();
         Broadcast(Callback.Quit, false);
+    }
+
+    // Written only when it changes: setting a flow's value allocates, and a host steps the same world every frame.
+    private void MakeCurrent()
+    {
+        if (current.Value != this)
+        {
+            current.Value = this;
+        }
     }
 
     internal void AddCamera(Camera camera) => cameras.Add(camera);

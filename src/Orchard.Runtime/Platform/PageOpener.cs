@@ -11,19 +11,19 @@ public interface IPageOpener
 }
 
 /// <summary>
-/// Hands the address to the desktop's own opener program as a single argument, never through a shell, so
-/// nothing in the address is interpreted.
+/// Hands the address to an opener program (the desktop's own, for <see cref="Instance"/>) as a single argument,
+/// never through a shell, so nothing in the address is interpreted.
 /// </summary>
-public sealed class SystemPageOpener : IPageOpener
+public sealed class SystemPageOpener(string program) : IPageOpener
 {
-    public static SystemPageOpener Instance { get; } = new();
+    public static SystemPageOpener Instance { get; } = new(OpenerProgram);
 
     public static string OpenerProgram =>
         OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
 
     public bool Open(string address, Log log)
     {
-        var start = new ProcessStartInfo(OpenerProgram) { UseShellExecute = false };
+        var start = new ProcessStartInfo(program) { UseShellExecute = false };
         start.ArgumentList.Add(address);
         try
         {

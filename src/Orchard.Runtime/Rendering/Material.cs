@@ -2,17 +2,9 @@ using System.Numerics;
 
 namespace Orchard.Runtime;
 
-/// <summary>How a material blends with what is behind it.</summary>
-public enum BlendMode
-{
-    Opaque,
-    Transparent,
-    Additive,
-}
-
 /// <summary>
-/// A shader name and its named values (floats, colours, vectors, a texture). Renderers share materials
-/// unless they ask for their own instances (<see cref="Renderer.Materials"/>).
+/// A shader name, the pass that draws it and its named values (floats, colours, vectors, a texture). Renderers
+/// share materials unless they ask for their own instances (<see cref="Renderer.Materials"/>).
 /// </summary>
 public sealed class Material
 {
@@ -24,12 +16,15 @@ public sealed class Material
     private readonly NamedValues<Rgba> colors;
     private readonly NamedValues<Vector4> vectors;
     private int version;
-    private BlendMode blend = BlendMode.Opaque;
+    private RenderPass pass;
+    private bool writesDepth;
     private TextureData? texture;
 
+    /// <summary>A material of <paramref name="shader"/>, drawn in the pass the shader is made for (<see cref="ShaderNames.DefaultPass"/>) until told otherwise.</summary>
     public Material(string shader, Rgba color)
     {
         Shader = shader;
+        pass = ShaderNames.DefaultPass(shader);
         floats = new NamedValues<float>(null);
         colors = new NamedValues<Rgba>(null);
         vectors = new NamedValues<Vector4>(null);
@@ -42,7 +37,8 @@ public sealed class Material
         this.owner = owner;
         Shader = parent.Shader;
         Name = parent.Name;
-        blend = parent.blend;
+        pass = parent.pass;
+        writesDepth = parent.writesDepth;
         texture = parent.texture;
         floats = new NamedValues<float>(parent.floats);
         colors = new NamedValues<Rgba>(parent.colors);
@@ -54,12 +50,27 @@ public sealed class Material
 
     public string Name { get; set; } = "";
 
-    public BlendMode Blend
+    /// <summary>The renderer's pass that draws this material.</summary>
+    public RenderPass Pass
     {
-        get => blend;
+        get => pass;
         set
         {
-            blend = value;
+            pass = value;
+            Changed();
+        }
+    }
+
+    /// <summary>
+    /// Whether a faded material still writes depth: one that is solid but where it opens (a faded tree) hides its own
+    /// far side as an opaque one does. The other passes write depth, or not, by themselves.
+    /// </summary>
+    public bool WritesDepth
+    {
+        get => writesDepth;
+        set
+        {
+            writesDepth = value;
             Changed();
         }
     }

@@ -26,6 +26,9 @@ public sealed class RoutineScheduler
     public bool IsRunning(RoutineHandle handle) =>
         pool.IsCurrent(handle.Slot, handle.Version);
 
+    /// <summary>Number of routines <paramref name="owner"/> has running: 0 once all it started have finished.</summary>
+    public int CountOf(Component owner) => owner.routineCount;
+
     internal RoutineHandle Start(Component owner, IEnumerator<Wait> body)
     {
         ArgumentNullException.ThrowIfNull(body);

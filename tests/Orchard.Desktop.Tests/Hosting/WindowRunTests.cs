@@ -1,8 +1,10 @@
 using Orchard.Runtime;
+using Orchard.Runtime.Tests;
 
 namespace Orchard.Desktop.Tests;
 
 /// <summary>The real program in a real window, as a child process (raylib keeps to one thread per process).</summary>
+[Collection(RunsAlone.Name)]
 public sealed class WindowRunTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("orchard-window-").FullName;

@@ -6,7 +6,8 @@ namespace Orchard.Desktop.Tests;
 /// The counting button callback goes in front of raylib's own on the shipped native library, so a raylib
 /// upgrade that moves or strips the window library's functions shows here rather than as lost clicks.
 /// </summary>
-public sealed class FastClicksTests(RaylibThread raylib) : IClassFixture<RaylibThread>
+[Collection(RaylibThread.Collection)]
+public sealed class FastClicksTests(RaylibThread raylib)
 {
     [WindowFact]
     public void On_Linux_the_click_counter_is_installed_in_front_of_raylibs_button_callback()

@@ -6,7 +6,8 @@ using Orchard.Runtime;
 namespace Orchard.Desktop.Tests;
 
 /// <summary>Small scenes drawn off screen in a hidden window; a few pixels are checked, not whole pictures.</summary>
-public sealed class SceneRendererTests(RaylibThread raylib) : IClassFixture<RaylibThread>
+[Collection(RaylibThread.Collection)]
+public sealed class SceneRendererTests(RaylibThread raylib)
 {
     [WindowFact]
     public void Every_shader_compiles_without_warnings()

@@ -6,15 +6,30 @@ using Raylib_cs;
 namespace Orchard.Desktop.Tests;
 
 /// <summary>
-/// One hidden window on one thread for the whole test class: raylib answers only the thread that opened it.
+/// One hidden window on one thread for every test that draws: raylib answers only the thread that opened it, and
+/// one process holds one window library. The tests that use it form one collection, so they run one at a time
+/// while the rest of the assembly runs beside them.
 /// </summary>
 public sealed class RaylibThread : IDisposable
 {
+    public const string Collection = "raylib window";
+
+    private static int open;
+
     private readonly BlockingCollection<Action> work = [];
     private readonly Thread? thread;
 
     public RaylibThread()
     {
+        // A second window thread beside the first crashes the whole run inside the window library, far from the
+        // test that made it: say which mistake it was instead.
+        if (Interlocked.Increment(ref open) > 1)
+        {
+            Interlocked.Decrement(ref open);
+            throw new InvalidOperationException(
+                $"Only one raylib window at a time: put the test class in [Collection(RaylibThread.Collection)] instead of giving it its own {nameof(RaylibThread)}.");
+        }
+
         Log.AddSink(Captured);
         if (!WindowFactAttribute.DisplayAvailable)
         {
@@ -76,5 +91,6 @@ public sealed class RaylibThread : IDisposable
         work.CompleteAdding();
         thread?.Join();
         work.Dispose();
+        Interlocked.Decrement(ref open);
     }
 }

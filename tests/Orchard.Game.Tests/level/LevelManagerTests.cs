@@ -88,6 +88,20 @@ public sealed class LevelManagerTests
         Assert.False(kit.Player.canWinOrlose);
     }
 
+    [Fact]
+    public void Every_delivery_is_signalled_once_after_it_is_counted_and_the_last_after_the_win()
+    {
+        using var kit = new LevelKit(0, 1);
+        kit.Manager.InitializeLevel([FruitName.Lemon, FruitName.Coconut]);
+        var heard = new List<(int Index, string Progress, bool Playing)>();
+        kit.Manager.ObjectiveDelivered += () => heard.Add((kit.Manager.objectiveIndex, kit.Panels.objectiveCount.Text, kit.Player.canWinOrlose));
+
+        kit.Manager.CompleteAnObjective();
+        kit.Manager.CompleteAnObjective();
+
+        Assert.Equal([(1, "1/2", true), (2, "2/2", false)], heard);
+    }
+
     [Theory]
     [InlineData(Tags.TREE, 3.99f, 0.5f, 0.46508f)]
     [InlineData(Tags.TREE, 4.0f, 0.5f, 0.5582f)]
@@ -201,6 +215,35 @@ public sealed class LevelManagerTests
                 Assert.Equal(new Vector4(body, 0f), blade.Get<Renderer>()!.DrawnMaterials[0].GetVector(ShaderProperties.ObstaclePosition));
             }
         }
+    }
+
+    // The field outlives a level and its blades are reached through the groups they stand in: only the active ones
+    // carrying the tag change, and those a level left see-through come back once the next level starts elsewhere.
+    [Fact]
+    public void Only_active_tagged_blades_change_and_those_a_level_left_see_through_come_back_after_it()
+    {
+        using var kit = new LevelKit(0, 1);
+        var corner = new Vector3(6f, 0.3f, -6f);
+        var blades = new List<Entity>();
+        kit.World.FindAllWithTag(Tags.GRASS, blades);
+        var near = blades.Where(b => Vector3.Distance(b.Position with { Y = 0f }, corner with { Y = 0f }) < 1.5f).ToArray();
+        Assert.True(near.Length > 4);
+        near[0].Tag = "";
+        near[1].SetActive(false);
+        static float Transparency(Entity blade) => blade.Get<Renderer>()!.DrawnMaterials[0].GetFloat(ShaderProperties.Transparency);
+
+        kit.Player.Teleport(corner);
+        kit.World.Step(Step);
+        kit.World.Step(Step);
+
+        Assert.Equal([1f, 1f], [Transparency(near[0]), Transparency(near[1])]);
+        Assert.All(near[2..], blade => Assert.True(Transparency(blade) < 1f, $"{Transparency(blade)}"));
+
+        GameManager.Instance.ReloadLevel();
+        kit.Step(3);
+
+        Assert.True(Vector3.Distance(kit.Player.rb.Position, corner) > 5f);
+        Assert.All(near[2..], blade => Assert.Equal(1f, Transparency(blade)));
     }
 
     private static (Entity Tree, Material Shared) SpawnTree(LevelKit kit, string tag, float alpha, float distance)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orchard.Runtime;
+using Orchard.Runtime.Tests;
 
 namespace Orchard.Game.Tests;
 
@@ -8,6 +9,7 @@ namespace Orchard.Game.Tests;
 /// in a pick-up or a delivery, in every season with its air drifting. Only the frames themselves are counted,
 /// never the test's own set-up.
 /// </summary>
+[Collection(RunsAlone.Name)]
 public sealed class AllocationTests
 {
     [Theory]

@@ -110,7 +110,7 @@ public sealed class InterfaceBuilderTests
     [Fact]
     public void Every_widget_of_every_panel_lies_on_the_reference_screen()
     {
-        var root = InterfaceBuilder.BuildInterface();
+        var root = InterfaceBuilder.BuildInterface(out _);
         var world = new World();
         world.Spawn(root);
         var widgets = new List<Widget>();

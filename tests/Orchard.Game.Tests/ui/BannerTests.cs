@@ -1,3 +1,4 @@
+using Brivel;
 using Orchard.Runtime;
 using Orchard.Runtime.Tests;
 
@@ -18,14 +19,17 @@ public sealed class BannerTests : IDisposable
 
     private static TextureData Picture(byte shade) => new(3, 2, [.. Enumerable.Range(0, 24).Select(i => (byte)(shade + i))]);
 
-    /// <summary>Starts the game and steps until the banner shows or <paramref name="seconds"/> of waiting have passed.</summary>
-    private RawImageView Start(double seconds = 5)
+    /// <summary>Starts the game and steps until the banner shows, or at most five seconds.</summary>
+    private RawImageView Start()
     {
         game.StartGame();
-        var banner = UIManager.Instance.UIPanelsDictionary[PanelNames.MainMenu].UIPanel.FindDescendant("Banner")!.Get<RawImageView>()!;
-        StepUntil(() => banner.Entity.ActiveSelf, seconds);
+        var banner = Banner();
+        StepUntil(() => banner.Entity.ActiveSelf);
         return banner;
     }
+
+    private static RawImageView Banner() =>
+        UIManager.Instance.UIPanelsDictionary[PanelNames.MainMenu].UIPanel.FindDescendant("Banner")!.Get<RawImageView>()!;
 
     // The download and the cache write finish off the frame thread, so a test waits for them in real time.
     private void StepUntil(Func<bool> done, double seconds = 5)
@@ -82,8 +86,21 @@ public sealed class BannerTests : IDisposable
             game.World.Preferences.SetString(BannerLoader.UrlKey, server.Url(path));
         }
 
-        var banner = Start(seconds: 0.5);
+        game.StartGame();
+        var banner = Banner();
+        var world = game.World;
+        var filling = world.FindFirst<BannerLoader>()!;
+        var loader = world.FindFirst<ImageLoader>()!;
 
+        // The first frame starts the banner loader, which looks for its copy and asks for the picture; the request is
+        // over once neither it nor the image loader has anything left running. A picture that came would show a
+        // frame later.
+        game.Steps(1);
+        bool Finished() => world.Routines.CountOf(filling) == 0 && world.Routines.CountOf(loader) == 0;
+        StepUntil(Finished);
+        game.Steps(1);
+
+        Assert.True(Finished(), "The request did not finish.");
         Assert.False(banner.Entity.ActiveSelf);
         Assert.False(File.Exists(CacheFile));
     }

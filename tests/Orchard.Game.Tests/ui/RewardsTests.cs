@@ -176,16 +176,9 @@ public sealed class RewardsTests
         var log = new Log();
         var sink = new CapturingLogSink();
         log.AddSink(sink);
-        var path = Environment.GetEnvironmentVariable("PATH");
-        try
-        {
-            Environment.SetEnvironmentVariable("PATH", string.Empty);
-            Assert.False(SystemPageOpener.Instance.Open("https://play.google.com/store/apps/details?id=x", log));
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("PATH", path);
-        }
+        var missing = Path.Combine(AppContext.BaseDirectory, "no-such-opener");
+
+        Assert.False(new SystemPageOpener(missing).Open("https://play.google.com/store/apps/details?id=x", log));
 
         Assert.Single(sink.Entries, e => e.Level == LogLevel.Warning);
     }

@@ -50,8 +50,13 @@ public sealed class LogTests : IDisposable
         log.AddSink(new FailingSink());
         log.AddSink(new TextLogSink(closed));
 
-        log.Error("nobody hears this");
-        log.Info("nor this");
+        var thrown = Record.Exception(() =>
+        {
+            log.Error("nobody hears this");
+            log.Info("nor this");
+        });
+
+        Assert.Null(thrown);
     }
 
     [Theory]

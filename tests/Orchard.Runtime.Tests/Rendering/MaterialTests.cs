@@ -60,4 +60,24 @@ public sealed class MaterialTests
         Assert.NotEqual(before, afterParent);
         Assert.NotEqual(afterParent, own.Version);
     }
+
+    [Theory]
+    [InlineData(ShaderNames.Lit, RenderPass.Opaque)]
+    [InlineData(ShaderNames.Unlit, RenderPass.Opaque)]
+    [InlineData(ShaderNames.Tree, RenderPass.Faded)]
+    [InlineData(ShaderNames.Grass, RenderPass.InstancedGroup)]
+    [InlineData(ShaderNames.Glow, RenderPass.Glow)]
+    [InlineData(ShaderNames.Wall, RenderPass.Wall)]
+    [InlineData("a shader nobody provides", RenderPass.Opaque)]
+    public void A_material_is_drawn_in_its_shaders_pass_until_it_declares_another_and_its_instances_keep_it(string shader, RenderPass pass)
+    {
+        var shared = new Material(shader, Rgba.White);
+        Assert.Equal(pass, shared.Pass);
+
+        shared.Pass = RenderPass.Faded;
+        shared.WritesDepth = true;
+        var own = shared.CreateInstance();
+
+        Assert.Equal((RenderPass.Faded, true), (own.Pass, own.WritesDepth));
+    }
 }

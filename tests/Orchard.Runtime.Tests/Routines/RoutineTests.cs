@@ -2,6 +2,8 @@ using Orchard.Runtime;
 
 namespace Orchard.Runtime.Tests;
 
+// One of them counts what a routine loop allocates.
+[Collection(RunsAlone.Name)]
 public sealed class RoutineTests
 {
     private sealed class Owner : Component;

@@ -1,2 +1,0 @@
-// Hosts run the game, whose long-lived components keep static instances.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]

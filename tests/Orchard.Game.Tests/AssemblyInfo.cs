@@ -1,2 +1,0 @@
-// The game's long-lived components keep static instances.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
