@@ -6,6 +6,7 @@ using Orchard.FrameBench;
 //   interface the interface's cost on the win card with the fortune wheel and in play; a second argument names a
 //            folder for the two pictures measured
 //   grass    the game's frame with 20,000 grass blades against the same scene without grass
+//   seasons  for each season, the frame as played against the same frame without its air and without its sky haze
 //   startup  process start to first frame shown, the game against a bare Raylib-cs program; a second argument
 //            names another build of the game to start (a published one, say)
 // With no argument all three run. Every comparison interleaves its variants and reports medians.
@@ -20,12 +21,14 @@ switch (mode)
         return InterfaceBench.Run(args.Length > 1 ? Path.GetFullPath(args[1]) : null);
     case "grass":
         return WindowBench.Grass();
+    case "seasons":
+        return WindowBench.Seasons();
     case "startup":
         return StartupBench.Run(args.Length > 1 ? Path.GetFullPath(args[1]) : null);
     case "all":
         var failed = WindowBench.Frame() | WindowBench.Grass() | StartupBench.Run();
         return failed;
     default:
-        Console.Error.WriteLine("usage: Orchard.FrameBench [frame|interface|grass|startup|all]");
+        Console.Error.WriteLine("usage: Orchard.FrameBench [frame|interface|grass|seasons|startup|all]");
         return 2;
 }

@@ -37,6 +37,8 @@ public static class TreeMeshes
 
     private const float FrondSnow = 0.5f;
 
+    private static readonly Rgba BlossomHeart = Rgba.FromHex("#FFF2B8");
+
     private static MeshBuilder NewBuilder() => new() { Variation = 0.08f };
 
     private static MeshData BuildApple(SeasonLook look)
@@ -53,7 +55,7 @@ public static class TreeMeshes
         b.Icosphere(new(0.45f, 1.35f, 0.2f), new(0.5f, 0.45f, 0.5f), 1, look.Crown.Light, 0.08f, 2);
         b.Icosphere(new(-0.4f, 1.3f, -0.25f), new(0.5f, 0.45f, 0.5f), 1, look.Crown.Dark, 0.08f, 3);
         look.Frost(b, leaves);
-        Blossom(b, look.Blossom, new(0f, 1.55f, 0f), new(0.85f, 0.72f, 0.85f), 9);
+        Blossom(b, look.Blossom, new(0f, 1.55f, 0f), new(0.85f, 0.72f, 0.85f), 12);
         Dots(b, Palette.AppleRed, 0.1f, [new(0.55f, 1.7f, -0.45f), new(-0.6f, 1.65f, 0.4f), new(0.1f, 1.45f, -0.82f), new(0.78f, 1.2f, 0.35f),
             new(-0.2f, 2.05f, 0.45f), new(-0.8f, 1.25f, -0.3f), new(0.25f, 1.3f, 0.82f)]);
         return b.Build("AppleTree");
@@ -129,7 +131,7 @@ public static class TreeMeshes
         b.Icosphere(new(0.35f, 0.48f, 0.25f), new(0.38f, 0.3f, 0.38f), 1, look.Bush.Light, 0.1f, 5);
         b.Icosphere(new(-0.3f, 0.45f, -0.3f), new(0.38f, 0.3f, 0.38f), 1, look.Bush.Dark, 0.1f, 6);
         look.Frost(b, leaves);
-        Blossom(b, look.Blossom, new(0f, 0.6f, 0f), new(0.6f, 0.42f, 0.6f), 5);
+        Blossom(b, look.Blossom, new(0f, 0.6f, 0f), new(0.6f, 0.42f, 0.6f), 7);
         Vector3[] hangs = [new(0.45f, 0.42f, -0.3f), new(-0.5f, 0.4f, 0.2f), new(0.1f, 0.35f, 0.58f), new(0.6f, 0.35f, 0.25f)];
         foreach (var h in hangs)
         {
@@ -150,7 +152,7 @@ public static class TreeMeshes
         look.Frost(b, leaves);
 
         // Citrus flowers white when the others flower pink.
-        Blossom(b, look.Blossom is null ? null : Rgba.White, new(0f, 1.25f, 0f), new(0.75f, 0.68f, 0.75f), 8);
+        Blossom(b, look.Blossom is null ? null : Rgba.White, new(0f, 1.25f, 0f), new(0.75f, 0.68f, 0.75f), 10);
         Vector3[] dots = [new(0.55f, 1.4f, -0.4f), new(-0.6f, 1.3f, 0.35f), new(0.2f, 1.1f, -0.7f), new(0.7f, 1.05f, 0.3f),
             new(-0.25f, 1.7f, 0.4f), new(-0.65f, 1.0f, -0.3f), new(0.2f, 1.05f, 0.72f), new(0.4f, 1.75f, 0.1f)];
         foreach (var d in dots)
@@ -189,7 +191,7 @@ public static class TreeMeshes
 
     /// <summary>
     /// Blossom, when the season has any: <paramref name="count"/> small flowers spread over the upper part of the crown
-    /// whose centre and radii are given, set into its surface so the crown's outline stays as it was.
+    /// whose centre and radii are given, sitting on its surface.
     /// </summary>
     private static void Blossom(MeshBuilder b, Rgba? color, Vector3 centre, Vector3 radii, int count)
     {
@@ -207,24 +209,34 @@ public static class TreeMeshes
             var (s, c) = MathF.SinCos(i * golden);
             var direction = new Vector3(c * around, height, s * around);
             var outward = Vector3.Normalize(direction / radii);
-            Flower(b, centre + (direction * radii * 0.95f), outward, 0.08f, i % 3 == 0 ? Rgba.White : blossom);
+            Flower(b, centre + (direction * radii * 1.02f), outward, 0.12f, i % 3 == 0 ? Rgba.White : blossom);
         }
     }
 
-    // A flower on a crown: a low four-sided point rising off the surface, its base sunk into the leaves.
-    private static void Flower(MeshBuilder b, Vector3 at, Vector3 outward, float radius, Rgba color)
+    // A flower on a crown: five petals round a pale heart, rising a little off the surface.
+    private static void Flower(MeshBuilder b, Vector3 at, Vector3 outward, float radius, Rgba petals)
     {
         var side = Vector3.Normalize(Vector3.Cross(outward, MathF.Abs(outward.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
         var other = Vector3.Cross(outward, side);
-        var tip = at + (outward * (radius * 0.6f));
-        Span<Vector3> corners = [at + (side * radius), at + (other * radius), at - (side * radius), at - (other * radius)];
-        for (var k = 0; k < corners.Length; k++)
+        var heart = at + (outward * (radius * 0.35f));
+        var heartColor = Rgba.Lerp(petals, BlossomHeart, 0.7f);
+        for (var k = 0; k < 5; k++)
         {
-            var from = corners[k];
-            var to = corners[(k + 1) % corners.Length];
+            var (s0, c0) = MathF.SinCos(k * MathF.Tau / 5f);
+            var (s1, c1) = MathF.SinCos((k + 1) * MathF.Tau / 5f);
+            var from = at + (((side * c0) + (other * s0)) * radius);
+            var to = at + (((side * c1) + (other * s1)) * radius);
+
             // Wound to face away from the crown, whichever way round the corners run.
-            var facesOut = Vector3.Dot(Vector3.Cross(to - from, tip - from), ((from + to + tip) / 3f) - at) > 0f;
-            b.Triangle(from, facesOut ? to : tip, facesOut ? tip : to, color);
+            var facesOut = Vector3.Dot(Vector3.Cross(to - from, heart - from), ((from + to + heart) / 3f) - at) > 0f;
+            if (facesOut)
+            {
+                b.Triangle(from, to, heart, petals, petals, heartColor);
+            }
+            else
+            {
+                b.Triangle(from, heart, to, petals, heartColor, petals);
+            }
         }
     }
 

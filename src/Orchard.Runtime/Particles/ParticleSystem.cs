@@ -9,6 +9,9 @@ namespace Orchard.Runtime;
 /// </summary>
 public sealed class ParticleSystem : Component
 {
+    // A particle's swing direction turns with its own random number, several times round so neighbours differ.
+    private const float SwayTurns = 7f * MathF.Tau;
+
     private Particle[] pool = new Particle[256];
     private int count;
     private bool emitting;
@@ -312,9 +315,6 @@ public sealed class ParticleSystem : Component
         p.Size = p.StartSize * (1f + ((EndSizeFactor - 1f) * t));
         p.Color = ColorOverLifetimeEnabled ? p.StartColor * ColorOverLifetime.Evaluate(t, p.Pick) : p.StartColor;
     }
-
-    // A particle's swing direction turns with its own random number, several times round so neighbours differ.
-    private const float SwayTurns = 7f * MathF.Tau;
 
     private static Vector3 RandomDirection(SharedRandom random)
     {

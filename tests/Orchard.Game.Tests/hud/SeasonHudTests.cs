@@ -1,9 +1,13 @@
+using System.Numerics;
 using Orchard.Runtime;
 
 namespace Orchard.Game.Tests;
 
-/// <summary>The banner a season opens with, and the season named beside the level on the title, the pill and the win card.</summary>
-public sealed class SeasonBannerTests
+/// <summary>
+/// The banner a season opens with, the season named beside the level on the title, the pill and the win card, and
+/// the pointer to what is out of sight tinted to stand out from the season's ground.
+/// </summary>
+public sealed class SeasonHudTests
 {
     private static SeasonBanner Banner(LevelKit kit) => kit.Panels.Entity.FindInDescendants<SeasonBanner>(includeInactive: true)!;
 
@@ -59,5 +63,23 @@ public sealed class SeasonBannerTests
         kit.Panels.OpenPanel(PanelNames.WinPanel);
         kit.Step();
         Assert.Equal(titled, TextOf(PanelNames.WinPanel, "Level"));
+    }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(35)]
+    public void The_pointer_to_what_is_out_of_sight_takes_the_seasons_marker_tint(int level)
+    {
+        using var kit = new LevelKit(level, seed: 1);
+        kit.TapEmptySpot();
+        var pointer = kit.Panels.UIPanelsDictionary[PanelNames.InGame].UIPanel.FindDescendant("OffScreenPointer")!.Get<ImageView>()!;
+
+        // Far across the field from the asked fruit, which is then out of sight.
+        var fruit = kit.FruitOf(kit.Manager.GetCurrentObjective()).Entity.Position;
+        kit.Player.Teleport(Vector3.Normalize(fruit with { Y = 0f }) * -7f);
+        kit.Step(3);
+
+        Assert.True(pointer.Enabled);
+        Assert.Equal(InterfaceKit.Cream * SeasonLook.For(Season.OfLevel(level)).Marker, pointer.Color);
     }
 }
