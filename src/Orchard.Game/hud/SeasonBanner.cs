@@ -6,9 +6,9 @@ namespace Orchard.Game;
 
 /// <summary>
 /// The short banner a season opens with. When a level that begins a season opens, the season's ribbon drops in over
-/// the field, stays a moment and fades away, in real time, so it plays out the same whether or not play has begun.
-/// A run greets each season once: a retried first level opens without it. It never takes a press. Its entity is
-/// active only while it shows.
+/// the field, stays a moment and fades away, in real time, so the title's wait does not hold it. Play beginning
+/// sends it away at once, so it never hides the character. A run greets each season once: a retried first level
+/// opens without it. It never takes a press. Its entity is active only while it shows.
 /// </summary>
 public sealed class SeasonBanner : Component
 {
@@ -51,6 +51,17 @@ public sealed class SeasonBanner : Component
         Show(season);
     }
 
+    /// <summary>Called as play begins: a banner still showing fades away now, from as far in as it has come.</summary>
+    public void PlayStarted()
+    {
+        var elapsed = (float)(World.Clock.RealTime - shownAt);
+        if (Showing is not null && elapsed < HoldUntil)
+        {
+            var (shown, _) = Progress(elapsed);
+            shownAt = World.Clock.RealTime - (HoldUntil + ((1f - shown) * (OutUntil - HoldUntil)));
+        }
+    }
+
     protected override void OnFrame()
     {
         var elapsed = (float)(World.Clock.RealTime - shownAt);
@@ -61,32 +72,33 @@ public sealed class SeasonBanner : Component
             return;
         }
 
-        float shown;
-        float drop;
-        if (elapsed < InSeconds)
-        {
-            // Ease out: quick at first, settling into place.
-            var t = elapsed / InSeconds;
-            shown = 1f - ((1f - t) * (1f - t) * (1f - t));
-            drop = DropFrom * (1f - shown);
-        }
-        else if (elapsed < HoldUntil)
-        {
-            shown = 1f;
-            drop = 0f;
-        }
-        else
-        {
-            shown = 1f - ((elapsed - HoldUntil) / (OutUntil - HoldUntil));
-            drop = -SinkBy * (1f - shown);
-        }
-
+        var (shown, drop) = Progress(elapsed);
         var words = subtitleColor.GetValueOrDefault();
         ribbon.Offset = restingOffset.GetValueOrDefault() + new Vector2(0f, drop);
         ribbon.Color = ribbonColor.WithAlpha(ribbonColor.A * shown);
         sign.Color = Rgba.White.WithAlpha(shown);
         title.Color = Rgba.White.WithAlpha(shown);
         subtitle.Color = words.WithAlpha(words.A * shown);
+    }
+
+    /// <summary>How much of the banner shows (0 to 1) and how far above its place it is, <paramref name="elapsed"/> seconds in.</summary>
+    private static (float Shown, float Drop) Progress(float elapsed)
+    {
+        if (elapsed < InSeconds)
+        {
+            // Ease out: quick at first, settling into place.
+            var t = 1f - (elapsed / InSeconds);
+            var shown = 1f - (t * t * t);
+            return (shown, DropFrom * (1f - shown));
+        }
+
+        if (elapsed < HoldUntil)
+        {
+            return (1f, 0f);
+        }
+
+        var fading = 1f - Math.Clamp((elapsed - HoldUntil) / (OutUntil - HoldUntil), 0f, 1f);
+        return (fading, -SinkBy * (1f - fading));
     }
 
     private void Show(Season season)

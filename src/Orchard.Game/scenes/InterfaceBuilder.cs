@@ -68,6 +68,7 @@ internal static class InterfaceBuilder
         // Over the panels: a new season's level opens with its banner over the title.
         var banner = BuildSeasonBanner(root);
         manager.UIPanelsDictionary[PanelNames.MainMenu].UIPanelSetup!.AddListener(banner.LevelOpened);
+        manager.UIPanelsDictionary[PanelNames.InGame].UIPanelSetup!.AddListener(banner.PlayStarted);
         return root;
     }
 

@@ -12,7 +12,7 @@ public sealed class SeasonHudTests
     private static SeasonBanner Banner(LevelKit kit) => kit.Panels.Entity.FindInDescendants<SeasonBanner>(includeInactive: true)!;
 
     [Fact]
-    public void A_seasons_first_level_opens_with_its_banner_which_fades_away_in_real_time()
+    public void A_seasons_first_level_opens_with_its_banner_which_stays_a_moment_then_fades_in_real_time()
     {
         using var kit = new LevelKit(20, seed: 1);
         var banner = Banner(kit);
@@ -22,10 +22,26 @@ public sealed class SeasonHudTests
         Assert.Equal("Autumn", banner.title.Text);
         Assert.Equal("Year 1 \u00b7 Levels 21\u201330", banner.subtitle.Text);
 
-        // The title is no wait for it: it goes on while the level is played, and is gone in its few seconds.
-        kit.TapEmptySpot();
-        kit.StepUntil(() => banner.Showing is null, maxSeconds: SeasonBanner.OutUntil + 0.2);
+        // Left alone on the title, it stands in full for a moment, then fades, game time stopped or not.
+        kit.World.Clock.Scale = 0f;
+        kit.Step((int)((SeasonBanner.HoldUntil - 0.2f) * 60f));
+        Assert.Equal(1f, banner.title.Color.A);
+        kit.StepUntil(() => banner.Showing is null, maxSeconds: SeasonBanner.OutUntil - SeasonBanner.HoldUntil + 0.3);
         Assert.False(banner.Entity.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Play_beginning_sends_the_banner_away_at_once_so_it_never_hides_the_character()
+    {
+        using var kit = new LevelKit(30, seed: 1);
+        var banner = Banner(kit);
+        kit.Step(40);
+        Assert.Equal(1f, banner.title.Color.A);
+
+        kit.TapEmptySpot();
+        kit.StepUntil(() => banner.Showing is null, maxSeconds: SeasonBanner.OutUntil - SeasonBanner.HoldUntil + 0.1);
+        Assert.False(banner.Entity.ActiveInHierarchy);
+        Assert.True(kit.Player.controlsEnabled);
     }
 
     [Fact]
