@@ -160,15 +160,15 @@ public static class PropMeshes
         b.Quad(at - along, at + across, at + along, at - across, color);
     }
 
-    // A flower lying open on the grass: three overlapping petals round a point.
+    // A flower lying open on the grass: a round fan of five petals, paler at its heart.
     private static void Flower(MeshBuilder b, Vector3 at, float turn, float radius, Rgba color)
     {
-        for (var i = 0; i < 3; i++)
+        var heart = Rgba.Lerp(color, Rgba.White, 0.6f);
+        for (var i = 0; i < 5; i++)
         {
-            var (s, c) = MathF.SinCos(turn + (i * MathF.Tau / 3f));
-            var tip = at + (new Vector3(c, 0f, s) * radius);
-            var side = new Vector3(-s, 0f, c) * (radius * 0.6f);
-            b.Triangle(at + side, tip, at - side, color);
+            var (s0, c0) = MathF.SinCos(turn + (i * MathF.Tau / 5f));
+            var (s1, c1) = MathF.SinCos(turn + ((i + 1) * MathF.Tau / 5f));
+            b.Triangle(at, at + (new Vector3(c1, 0f, s1) * radius), at + (new Vector3(c0, 0f, s0) * radius), heart, color, color);
         }
     }
 

@@ -65,8 +65,8 @@ public static class SeasonAir
             case SeasonName.Summer:
                 air.StartColor = new ColorSetting(Rgba.FromHex("#FFF7CF"), Rgba.FromHex("#FFD24A").WithAlpha(0.9f));
                 air.ColorOverLifetime = new ColorSetting(Glinting);
-                air.StartSize = 0.05f;
-                air.SizeJitter = 0.05f;
+                air.StartSize = 0.06f;
+                air.SizeJitter = 0.06f;
                 air.BaseVelocity = new Vector3(0.12f, 0.05f, 0.06f);
                 air.Flutter = 0.25f;
                 air.FlutterRate = 1.1f;
