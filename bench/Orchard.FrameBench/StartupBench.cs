@@ -1,68 +1,91 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 using Orchard.Desktop.Hosting;
 using Orchard.Desktop.Platform;
+using Orchard.Desktop.Rendering;
 using Raylib_cs;
 
 namespace Orchard.FrameBench;
 
 /// <summary>
-/// Process start to first frame shown: the game (its Release build, one frame, then its normal quit) against a
-/// bare Raylib-cs program that opens the same window and shows one cleared frame. Runs are paired and their order
-/// swapped every pair; both sides measure with the same clock from the process's start.
+/// Process start to first frame shown: the game started as a player starts it (its Release build, no arguments, its
+/// data folder found through XDG_DATA_HOME), against a bare Raylib-cs program that opens the same window and shows
+/// one cleared frame. Once the game has logged its first frame it is asked to stop as Ctrl+C asks, so it quits
+/// through its normal path and keeps its start-up profile. Runs are interleaved, the order turned every round; both
+/// sides measure with the same clock from the process's start.
 /// </summary>
 internal static partial class StartupBench
 {
     public const string BareChildArgument = "--bare-first-frame";
-    private const int Pairs = 9;
+    public const string BareTitleChildArgument = "--bare-title-frame";
+    private const int Rounds = 9;
+    private const int SignalInterrupt = 2;
 
-    /// <summary>Compares <paramref name="executable"/> (by default the Release build of the program) with the bare program.</summary>
-    public static int Run(string? executable = null)
+    /// <summary>Compares <paramref name="executables"/> (by default the Release build of the program) with the bare program.</summary>
+    public static int Run(IReadOnlyList<string> executables)
     {
-        var game = executable ?? GameExecutable();
-        if (game is null)
+        var games = executables.Count > 0 ? executables : GameExecutable() is { } own ? [own] : [];
+        if (games.Count == 0)
         {
             Console.Error.WriteLine("startup: build src/Orchard.Desktop in Release first (the benchmark's build does that).");
             return 1;
         }
 
-        var dataDir = Directory.CreateTempSubdirectory("orchard-start-").FullName;
+        var homes = games.Select(_ => Directory.CreateTempSubdirectory("orchard-start-").FullName).ToArray();
         try
         {
-            // One untimed run of each warms the file cache and the driver's shader cache, as any second start finds them.
-            Game(game, dataDir);
-            Bare();
-            var bare = new double[Pairs];
-            var ours = new double[Pairs];
-            var ratios = new double[Pairs];
-            for (var i = 0; i < Pairs; i++)
+            // One untimed run of each warms the file cache and the driver's shader cache, as any second start finds
+            // them, and leaves the game its start-up profile.
+            var variants = new List<Func<double>> { Bare, BareTitle };
+            for (var g = 0; g < games.Count; g++)
             {
-                if (i % 2 == 0)
-                {
-                    bare[i] = Bare();
-                    ours[i] = Game(game, dataDir);
-                }
-                else
-                {
-                    ours[i] = Game(game, dataDir);
-                    bare[i] = Bare();
-                }
-
-                ratios[i] = ours[i] / bare[i];
+                var (exe, home) = (games[g], homes[g]);
+                variants.Add(() => Game(exe, home));
             }
 
-            Console.WriteLine($"== start to first frame, {Pairs} paired runs (the clock starts with the process)");
-            Console.WriteLine($"bare Raylib-cs program  median {Paired.Median(bare),6:F0} ms  ({string.Join(", ", bare.Select(v => v.ToString("F0", CultureInfo.InvariantCulture)))})");
-            Console.WriteLine($"game                    median {Paired.Median(ours),6:F0} ms  ({string.Join(", ", ours.Select(v => v.ToString("F0", CultureInfo.InvariantCulture)))})");
-            Console.WriteLine($"game / bare: {Paired.Median(ours) / Paired.Median(bare):F3} (ratio of medians), {Paired.Median(ratios):F3} (median of paired ratios)");
+            var times = variants.Select(_ => new double[Rounds]).ToArray();
+            foreach (var v in variants)
+            {
+                v();
+            }
+
+            for (var r = 0; r < Rounds; r++)
+            {
+                for (var k = 0; k < variants.Count; k++)
+                {
+                    var v = (k + r) % variants.Count;
+                    times[v][r] = variants[v]();
+                }
+            }
+
+            Console.WriteLine($"== start to first frame, {Rounds} interleaved rounds (the clock starts with the process)");
+            Console.WriteLine($"bare Raylib-cs program  median {Paired.Median(times[0]),6:F0} ms  ({List(times[0])})");
+            Console.WriteLine($"bare, the same picture  median {Paired.Median(times[1]),6:F0} ms  ({List(times[1])})");
+            Console.WriteLine($"  bare with the picture / bare: {Paired.Median(times[1]) / Paired.Median(times[0]):F3} (ratio of medians), " +
+                $"{Paired.Median([.. times[1].Select((t, i) => t / times[0][i])]):F3} (median of the rounds' ratios): what the picture itself costs here");
+            for (var g = 0; g < games.Count; g++)
+            {
+                var ours = times[g + 2];
+                var ratios = ours.Select((t, i) => t / times[0][i]).ToArray();
+                Console.WriteLine($"game {games[g]}");
+                Console.WriteLine($"                        median {Paired.Median(ours),6:F0} ms  ({List(ours)})");
+                Console.WriteLine($"  game / bare: {Paired.Median(ours) / Paired.Median(times[0]):F3} (ratio of medians), {Paired.Median(ratios):F3} (median of the rounds' ratios)");
+                Console.WriteLine($"  game / bare with the same picture: {Paired.Median(ours) / Paired.Median(times[1]):F3} (ratio of medians), " +
+                    $"{Paired.Median([.. ours.Select((t, i) => t / times[1][i])]):F3} (median of the rounds' ratios)");
+            }
+
             Console.WriteLine("(the bare program runs from this benchmark's own build, JIT-compiled: it has next to no code of its own; the game");
-            Console.WriteLine(" runs as built, its Release build compiled ahead of time, with the start-up profile its warm-up run left in its data folder)");
+            Console.WriteLine(" runs as built, a Release build compiled ahead of time, with the start-up profile its last run left in its data folder)");
             return 0;
         }
         finally
         {
-            Directory.Delete(dataDir, recursive: true);
+            foreach (var home in homes)
+            {
+                Directory.Delete(home, recursive: true);
+            }
         }
     }
 
@@ -84,22 +107,126 @@ internal static partial class StartupBench
         return 0;
     }
 
-    private static double Bare()
+    /// <summary>
+    /// A bare program that shows what the game's first picture holds, the way raylib alone would: the same window, a
+    /// render texture of the game's picture size, the interface font loaded from the same TTF at the same size, two
+    /// small pictures uploaded, a rounded box, two discs, the pictures and a text drawn into it, and the same copy to
+    /// the window. What it costs beyond the cleared frame is what drawing this picture costs on this machine.
+    /// </summary>
+    public static int RunBareTitleChild()
     {
-        var output = RunChild(Environment.ProcessPath!, [BareChildArgument]);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(WindowPicture.Flags);
+        Raylib.InitWindow(WindowHost.WindowWidth, WindowHost.WindowHeight, "bare title");
+        var viewport = PortraitViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), WindowHost.Supersample);
+        var target = WindowPicture.CreateTarget(viewport);
+        byte[] ttf;
+        using (var stream = typeof(WindowHost).Assembly.GetManifestResourceStream(FontAtlas.ResourceName)!)
+        {
+            ttf = new byte[stream.Length];
+            stream.ReadExactly(ttf);
+        }
+
+        var font = Raylib.LoadFontFromMemory(".ttf", ttf, TextFont.AtlasSize, null, 0);
+        var white = Raylib.GenImageColor(128, 128, Color.White);
+        Texture2D[] pictures = [Raylib.LoadTextureFromImage(white), Raylib.LoadTextureFromImage(white)];
+        Raylib.UnloadImage(white);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(Color.SkyBlue);
+        Raylib.DrawRectangleRounded(new Rectangle(30, 50, 300, 110), 0.5f, 16, new Color(40, 50, 60, 160));
+        for (var i = 0; i < pictures.Length; i++)
+        {
+            var centre = new System.Numerics.Vector2(790 + (175 * i), 115);
+            Raylib.DrawCircleV(centre, 75, new Color(255, 248, 234, 255));
+            Raylib.DrawTexture(pictures[i], (int)centre.X - 64, (int)centre.Y - 64, new Color(60, 150, 60, 255));
+        }
+
+        Raylib.DrawTextEx(font, "0", new System.Numerics.Vector2(210, 70), 64, 1, Color.White);
+        Raylib.EndTextureMode();
+        Raylib.BeginDrawing();
+        WindowPicture.Show(target, viewport);
+        Raylib.EndDrawing();
+        Console.WriteLine(ProcessClock.FirstFrameShown());
+        foreach (var picture in pictures)
+        {
+            Raylib.UnloadTexture(picture);
+        }
+
+        Raylib.UnloadFont(font);
+        Raylib.UnloadRenderTexture(target);
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    private static double Bare() => BareChild(BareChildArgument);
+
+    private static double BareTitle() => BareChild(BareTitleChildArgument);
+
+    private static double BareChild(string argument)
+    {
+        var output = RunChild(Environment.ProcessPath!, [argument]);
         return Parse(output) ?? throw new InvalidOperationException("The bare program printed no first-frame line:\n" + output);
     }
 
-    private static double Game(string exe, string dataDir)
+    /// <summary>Starts <paramref name="exe"/> with no arguments and its data under <paramref name="home"/>; stops it once its first frame is logged.</summary>
+    private static double Game(string exe, string home)
     {
-        var logFile = Path.Combine(dataDir, "orchard.log");
-        File.Delete(logFile);
-        var output = RunChild(exe, ["--data-dir", dataDir, "--frames", "1"]);
-        var log = File.Exists(logFile) ? File.ReadAllText(logFile) : "";
-        return Parse(log) ?? throw new InvalidOperationException("The game logged no first-frame line:\n" + output + log);
+        var logFile = Path.Combine(home, "orchard", "orchard.log");
+        if (File.Exists(logFile))
+        {
+            File.Delete(logFile);
+        }
+
+        using var child = StartChild(exe, [], out var output, new Dictionary<string, string> { ["XDG_DATA_HOME"] = home, ["XDG_STATE_HOME"] = home });
+        double? shown = null;
+        var waited = Stopwatch.StartNew();
+        while (shown is null && !child.HasExited && waited.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            Thread.Sleep(5);
+            shown = Parse(ReadShared(logFile));
+        }
+
+        if (!child.HasExited)
+        {
+            _ = Interrupt(child.Id, SignalInterrupt);
+            if (!child.WaitForExit(10_000))
+            {
+                child.Kill();
+            }
+        }
+
+        child.WaitForExit();
+        return shown ?? throw new InvalidOperationException("The game logged no first-frame line:\n" + output.Result + ReadShared(logFile));
     }
 
-    private static string RunChild(string exe, string[] arguments)
+    // The game still writes its log while it is read.
+    private static string ReadShared(string path)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var reader = new StreamReader(stream);
+            return reader.ReadToEnd();
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return "";
+        }
+    }
+
+    internal static string RunChild(string exe, string[] arguments) => RunChild(exe, arguments, out _);
+
+    /// <summary>Runs <paramref name="exe"/> to its end; its standard output and error together.</summary>
+    internal static string RunChild(string exe, string[] arguments, out int exitCode)
+    {
+        using var child = StartChild(exe, arguments, out var output);
+        child.WaitForExit();
+        exitCode = child.ExitCode;
+        return output.Result;
+    }
+
+    /// <summary>Starts <paramref name="exe"/>; <paramref name="output"/> completes with its standard output and error once it ends.</summary>
+    internal static Process StartChild(string exe, IEnumerable<string> arguments, out Task<string> output, IReadOnlyDictionary<string, string>? environment = null)
     {
         var info = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in arguments)
@@ -107,11 +234,16 @@ internal static partial class StartupBench
             info.ArgumentList.Add(a);
         }
 
-        using var child = Process.Start(info)!;
-        var stdout = child.StandardOutput.ReadToEndAsync();
-        var stderr = child.StandardError.ReadToEndAsync();
-        child.WaitForExit();
-        return stdout.Result + stderr.Result;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            info.Environment[name] = value;
+        }
+
+        var child = Process.Start(info)!;
+        output = Both(child.StandardOutput.ReadToEndAsync(), child.StandardError.ReadToEndAsync());
+        return child;
+
+        static async Task<string> Both(Task<string> stdout, Task<string> stderr) => await stdout + await stderr;
     }
 
     private static double? Parse(string text)
@@ -121,7 +253,7 @@ internal static partial class StartupBench
     }
 
     /// <summary>The Release build of the game next to this benchmark's build tree.</summary>
-    private static string? GameExecutable()
+    internal static string? GameExecutable()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
@@ -137,4 +269,9 @@ internal static partial class StartupBench
 
     [GeneratedRegex(@"First frame shown (\d+) ms after start")]
     private static partial Regex FirstFrame();
+
+    [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static partial int Interrupt(int pid, int signal);
+
+    private static string List(double[] values) => string.Join(", ", values.Select(v => v.ToString("F0", CultureInfo.InvariantCulture)));
 }

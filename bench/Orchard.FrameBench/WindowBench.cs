@@ -116,11 +116,13 @@ internal static class WindowBench
     /// The steady walking scene twice: once without its grass, once with the field raised to 20,000 blades that
     /// bend around the walking character. Both are stepped every frame; the drawing (render and present) is timed.
     /// </summary>
-    public static int Grass()
+    /// <param name="pictures">When given, a folder the game's and the bare loop's pictures of the 20,000 blades are written to.</param>
+    public static int Grass(string? pictures = null)
     {
         return InWindow((log, dataDir, viewport, target) =>
         {
             using var frame = new FrameRenderer(log);
+            using var bare = new BareScene(frame.Resources, frame.Interface);
             var none = SteadyWorld(log, dataDir, viewport);
             RemoveGrass(none);
             var many = SteadyWorld(log, dataDir, viewport);
@@ -150,7 +152,16 @@ internal static class WindowBench
             var with = paired.Add($"{blades} bending blades", () => Render(many), () => many.Step(SteadyPlay.FrameSeconds));
             var wholeWithout = paired.Add("no grass, whole frame", () => Draw(none));
             var wholeWith = paired.Add($"{blades} blades, whole frame", () => Draw(many));
-            paired.Run();
+            var bareWith = paired.Add($"bare loop, the same {blades} blades instanced", () => bare.Frame(target, viewport));
+            paired.Run(() => bare.Capture(many, viewport.PictureHeight));
+            if (pictures is not null)
+            {
+                Render(many);
+                InterfaceBench.SavePicture(target, Path.Combine(pictures, "grass-game.png"));
+                bare.Capture(many, viewport.PictureHeight);
+                bare.Frame(target, viewport);
+                InterfaceBench.SavePicture(target, Path.Combine(pictures, "grass-bare.png"));
+            }
 
             Console.WriteLine($"== grass at scale, picture {viewport.PictureWidth}x{viewport.PictureHeight}, {Rounds} rounds of {FramesPerBlock} frames, interleaved");
             Console.WriteLine("drawing = render and present, the world stepped off the clock before each frame; whole frame = logic too");
@@ -161,6 +172,8 @@ internal static class WindowBench
             Console.WriteLine(wholeWithout);
             Console.WriteLine(wholeWith);
             Console.WriteLine(Paired.Compare(wholeWith, wholeWithout));
+            Console.WriteLine(bareWith);
+            Console.WriteLine(Paired.Compare(with, bareWith) + $"  (the bare loop draws the same meshes, {bare.GrassBlades} blades in one instanced call each, unbent)");
             return 0;
         });
     }

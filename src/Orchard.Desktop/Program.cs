@@ -22,41 +22,16 @@ if (options.ReplayPath is not null)
 }
 
 var log = new Log();
-log.AddSink(new TextLogSink(Console.Out, options.Verbose ? LogLevel.Info : LogLevel.Warning));
+AttachConsole(log, options.Verbose);
 
-// A folder that cannot be found, made or written still lets the game play; it only keeps nothing.
-PreparedDataFolder dataFolder;
-try
+// The folders are readied, and the data folder taken for this copy alone, before anything else touches them.
+var files = RunFiles.Open(options, log, out var busyFolder);
+if (files is null)
 {
-    dataFolder = DataFolder.Prepare(options.DataDir ?? DataFolder.ResolveDefault(), log);
-}
-catch (IOException e)
-{
-    log.Error($"{e.Message} Playing without saving.");
-    dataFolder = new PreparedDataFolder(null, Writable: false);
+    return AlreadyRunning.Refuse(busyFolder!, Console.Error);
 }
 
-options = options with { DataDir = dataFolder.Path, DataReadOnly = !dataFolder.Writable };
-FileLogSink? fileLog = null;
-if (dataFolder is { Path: { } dataDir, Writable: true })
-{
-    try
-    {
-        fileLog = new FileLogSink(Path.Combine(dataDir, "orchard.log"));
-        log.AddSink(fileLog);
-    }
-    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-    {
-        log.Warning($"The log is not kept in {dataDir}: {e.Message}");
-    }
-
-    AtomicFile.RemoveStaleTemporaries(dataDir, log);
-    if (!options.Headless)
-    {
-        StartupJitProfile.Start(dataDir, log);
-    }
-}
-
+options = files.Options;
 try
 {
     if (FeedSetup.Open(options, replay, log, Console.Error) is not { } plan)
@@ -71,11 +46,7 @@ try
 }
 finally
 {
-    if (fileLog is not null)
-    {
-        log.RemoveSink(fileLog);
-        fileLog.Dispose();
-    }
+    files.Dispose();
 }
 
 int Run(FeedPlan plan)
@@ -89,18 +60,46 @@ int Run(FeedPlan plan)
     }
     else
     {
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 1;
+        }
+
         var window = new WindowHost(plan.Options, log, plan.Feed);
         (play, stop) = (window.Run, window.RequestStop);
     }
 
-    // An interrupt or a termination ends the game through its quit path, so progress is saved and a recording closed.
+    // An interrupt, a termination (a logout, a service manager) or a hang-up (the terminal closed) ends the game
+    // through its quit path, so progress is saved and a recording closed.
     using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
     using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
-    return play();
+    using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Stop);
+    try
+    {
+        return play();
+    }
+    catch (DllNotFoundException e)
+    {
+        log.Info(e.Message);
+        Console.Error.WriteLine("The program's graphics library (raylib) could not be loaded: reinstall Orchard, or run with --headless");
+        return 1;
+    }
 
     void Stop(PosixSignalContext context)
     {
         context.Cancel = true;
         stop();
+    }
+}
+
+// Warnings and errors go to standard error; the information lines only with --verbose, to standard output. The log
+// file keeps everything.
+static void AttachConsole(Log log, bool verbose)
+{
+    log.AddSink(new TextLogSink(Console.Error, LogLevel.Warning));
+    if (verbose)
+    {
+        log.AddSink(new TextLogSink(Console.Out, LogLevel.Info, LogLevel.Info));
     }
 }

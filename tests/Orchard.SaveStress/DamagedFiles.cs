@@ -11,7 +11,7 @@ namespace Orchard.SaveStress;
 /// </summary>
 public static class DamagedFiles
 {
-    public sealed record Outcome(int Loads, int Accepted, int Escaped, int BrokenSaves, double SlowestMs, double P99Ms);
+    public sealed record Outcome(int Loads, int Accepted, int Escaped, int BrokenSaves, int LostPurchases, double SlowestMs, double P99Ms);
 
     public static Outcome Measure(PlayerFile file, int count, int seed)
     {
@@ -26,7 +26,7 @@ public static class DamagedFiles
             var good = GoodFile(file, world, manager, shop, path);
             var random = new Random(seed);
             var times = new double[count];
-            int accepted = 0, escaped = 0, broken = 0;
+            int accepted = 0, escaped = 0, broken = 0, lost = 0;
             for (var i = 0; i < count; i++)
             {
                 errors.Entries.Clear();
@@ -39,6 +39,7 @@ public static class DamagedFiles
                     if (ok)
                     {
                         accepted++;
+                        lost += LostAPurchase(file, path) ? 1 : 0;
                         broken += SavesAgain(file, world, manager, shop, path) ? 0 : 1;
                     }
                 }
@@ -53,7 +54,7 @@ public static class DamagedFiles
             }
 
             Array.Sort(times);
-            return new Outcome(count, accepted, escaped, broken, times[^1], times[(int)(count * 0.99)]);
+            return new Outcome(count, accepted, escaped, broken, lost, times[^1], times[(int)(count * 0.99)]);
         }
         finally
         {
@@ -67,8 +68,8 @@ public static class DamagedFiles
         var outcome = Measure(file, count, seed: 5);
         Console.WriteLine(
             $"{PlayerFiles.NameOf(file)}: {outcome.Loads} damaged files, {outcome.Accepted} accepted, {outcome.Escaped} exceptions escaped, " +
-            $"{outcome.BrokenSaves} later saves broken, slowest load {outcome.SlowestMs:0.###} ms (99th percentile {outcome.P99Ms:0.###} ms), {clock.Elapsed.TotalSeconds:0} s");
-        return outcome.Escaped == 0 && outcome.BrokenSaves == 0 && outcome.SlowestMs < 100 ? 0 : 1;
+            $"{outcome.BrokenSaves} later saves broken, {outcome.LostPurchases} purchases lost, slowest load {outcome.SlowestMs:0.###} ms (99th percentile {outcome.P99Ms:0.###} ms), {clock.Elapsed.TotalSeconds:0} s");
+        return outcome.Escaped == 0 && outcome.BrokenSaves == 0 && outcome.LostPurchases == 0 && outcome.SlowestMs < 100 ? 0 : 1;
     }
 
     private static byte[] GoodFile(PlayerFile file, World world, GameManager manager, JsonDataManager shop, string path)
@@ -114,6 +115,22 @@ public static class DamagedFiles
                 shop.LoadItems();
                 return !errors.Entries.Exists(e => e.Level == LogLevel.Error);
         }
+    }
+
+    // An accepted shop file that made a bought item one for sale, with no copy of the file kept beside it.
+    // The accepted load rewrote the file with what it took.
+    private static bool LostAPurchase(PlayerFile file, string path)
+    {
+        if (file != PlayerFile.Shop)
+        {
+            return false;
+        }
+
+        var kept = File.Exists(path + Runtime.PlayerFile.NewerSuffix);
+        File.Delete(path + Runtime.PlayerFile.NewerSuffix);
+        using var document = JsonDocument.Parse(File.ReadAllBytes(path));
+        return !kept && document.RootElement.GetProperty("itemList").EnumerateArray()
+            .Any(i => i.GetProperty("id").GetString() is "hat_cap" or "colour_red" && !i.GetProperty("purchased").GetBoolean());
     }
 
     // After an accepted load, the game's next save must write a file that reads back whole.

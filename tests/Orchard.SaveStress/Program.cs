@@ -7,6 +7,8 @@ return args switch
     ["kills", var count] => KillRun.Run(int.Parse(count, System.Globalization.CultureInfo.InvariantCulture)),
     ["damaged", var kind, var count] => DamagedFiles.Run(Enum.Parse<PlayerFile>(kind, ignoreCase: true), int.Parse(count, System.Globalization.CultureInfo.InvariantCulture)),
     ["banner"] => HostileBanner.Run(),
+    ["copies", var count] => TwoCopies.Run(int.Parse(count, System.Globalization.CultureInfo.InvariantCulture)),
+    ["links"] => LinkedFolder.Run(),
     _ => Usage(),
 };
 
@@ -17,6 +19,8 @@ static int Usage()
                Orchard.SaveStress kills N                               N kills during saves of each of the three files
                Orchard.SaveStress damaged save|preferences|shop N       load N damaged copies of a good file
                Orchard.SaveStress banner                                hostile banner addresses against a local server
+               Orchard.SaveStress copies N                              two copies of the program on one folder, N times
+               Orchard.SaveStress links                                 the program on a data folder of links only
         """);
     return 2;
 }

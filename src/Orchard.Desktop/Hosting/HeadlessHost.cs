@@ -17,7 +17,7 @@ public sealed class HeadlessHost(HostOptions options, Log log, FrameFeed? feed =
     public int Run()
     {
         var world = GameStart.CreateWorld(
-            feed.Configure(new WorldOptions { DataPath = options.DataDir, DataReadOnly = options.DataReadOnly, Log = log }),
+            feed.Configure(new WorldOptions { DataPath = options.DataDir, DataReadOnly = options.DataReadOnly, CachePath = options.CacheDir, Log = log, App = ProgramVersion.App }),
             options.Autoplay);
         feed.Attach(world);
         for (long frame = 0; ; frame++)

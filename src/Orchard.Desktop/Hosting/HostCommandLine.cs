@@ -12,8 +12,18 @@ public static class HostCommandLine
 {
     public const int UsageError = 2;
 
+    // "@name" is an argument like any other: reading it as a file of arguments would let "@/dev/zero" never end.
+    private static readonly ParserConfiguration NoResponseFiles = new() { ResponseFileTokenReplacer = null };
+
     public static CommandLineOutcome Parse(string[] args, TextWriter output, TextWriter error)
     {
+        // A player's start names no option, and every option's default is what it means: there is nothing for the
+        // parser to read, and building it would cost that start about 20 ms.
+        if (args.Length == 0)
+        {
+            return new CommandLineOutcome(new HostOptions(), 0);
+        }
+
         var dataDir = new Option<string>("--data-dir")
         {
             Description = "The persistent data folder (default: the per-user data folder of the OS).",
@@ -91,7 +101,7 @@ public static class HostCommandLine
             return 0;
         });
 
-        var parsed = root.Parse(args);
+        var parsed = root.Parse(args, NoResponseFiles);
         if (parsed.Errors.Count > 0)
         {
             foreach (var problem in parsed.Errors)

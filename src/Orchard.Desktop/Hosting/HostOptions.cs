@@ -9,6 +9,9 @@ namespace Orchard.Desktop.Hosting;
 /// <param name="DataReadOnly">Set by the host when the data folder cannot be written: files are read, never replaced.</param>
 /// <param name="RecordPath">The file the game is recorded into, for a replay.</param>
 /// <param name="ReplayPath">A recording to play back instead of the player's input.</param>
+/// <param name="CacheDir">Set by the host: the folder for cached pictures; null keeps them in the data folder.</param>
+/// <param name="StateDir">Set by the host: the folder for the log and the window's place; null keeps neither.</param>
+/// <param name="UserPictures">Set by the host when the per-user folders are in use: F12 screenshots go to the user's pictures folder.</param>
 public sealed record HostOptions(
     string? DataDir = null,
     bool Headless = false,
@@ -19,4 +22,7 @@ public sealed record HostOptions(
     bool Verbose = false,
     bool DataReadOnly = false,
     string? RecordPath = null,
-    string? ReplayPath = null);
+    string? ReplayPath = null,
+    string? CacheDir = null,
+    string? StateDir = null,
+    bool UserPictures = false);

@@ -4,7 +4,7 @@ using Orchard.Runtime;
 namespace Orchard.Desktop.Hosting;
 
 /// <summary>
-/// A record, in the data folder, of the methods a start compiled. At the next start the runtime compiles them on
+/// A record, in the cache folder, of the methods a start compiled. At the next start the runtime compiles them on
 /// spare cores while the window opens, so the window's thread finds most of them ready.
 /// </summary>
 internal static class StartupJitProfile
@@ -14,7 +14,7 @@ internal static class StartupJitProfile
     // A start's record is tens of kilobytes; anything far larger is not the runtime's.
     private const long MaxBytes = 4 << 20;
 
-    /// <summary>Starts recording (and replaying the last record) in <paramref name="folder"/>, a writable data folder.</summary>
+    /// <summary>Starts recording (and replaying the last record) in <paramref name="folder"/>, a writable folder.</summary>
     public static bool Start(string folder, Log log)
     {
         // The runtime opens the file itself, so it is handed only a regular file or none: a FIFO would block the start.
@@ -26,8 +26,10 @@ internal static class StartupJitProfile
             return false;
         }
 
-        ProfileOptimization.SetProfileRoot(folder);
-        ProfileOptimization.StartProfile(FileName);
+        // Kept through a link, the runtime is handed the link's target so that it writes there.
+        var target = FileLinks.FinalTarget(path);
+        ProfileOptimization.SetProfileRoot(Path.GetDirectoryName(target)!);
+        ProfileOptimization.StartProfile(Path.GetFileName(target));
         return true;
     }
 }

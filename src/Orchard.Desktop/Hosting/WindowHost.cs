@@ -11,13 +11,14 @@ namespace Orchard.Desktop.Hosting;
 /// <summary>
 /// Runs the game in a resizable window. The game always sees a 9:16 portrait picture: each frame is drawn
 /// into a render texture that fits the window and shown letterboxed; the mouse is mapped back through the
-/// same fit. F11 toggles borderless fullscreen, F12 writes a screenshot into the data folder.
+/// same fit. F11 toggles borderless fullscreen, F12 writes a screenshot into the pictures folder (or the data folder).
 /// </summary>
 public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = null)
 {
     public const int WindowWidth = 540;
     public const int WindowHeight = 960;
-    public const string Title = "Orchard";
+
+    public const int TargetFramesPerSecond = 60;
 
     /// <summary>
     /// The picture is drawn at twice the shown size and filtered down: render textures have no multisampling,
@@ -27,6 +28,10 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
 
     private readonly FrameFeed feed = feed ?? new FrameFeed(options.Seed);
     private volatile bool stopRequested;
+    private string? picturesFolder;
+    private bool picturesLookedFor;
+    private readonly AppWindow window = new(
+        new WindowPlacement(options.ReplayPath is not null ? null : options.StateDir, log), log);
 
     /// <summary>Asks the loop to end after the current frame, through the normal quit path.</summary>
     public void RequestStop() => stopRequested = true;
@@ -36,7 +41,7 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
         // The world is built while the window opens: building it needs no window, and opening one mostly waits
         // on the display and the driver.
         var world = Task.Run(() => GameStart.CreateWorld(
-            feed.Configure(new WorldOptions { DataPath = options.DataDir, DataReadOnly = options.DataReadOnly, Log = log }),
+            feed.Configure(new WorldOptions { DataPath = options.DataDir, DataReadOnly = options.DataReadOnly, CachePath = options.CacheDir, Log = log, App = ProgramVersion.App }),
             options.Autoplay));
         var font = Task.Run(() => FontAtlas.Rasterize(TextFont.AtlasSize));
         RaylibLog.Attach(log);
@@ -45,10 +50,8 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
         var clicks = Task.Run(FastClicks.Locate);
 
         // The sound device needs no window either, and finding none can take a tenth of a second.
-        var audio = Task.Run(() => RaylibAudio.Open(log));
-        Raylib.SetConfigFlags(WindowPicture.Flags);
-        Raylib.InitWindow(WindowWidth, WindowHeight, Title);
-        if (!Raylib.IsWindowReady())
+        var audio = Task.Run(() => OpenSound(log));
+        if (!window.Open(WindowWidth, WindowHeight))
         {
             log.Error("Could not open a window; run with --headless where there is no display.");
             // Let the building finish (or fail) quietly before the process ends.
@@ -64,17 +67,20 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
 
         // Escape belongs to the game; closing goes through the window's close button.
         Raylib.SetExitKey(KeyboardKey.Null);
-        FastClicks.Install(log, clicks.GetAwaiter().GetResult());
-        Raylib.SetWindowMinSize(WindowWidth / 3, WindowHeight / 3);
+        var windowLibrary = clicks.GetAwaiter().GetResult();
+        FastClicks.Install(log, windowLibrary);
+        ScreenshotKey.Install(log, windowLibrary);
 
-        // Vsync does not throttle everywhere (virtual displays); the cap keeps the pace the same.
-        Raylib.SetTargetFPS(60);
+        // Vsync does not throttle everywhere (virtual displays); the pacer keeps the pace the same. raylib's own cap
+        // would wait as long as a backwards step of the clock.
+        Raylib.SetTargetFPS(0);
         try
         {
             return Loop(world.GetAwaiter().GetResult(), font.GetAwaiter().GetResult(), audio.GetAwaiter().GetResult());
         }
         finally
         {
+            window.Remember();
             Raylib.CloseWindow();
         }
     }
@@ -83,6 +89,7 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
     {
         using var frame = new FrameRenderer(log, font);
         world.Audio.Output = audio;
+        world.Rumble.Output = new GamepadRumble();
         RaylibLog.KeepProblemsOnly();
         var input = new DesktopInput();
         var notice = new ScreenshotNotice();
@@ -94,6 +101,8 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
         bool focused = Raylib.IsWindowFocused();
         var minimised = false;
         long frames = 0;
+        var exitCode = 0;
+        var pacer = new FramePacer(1.0 / TargetFramesPerSecond, static () => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency);
         QuitCause cause;
         try
         {
@@ -111,12 +120,8 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
                     break;
                 }
 
-                if (Raylib.IsKeyPressed(KeyboardKey.F11))
-                {
-                    Raylib.ToggleBorderlessWindowed();
-                }
-
-                var fit = PortraitViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Supersample);
+                window.Keep();
+                var fit = Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 if (fit != viewport)
                 {
                     viewport = fit;
@@ -126,22 +131,30 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
 
                 NotifyWindowState(world, ref focused, ref minimised);
                 feed.PlayFrame(world, Raylib.GetFrameTime());
+                if (Asked(world, input, PlayerAction.Fullscreen, KeyboardKey.F11))
+                {
+                    Raylib.ToggleBorderlessWindowed();
+                }
+
                 FitTarget(ref target, world.Screen, viewport);
                 audio?.Update();
-                frame.Render(world, target);
+
+                // The first picture goes up without the icons, which each need a picture of their own drawn and read
+                // back first; they come with the next frame, as the field does.
+                frame.Render(world, target, newIcons: frames > 0);
 
                 frames++;
                 var lastAsked = options.Frames is { } limit && frames >= limit;
                 var last = lastAsked || feed.Finished;
                 Raylib.BeginDrawing();
                 WindowPicture.Show(target, viewport);
-                if (last && options.ScreenshotPath is { } path)
+                if (last && options.ScreenshotPath is { } path && !Screenshot.Capture(path, log))
                 {
-                    Screenshot.Capture(path, log);
+                    exitCode = 1;
                 }
 
                 // The world's input also sees a tap shorter than a poll; the autoplay's input has no keys.
-                if (Raylib.IsKeyPressed(KeyboardKey.F12) || world.Input.WasKeyPressed(Key.F12))
+                if (ScreenshotKey.TakePress() || Asked(world, input, PlayerAction.Screenshot, KeyboardKey.F12))
                 {
                     SaveScreenshot(world, notice);
                 }
@@ -149,6 +162,7 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
                 notice.Draw(frame.Interface.Font, viewport, Raylib.GetTime());
 
                 Raylib.EndDrawing();
+                Raylib.WaitTime(pacer.WaitAfterFrame());
                 if (frames == 1)
                 {
                     log.Info(ProcessClock.FirstFrameShown());
@@ -163,7 +177,7 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
 
             // Quitting through the world lets every component save what it keeps.
             feed.Quit(world, cause);
-            return 0;
+            return exitCode;
         }
         finally
         {
@@ -174,6 +188,30 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
                 Raylib.UnloadRenderTexture(target);
             }
         }
+    }
+
+    /// <summary>The sound device, with every sound made ready for it; without a device no sound is ever made.</summary>
+    private static RaylibAudio? OpenSound(Log log)
+    {
+        var audio = RaylibAudio.Open(log);
+        if (audio is not null)
+        {
+            SoundBank.Synthesize();
+        }
+
+        return audio;
+    }
+
+    // The keys bound to it, as the world heard them (a tap shorter than a poll included, and a replay's recorded
+    // presses); with the autoplay or a replay playing, the watcher's own key too.
+    private static bool Asked(World world, DesktopInput input, PlayerAction action, KeyboardKey key) =>
+        world.Input.WasActionPressed(action) || (world.Input.Source != input && Raylib.IsKeyPressed(key));
+
+    // Drawn larger than shown where the driver can hold that picture.
+    private PortraitViewport Fit(int width, int height)
+    {
+        var fit = PortraitViewport.Fit(width, height, Supersample);
+        return fit.PictureHeight <= window.MaxPictureSide ? fit : PortraitViewport.Fit(width, height);
     }
 
     // The render texture is the size of the picture the game sees: the window's, or a replay's recorded one.
@@ -218,7 +256,7 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
     private void SaveScreenshot(World world, ScreenshotNotice notice)
     {
         var now = Raylib.GetTime();
-        if (world.DataPath is not { } folder)
+        if (ScreenshotFolder(world) is not { } folder)
         {
             notice.Show("Screenshot not saved", "There is no data folder to keep it in", now);
             return;
@@ -233,5 +271,18 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
         {
             notice.Show("Screenshot not saved", "See orchard.log for why", now);
         }
+    }
+
+    // The user's pictures folder when the per-user folders are in use, looked for at the first screenshot; else, or
+    // when the desktop names none, the data folder.
+    private string? ScreenshotFolder(World world)
+    {
+        if (options.UserPictures && !picturesLookedFor)
+        {
+            picturesLookedFor = true;
+            picturesFolder = PicturesFolder.Find();
+        }
+
+        return picturesFolder ?? world.DataPath;
     }
 }

@@ -6,22 +6,26 @@ namespace Orchard.Desktop.Platform;
 
 /// <summary>
 /// The desktop's devices as one input source: the mouse (or the first finger) as the primary pointer, touch
-/// points with their phases, the keyboard, and the first gamepad (left stick with a dead zone, A as Enter, Start as Escape).
-/// WASD, the arrow keys and the stick steer through a virtual thumb on the pointer (see <see cref="VirtualThumb"/>).
+/// points with their phases, the keyboard, and the first gamepad (its buttons, and its left stick with a dead zone).
+/// The keys bound to the four directions and the stick steer through a virtual thumb on the pointer (see
+/// <see cref="VirtualThumb"/>).
 /// </summary>
 internal sealed class DesktopInput : IInputSource
 {
     public const float StickDeadZone = 0.2f;
 
-    private static readonly (Key Key, KeyboardKey Device)[] KeyMap =
+    private static readonly (Key Key, KeyboardKey Device)[] KeyMap = BuildKeyMap();
+
+    private static readonly (PadButton Button, GamepadButton Device)[] ButtonMap =
     [
-        (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
-        (Key.W, KeyboardKey.W), (Key.A, KeyboardKey.A), (Key.S, KeyboardKey.S), (Key.D, KeyboardKey.D),
-        (Key.Enter, KeyboardKey.Enter), (Key.Space, KeyboardKey.Space), (Key.Escape, KeyboardKey.Escape),
-        (Key.F11, KeyboardKey.F11), (Key.F12, KeyboardKey.F12),
+        (PadButton.A, GamepadButton.RightFaceDown), (PadButton.B, GamepadButton.RightFaceRight),
+        (PadButton.X, GamepadButton.RightFaceLeft), (PadButton.Y, GamepadButton.RightFaceUp),
+        (PadButton.Start, GamepadButton.MiddleRight), (PadButton.Back, GamepadButton.MiddleLeft),
+        (PadButton.DPadUp, GamepadButton.LeftFaceUp), (PadButton.DPadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DPadLeft, GamepadButton.LeftFaceLeft), (PadButton.DPadRight, GamepadButton.LeftFaceRight),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1), (PadButton.RightShoulder, GamepadButton.RightTrigger1),
     ];
 
-    private readonly bool[] held = new bool[Enum.GetValues<Key>().Length];
     private readonly VirtualThumb thumb = new();
     private readonly HashSet<int> fingersDown = [];
     private readonly HashSet<int> fingersNow = [];
@@ -34,7 +38,15 @@ internal sealed class DesktopInput : IInputSource
     {
         foreach (var (key, device) in KeyMap)
         {
-            held[(int)key] = Raylib.IsKeyDown(device);
+            frame.SetKey(key, false);
+        }
+
+        foreach (var (key, device) in KeyMap)
+        {
+            if (Raylib.IsKeyDown(device))
+            {
+                frame.SetKey(key, true);
+            }
         }
 
         // A key pressed and let go within one poll is not down any more, but it was pressed: it reads as held
@@ -45,27 +57,12 @@ internal sealed class DesktopInput : IInputSource
             {
                 if ((int)device == code)
                 {
-                    held[(int)key] = true;
+                    frame.SetKey(key, true);
                 }
             }
         }
 
-        foreach (var (key, _) in KeyMap)
-        {
-            frame.SetKey(key, held[(int)key]);
-        }
-
-        var stick = ReadStick(out var gamepadEnter, out var gamepadStart);
-        frame.Stick = stick;
-        if (gamepadEnter)
-        {
-            frame.SetKey(Key.Enter, true);
-        }
-
-        if (gamepadStart)
-        {
-            frame.SetKey(Key.Escape, true);
-        }
+        frame.Stick = ReadPad(frame);
 
         // Taken every frame, so presses never pile up for a later frame.
         var clicks = FastClicks.TakePresses();
@@ -75,7 +72,7 @@ internal sealed class DesktopInput : IInputSource
             frame.PointerHeld = true;
             frame.PointerPosition = frame.Touches[0].Position;
         }
-        else if (Raylib.IsMouseButtonDown(MouseButton.Left) || clicks > 0 || !thumb.Drive(frame, world, Steering(stick)))
+        else if (Raylib.IsMouseButtonDown(MouseButton.Left) || clicks > 0 || !thumb.Drive(frame, world))
         {
             frame.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
             frame.PointerTapped = clicks > 0 && !frame.PointerHeld;
@@ -96,17 +93,49 @@ internal sealed class DesktopInput : IInputSource
         return raw / length * scaled;
     }
 
-    private static Vector2 ReadStick(out bool enter, out bool start)
+    // Both Enter keys are one, and both Shift keys.
+    private static (Key, KeyboardKey)[] BuildKeyMap()
     {
-        enter = false;
-        start = false;
+        var map = new List<(Key, KeyboardKey)>
+        {
+            (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+            (Key.Enter, KeyboardKey.Enter), (Key.Enter, KeyboardKey.KpEnter), (Key.Space, KeyboardKey.Space),
+            (Key.Escape, KeyboardKey.Escape), (Key.Tab, KeyboardKey.Tab), (Key.Backspace, KeyboardKey.Backspace),
+            (Key.Shift, KeyboardKey.LeftShift), (Key.Shift, KeyboardKey.RightShift),
+            (Key.F11, KeyboardKey.F11), (Key.F12, KeyboardKey.F12),
+        };
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            var name = key.ToString();
+            if (name.Length == 1)
+            {
+                map.Add((key, KeyboardKey.A + (name[0] - 'A')));
+            }
+            else if (key is >= Key.Digit0 and <= Key.Digit9)
+            {
+                map.Add((key, KeyboardKey.Zero + (key - Key.Digit0)));
+            }
+        }
+
+        return [.. map];
+    }
+
+    private static Vector2 ReadPad(InputFrame frame)
+    {
+        foreach (var (button, _) in ButtonMap)
+        {
+            frame.SetButton(button, false);
+        }
+
         if (!Raylib.IsGamepadAvailable(0))
         {
             return Vector2.Zero;
         }
 
-        enter = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
-        start = Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight);
+        foreach (var (button, device) in ButtonMap)
+        {
+            frame.SetButton(button, Raylib.IsGamepadButtonDown(0, device));
+        }
 
         // The device's y grows downwards; ours grows upwards.
         var raw = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
@@ -140,21 +169,4 @@ internal sealed class DesktopInput : IInputSource
         fingersDown.Clear();
         fingersDown.UnionWith(fingersNow);
     }
-
-    /// <summary>The direction the keys and the stick ask for together, at most of length 1.</summary>
-    private Vector2 Steering(Vector2 stick)
-    {
-        var keys = new Vector2(
-            (Held(Key.Right) || Held(Key.D) ? 1f : 0f) - (Held(Key.Left) || Held(Key.A) ? 1f : 0f),
-            (Held(Key.Up) || Held(Key.W) ? 1f : 0f) - (Held(Key.Down) || Held(Key.S) ? 1f : 0f));
-        if (keys != Vector2.Zero)
-        {
-            keys = Vector2.Normalize(keys);
-        }
-
-        var direction = stick + keys;
-        return direction.LengthSquared() > 1f ? Vector2.Normalize(direction) : direction;
-    }
-
-    private bool Held(Key key) => held[(int)key];
 }

@@ -48,8 +48,8 @@ internal static unsafe class FastClicks
 
         try
         {
-            var symbols = ElfSymbols.Read(path, "GetWindowHandle", "glfwGetCurrentContext", "glfwSetMouseButtonCallback");
-            if (symbols.Count != 3
+            var symbols = ElfSymbols.Read(path, "GetWindowHandle", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetKeyCallback");
+            if (symbols.Count != 4
                 || !NativeLibrary.TryLoad(path, out var library)
                 || !NativeLibrary.TryGetExport(library, "GetWindowHandle", out var exported)
                 || exported != loadBase + (nint)symbols["GetWindowHandle"])
@@ -57,7 +57,11 @@ internal static unsafe class FastClicks
                 return Lookup.Failed("Fast clicks are read from the polled button state: the window library was not found in " + path);
             }
 
-            return new Lookup(loadBase + (nint)symbols["glfwGetCurrentContext"], loadBase + (nint)symbols["glfwSetMouseButtonCallback"], null);
+            return new Lookup(
+                loadBase + (nint)symbols["glfwGetCurrentContext"],
+                loadBase + (nint)symbols["glfwSetMouseButtonCallback"],
+                loadBase + (nint)symbols["glfwSetKeyCallback"],
+                null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or OverflowException)
         {
@@ -195,8 +199,8 @@ internal static unsafe class FastClicks
     }
 
     /// <summary>The window library's functions in memory, or why they could not be used.</summary>
-    internal readonly record struct Lookup(nint CurrentContext, nint SetMouseButtonCallback, string? Problem)
+    internal readonly record struct Lookup(nint CurrentContext, nint SetMouseButtonCallback, nint SetKeyCallback, string? Problem)
     {
-        public static Lookup Failed(string problem) => new(0, 0, problem);
+        public static Lookup Failed(string problem) => new(0, 0, 0, problem);
     }
 }

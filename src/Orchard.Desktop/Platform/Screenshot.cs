@@ -3,12 +3,21 @@ using Raylib_cs;
 
 namespace Orchard.Desktop.Platform;
 
-/// <summary>Writes what the window shows as a PNG file, atomically (raylib's own call drops folders).</summary>
+/// <summary>
+/// Writes what the window shows as a PNG file, atomically (raylib's own call drops folders). Only a new file or a
+/// regular one is written: a device, a FIFO or a link in its place is never replaced, whoever runs the game.
+/// </summary>
 internal static unsafe class Screenshot
 {
     /// <summary>Call between drawing and the end of the frame. False, after a log line, when it cannot be written.</summary>
     public static bool Capture(string path, Log log)
     {
+        if (WhyNotWritable(path) is { } problem)
+        {
+            log.Error($"Could not write the screenshot {path}: {problem}.");
+            return false;
+        }
+
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
@@ -40,7 +49,7 @@ internal static unsafe class Screenshot
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                log.Warning($"Could not write the screenshot {path}: {e.Message}");
+                log.Error($"Could not write the screenshot {path}: {e.Message}");
                 return false;
             }
             finally
@@ -51,6 +60,24 @@ internal static unsafe class Screenshot
         finally
         {
             Raylib.UnloadImage(image);
+        }
+    }
+
+    private static string? WhyNotWritable(string path)
+    {
+        try
+        {
+            if (new FileInfo(path).LinkTarget is not null)
+            {
+                return "it is a symbolic link";
+            }
+
+            var found = DataFile.Check(path, long.MaxValue);
+            return found.Status is DataFileStatus.Missing or DataFileStatus.Read ? null : found.Problem;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
         }
     }
 }

@@ -4,7 +4,7 @@ using Orchard.Runtime;
 namespace Orchard.Desktop.Platform;
 
 /// <summary>
-/// Lets the keyboard and a gamepad stick steer as a thumb would: while a direction is held and the real
+/// Lets the keyboard, a gamepad's stick and its D-pad steer as a thumb would: while a direction is held and the real
 /// pointer is free, it presses the pointer low in the middle of the picture and drags it the way the
 /// direction points. The game sees ordinary pointer input, so its pointer rules stay exactly as they are.
 /// </summary>
@@ -16,6 +16,28 @@ internal sealed class VirtualThumb
     private readonly List<Widget> underRest = [];
     private readonly List<FloatingJoystick> joysticks = [];
     private bool pressing;
+
+    /// <summary>
+    /// Steers with what <paramref name="frame"/> holds: the keys bound to the four directions and the stick. On a
+    /// screen that covers the field the keys move the focus instead, and nothing steers.
+    /// </summary>
+    public bool Drive(InputFrame frame, World world) =>
+        Drive(frame, world, world.Interface.CoversField ? Vector2.Zero : Direction(frame, world.Input.Bindings));
+
+    /// <summary>The direction the keys and the stick ask for together, at most of length 1.</summary>
+    public static Vector2 Direction(InputFrame frame, ControlBindings bindings)
+    {
+        var keys = new Vector2(
+            (bindings.IsHeld(PlayerAction.Right, frame) ? 1f : 0f) - (bindings.IsHeld(PlayerAction.Left, frame) ? 1f : 0f),
+            (bindings.IsHeld(PlayerAction.Up, frame) ? 1f : 0f) - (bindings.IsHeld(PlayerAction.Down, frame) ? 1f : 0f));
+        if (keys != Vector2.Zero)
+        {
+            keys = Vector2.Normalize(keys);
+        }
+
+        var direction = frame.Stick + keys;
+        return direction.LengthSquared() > 1f ? Vector2.Normalize(direction) : direction;
+    }
 
     /// <summary>
     /// Fills the pointer of <paramref name="frame"/> from <paramref name="direction"/> and returns true, or

@@ -12,7 +12,7 @@ internal static class WindowPicture
 {
     // No multisampling: the window only ever shows the picture, drawn larger than it is shown, so extra samples
     // would smooth nothing and cost a software driver about a fifth of each frame.
-    public const ConfigFlags Flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+    public const ConfigFlags Flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
 
     private static readonly Color Letterbox = new(18, 24, 30, 255);
 

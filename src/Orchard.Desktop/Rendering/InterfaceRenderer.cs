@@ -19,6 +19,13 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
     private static readonly Rgba JoystickHandle = new(1f, 1f, 1f, 0.6f);
     private static readonly Rgba OutlineColor = new(0.12f, 0.16f, 0.22f, 0.9f);
 
+    // The focus ring: a bright band with a dark edge on both sides, so it reads on cream cards and on grass alike.
+    private static readonly Rgba FocusColor = Rgba.FromHex("#FFC233");
+    private static readonly Rgba FocusEdge = new(0.12f, 0.09f, 0.06f, 0.85f);
+    private const float FocusGap = 14f;
+    private const float FocusBand = 12f;
+    private const float FocusEdgeWidth = 4f;
+
     private readonly GpuResources gpu;
     private readonly IconCache icons;
     private readonly ShapeDrawer shapes;
@@ -44,11 +51,18 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
     /// <summary>The cached picture of a 3D icon, once drawn (for benchmarks that show the same interface).</summary>
     public Texture2D? Icon(Picture picture) => icons.Get(picture);
 
-    /// <summary>Work that needs its own render target (icons); call before the frame's target is bound.</summary>
-    public void Prepare(World world)
+    /// <summary>
+    /// Work that needs its own render target (icons not drawn yet, unless <paramref name="newIcons"/> is false); call
+    /// before the frame's target is bound.
+    /// </summary>
+    public void Prepare(World world, bool newIcons = true)
     {
         world.Interface.CollectDrawList(widgets);
-        icons.Prepare(widgets);
+        if (newIcons)
+        {
+            icons.Prepare(widgets);
+        }
+
         if (++frame % SweepEveryFrames == 0)
         {
             icons.Sweep(widgets);
@@ -88,6 +102,11 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
                     break;
             }
         }
+
+        if (world.Interface is { FocusVisible: true, Focused: { IsDestroyed: false } focused })
+        {
+            DrawFocusRing(focused, scale, height);
+        }
     }
 
     public void Dispose()
@@ -126,6 +145,21 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
                 DrawTexture(texture, rect, color, rotation, height);
                 break;
         }
+    }
+
+    /// <summary>Over everything, around the focused button: round for a round button, else following its corners.</summary>
+    private void DrawFocusRing(Button button, float scale, int height)
+    {
+        var picture = (button.TargetGraphic ?? button.Entity.Get<ImageView>())?.Picture;
+        var round = picture is { Shape: PictureShape.Circle };
+        var radius = picture is { Shape: PictureShape.RoundedRect } ? picture.CornerRadius : 24f;
+        var outer = (FocusGap + FocusBand + FocusEdgeWidth) * scale;
+        var band = FocusBand * scale;
+        var edge = FocusEdgeWidth * scale;
+        var rect = ShapeParts.Grow(button.ScreenRect, outer);
+        var corner = (radius * scale) + outer;
+        shapes.Draw(rect, FocusEdge, corner, round, ring: band + (2f * edge), softness: 1f, height);
+        shapes.Draw(ShapeParts.Grow(rect, -edge), FocusColor, corner - edge, round, ring: band, softness: 1f, height);
     }
 
     /// <summary>

@@ -17,5 +17,5 @@ public static class AnalyticsSinks
 
     /// <summary>ISO 8601 UTC text for a record's time.</summary>
     internal static string Timestamp(TimeProvider clock) =>
-        clock.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+        WallTime.WithinCalendar(clock.GetUtcNow().UtcDateTime).ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
 }

@@ -9,7 +9,7 @@ namespace Orchard.Game;
 /// </summary>
 internal static class InterfaceIcons
 {
-    private const int Size = 128;
+    internal const int Size = 128;
 
     public static TextureData Speaker() => Paint(p =>
     {
@@ -171,14 +171,14 @@ internal static class InterfaceIcons
     }
 
     // A one-pixel soft edge: inside is negative distance.
-    private static float Coverage(float distance) => Math.Clamp(0.5f - distance, 0f, 1f);
+    internal static float Coverage(float distance) => Math.Clamp(0.5f - distance, 0f, 1f);
 
     private static float Mix(float under, float over, float overAmount, float alpha) =>
         alpha <= 0f ? 0f : ((over * overAmount) + (under * (alpha - overAmount))) / alpha;
 
-    private static byte ToByte(float unit) => (byte)MathF.Round(Math.Clamp(unit, 0f, 1f) * 255f);
+    internal static byte ToByte(float unit) => (byte)MathF.Round(Math.Clamp(unit, 0f, 1f) * 255f);
 
-    private static float Circle(Vector2 p, Vector2 centre, float radius) => Vector2.Distance(p, centre) - radius;
+    internal static float Circle(Vector2 p, Vector2 centre, float radius) => Vector2.Distance(p, centre) - radius;
 
     // Folded into one half-point by symmetry, then the distance to that half-point's edge, negative inside.
     private static float Star(Vector2 p, Vector2 centre, float outer, float inner)
@@ -207,13 +207,13 @@ internal static class InterfaceIcons
         return side * Segment(q, tip, notch);
     }
 
-    private static float RoundedBox(Vector2 p, Vector2 centre, Vector2 half, float radius)
+    internal static float RoundedBox(Vector2 p, Vector2 centre, Vector2 half, float radius)
     {
         var q = Vector2.Abs(p - centre) - half + new Vector2(radius);
         return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
     }
 
-    private static float Segment(Vector2 p, Vector2 a, Vector2 b)
+    internal static float Segment(Vector2 p, Vector2 a, Vector2 b)
     {
         var ab = b - a;
         var t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);

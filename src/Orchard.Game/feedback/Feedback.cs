@@ -26,6 +26,15 @@ internal static class Feedback
         PlaySound(world, sound);
     }
 
+    /// <summary>Shakes the player's device (a gamepad's motors on a desktop) while vibration is on.</summary>
+    public static void Rumble(World world, float strength, float seconds)
+    {
+        if (world.Services.Get<GameManager>() is { VibrationOn: true })
+        {
+            world.Rumble.Pulse(strength, seconds);
+        }
+    }
+
     /// <summary>Plays one sound while sound is on.</summary>
     public static void PlaySound(World world, SoundTrigger sound)
     {

@@ -3,18 +3,25 @@ using Orchard.Runtime;
 namespace Orchard.Game;
 
 /// <summary>
-/// Celebrates when the win panel opens (a burst of colour and the winning tune) and commiserates when the fail
+/// Celebrates when the win panel opens (a burst of colour, the winning tune and a long shake of the gamepad) and commiserates when the fail
 /// panel opens. Listens to the long-lived panels only while this scene's copy is active.
 /// </summary>
 public sealed class LevelResultFeedback : Component
 {
+    public const float WinStrength = 0.9f;
+    public const float WinSeconds = 0.6f;
+
     private readonly Action onWin;
     private readonly Action onFail;
     private UIManager? listeningTo;
 
     public LevelResultFeedback()
     {
-        onWin = () => Feedback.Play(World, EffectTrigger.LevelWon, SoundTrigger.LevelWon);
+        onWin = () =>
+        {
+            Feedback.Play(World, EffectTrigger.LevelWon, SoundTrigger.LevelWon);
+            Feedback.Rumble(World, WinStrength, WinSeconds);
+        };
         onFail = () => Feedback.Play(World, EffectTrigger.LevelLost, SoundTrigger.LevelFailed);
     }
 

@@ -4,10 +4,13 @@ namespace Orchard.Game;
 
 /// <summary>
 /// Notices a fruit lighting its glow red (it is not the kind asked for) and plays the mistake puff, at the fruit,
-/// and the buzz once per lighting.
+/// the buzz and a short double shake of the gamepad once per lighting.
 /// </summary>
 public sealed class WrongFruitFeedback : Component
 {
+    public const float WrongStrength = 0.6f;
+    public const float WrongSeconds = 0.3f;
+
     private readonly List<Fruit> fruits = [];
     private bool[] litRed = [];
     private bool collected;
@@ -29,6 +32,7 @@ public sealed class WrongFruitFeedback : Component
             if (red && !litRed[i])
             {
                 Feedback.Play(World, EffectTrigger.BadMatch, SoundTrigger.WrongAnswer, fruit.Entity.Position);
+                Feedback.Rumble(World, WrongStrength, WrongSeconds);
             }
 
             litRed[i] = red;

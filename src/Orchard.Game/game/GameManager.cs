@@ -193,12 +193,12 @@ public sealed class GameManager : Component, IGameManager
         Coins = Coins + AccumulatedCoin;
         _accumulatedCoin = 0;
         ReloadLevel();
-        World.Log.Info("Advancing to Level: " + Level.ToString(CultureInfo.CurrentCulture));
+        World.Log.Info("Advancing to Level: " + Level.ToString(CultureInfo.InvariantCulture));
     }
 
     public void ReloadLevel()
     {
-        World.Log.Info("Reload Level " + Level.ToString(CultureInfo.CurrentCulture));
+        World.Log.Info("Reload Level " + Level.ToString(CultureInfo.InvariantCulture));
         LoadSceneAsync(currentScene);
     }
 
@@ -209,13 +209,13 @@ public sealed class GameManager : Component, IGameManager
             Level = Level - 1;
         }
 
-        World.Log.Info("Decreasing Level to: " + Level.ToString(CultureInfo.CurrentCulture));
+        World.Log.Info("Decreasing Level to: " + Level.ToString(CultureInfo.InvariantCulture));
     }
 
     public void LoadBinaryData()
     {
         World.Log.Info("Loading Game State");
-        var data = SaveSystem.LoadGameState(SaveFile, World.Log);
+        var data = SaveSystem.LoadGameState(SaveFile, World.Log, World.App.Version);
         if (data is not null && OutOfPlay(data) is { } refused)
         {
             World.Log.Warning($"The save file holds {refused}, more than play can reach; it is not used, and kept.");
@@ -248,7 +248,7 @@ public sealed class GameManager : Component, IGameManager
     public void SaveBinaryData()
     {
         var interval = TimeOfDay() - LastSavedGameState;
-        World.Log.Info("Attempting Save Game State - interval: " + interval.ToString(CultureInfo.CurrentCulture));
+        World.Log.Info("Attempting Save Game State - interval: " + interval.ToString(CultureInfo.InvariantCulture));
         if (!(MathF.Abs(interval) > SaveInterval))
         {
             return;
@@ -259,7 +259,7 @@ public sealed class GameManager : Component, IGameManager
         LastSavedGameState = TimeOfDay();
         if (SaveNow())
         {
-            World.Log.Info("Last Saved: " + LastSavedGameState.ToString(CultureInfo.CurrentCulture));
+            World.Log.Info("Last Saved: " + LastSavedGameState.ToString(CultureInfo.InvariantCulture));
         }
     }
 

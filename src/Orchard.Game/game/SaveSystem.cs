@@ -88,16 +88,18 @@ public static class SaveSystem
     public static PlayerData? LoadGameState(World world, out PlayerFileState state)
     {
         var file = SaveFile(world);
-        var data = LoadGameState(file, world.Log);
+        var data = LoadGameState(file, world.Log, world.App.Version);
         state = file?.State ?? PlayerFileState.Missing;
         return data;
     }
 
     /// <summary>
     /// The record stored in <paramref name="file"/> (null: the world keeps no files), or null; afterwards the file
-    /// knows whether it may be written over, and a file holding no record is damaged.
+    /// knows whether it may be written over: a file holding no record is damaged, and one that a version newer than
+    /// <paramref name="thisVersion"/> wrote, or that holds members this one does not know, is copied aside before it
+    /// is rewritten.
     /// </summary>
-    internal static PlayerData? LoadGameState(PlayerFile? file, Log log)
+    internal static PlayerData? LoadGameState(PlayerFile? file, Log log, string? thisVersion)
     {
         if (file is null)
         {
@@ -116,7 +118,13 @@ public static class SaveSystem
                 return null;
         }
 
-        var data = bytes is null ? null : Decode(bytes, out problem);
+        string? beyond = null;
+        var data = bytes is null ? null : Decode(bytes, out problem, out beyond, thisVersion);
+        if (beyond is not null)
+        {
+            file.MarkBeyondThisVersion(beyond);
+        }
+
         if (data is null)
         {
             file.MarkDamaged();
@@ -209,8 +217,12 @@ public static class SaveSystem
     /// The record in <paramref name="bytes"/>, or null with the reason in <paramref name="problem"/>. Any MS-NRBF
     /// stream whose root is a PlayerData class record with the four members of the right types is accepted.
     /// </summary>
-    public static PlayerData? Decode(byte[] bytes, out string problem)
+    public static PlayerData? Decode(byte[] bytes, out string problem) => Decode(bytes, out problem, out _, thisVersion: null);
+
+    // As the public Decode; beyond tells what of the record a save written by this version would lose, or is null.
+    private static PlayerData? Decode(byte[] bytes, out string problem, out string? beyond, string? thisVersion)
     {
+        beyond = null;
         if (bytes.Length > MaxFileBytes)
         {
             problem = "too large";
@@ -220,9 +232,14 @@ public static class SaveSystem
         try
         {
             using var stream = new MemoryStream(bytes, writable: false);
-            return NrbfDecoder.Decode(stream) is ClassRecord { TypeName.FullName: RecordName } record
-                ? ReadMembers(record, out problem)
-                : Fail(NotPlayerDataProblem, out problem);
+            if (NrbfDecoder.Decode(stream) is not ClassRecord { TypeName.FullName: RecordName } record)
+            {
+                return Fail(NotPlayerDataProblem, out problem);
+            }
+
+            var data = ReadMembers(record, out problem);
+            beyond = data is null ? null : BeyondThisVersion(record, data._version, thisVersion);
+            return data;
         }
         catch (Exception e) when (IsDecoderFailure(e))
         {
@@ -244,6 +261,20 @@ public static class SaveSystem
 
         problem = "";
         return new PlayerData(score, (string?)record.GetRawValue("_version"), level, coins);
+    }
+
+    // Members a newer version added, and a version text newer than this one's: what rewriting the record would lose.
+    private static string? BeyondThisVersion(ClassRecord record, string? savedVersion, string? thisVersion)
+    {
+        var unknown = record.MemberNames.Where(name => name is not ("_score" or "_version" or "_level" or "_coins")).ToList();
+        var newer = Version.TryParse(savedVersion, out var saved) && Version.TryParse(thisVersion, out var own) && saved > own;
+        return (unknown.Count, newer) switch
+        {
+            (0, false) => null,
+            (0, true) => $"it was written by version {savedVersion}",
+            (_, false) => "the members " + string.Join(", ", unknown),
+            _ => $"it was written by version {savedVersion}, with the members {string.Join(", ", unknown)}",
+        };
     }
 
     private static bool IsInt(ClassRecord record, string member, out int value)

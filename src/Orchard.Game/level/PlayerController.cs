@@ -71,6 +71,19 @@ public sealed class PlayerController : Component
 
     public void Teleport(Vector3 pos) => Entity.Position = pos;
 
+    /// <summary>
+    /// The level's first press: play starts, once, and only from the title screen (a press in the frame a reloaded
+    /// scene arrives comes before its menu has opened). The title's play control asks for it too.
+    /// </summary>
+    public void BeginPlay()
+    {
+        if (isStart && UIManager.Instance!.IsOpen(PanelNames.MainMenu))
+        {
+            isStart = false;
+            UIManager.Instance!.StartGamePlay();
+        }
+    }
+
     public void FruitAppeared(Fruit fruit)
     {
         controlsEnabled = false;
@@ -141,12 +154,11 @@ public sealed class PlayerController : Component
     {
         var input = World.Input;
 
-        // Only the title screen's press starts play, and not one on its controls (the sound and vibration
-        // toggles): a press in the frame a reloaded scene arrives comes before its menu has opened.
-        if (input.PointerPressed && isStart && World.Interface.PressedControl is null && UIManager.Instance!.IsOpen(PanelNames.MainMenu))
+        // Only a press on the title screen starts play, and not one on its controls (the sound and vibration
+        // toggles).
+        if (input.PointerPressed && World.Interface.PressedControl is null)
         {
-            isStart = false;
-            UIManager.Instance!.StartGamePlay();
+            BeginPlay();
         }
 
         if (!controlsEnabled)

@@ -179,7 +179,7 @@ internal static class ExtrasBuilder
     {
         var size = new Vector2(440f, 160f);
         var rim = Image(card, SpinName, Picture.RoundedRect("SpinRim", Rgba.White, size.Y / 2f), new Placement(offset: new(0f, -520f), size: size));
-        var button = rim.Entity.Add(new Button());
+        var button = rim.Entity.Add(new Button { SubmitWithEnter = true });
         var faceSize = size - new Vector2(24f, 24f);
         var face = Image(rim.Entity, "Face", Picture.RoundedRect("SpinFace", Go, faceSize.Y / 2f), new Placement(size: faceSize), blocks: false);
         var label = Label(rim.Entity, "Label", "Spin", size.Y * 0.45f, Rgba.White, new Placement(size: faceSize - new Vector2(30f, 10f)), outline: true);
@@ -245,7 +245,7 @@ internal static class ExtrasBuilder
         var asker = Node(winPanel.UIPanel, "RatePrompt").Add(new RatePrompt { rateUs = rateUs, failureNotice = notice.Entity });
         Label(prompt.Entity, "Question", "Enjoying Orchard?", 66f, Ink, new Placement(offset: new(0f, 75f), size: new(840f, 90f)));
         PillButton(prompt.Entity, "RateNow", "Rate now", Go, new Placement(offset: new(-200f, -60f), size: new(380f, 125f)), asker.OnRateNowChosen);
-        PillButton(prompt.Entity, "Later", "Later", Calm, new Placement(offset: new(200f, -60f), size: new(380f, 125f)), rateUs.closePanel);
+        PillButton(prompt.Entity, "Later", "Later", Calm, new Placement(offset: new(200f, -60f), size: new(380f, 125f)), rateUs.closePanel).ClickedByBack = true;
         prompt.Entity.SetActive(false);
         (winPanel.UIPanelSetup ?? throw new InvalidOperationException("The win panel has no setup event.")).AddListener(asker.OnLevelWonShown);
     }
@@ -274,7 +274,7 @@ internal static class ExtrasBuilder
         Label(card, "Title", title, 96f, Ink, new Placement(offset: new(0f, (cardSize.Y / 2f) - 100f), size: new(760f, 130f)));
 
         var close = Image(card, CloseName, Picture.Circle("CloseDisc", Ink), new Placement(TopRight, offset: new(-75f, -75f), size: new(110f, 110f)));
-        close.Entity.Add(new Button()).OnClick.AddListener(onClose ?? (() => screen.SetActive(false)));
+        close.Entity.Add(new Button { ClickedByBack = true }).OnClick.AddListener(onClose ?? (() => screen.SetActive(false)));
         Image(close.Entity, "Cross", Picture.FromTexture("CloseCross", CloseCross), new Placement(size: new(70f, 70f)), blocks: false);
 
         screen.SetActive(false);

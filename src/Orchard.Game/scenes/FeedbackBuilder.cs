@@ -30,6 +30,7 @@ public static class FeedbackBuilder
         // Each delivered fruit is cheered and paid the moment the level counts it.
         level.ObjectiveDelivered += bindings.Add(new DeliveryFeedback { level = level }).Cheer;
         bindings.Add<WrongFruitFeedback>();
+        bindings.Add<PickUpFeedback>();
         bindings.Add<LevelResultFeedback>();
         level.ObjectiveDelivered += bindings.Add(new LevelEarnings { level = level, winCoins = winCoins }).PayDelivery;
         content.Add(bindings);

@@ -58,7 +58,8 @@ internal static class InterfaceBuilder
         manager.onSprite = Picture.Circle("ToggleOn", Rgba.Clear);
         manager.offSprite = Picture.FromTexture("ToggleOff", OffIcon);
 
-        AddPanel(manager, PanelNames.MainMenu, BuildMainMenu(root, manager), manager.OnMainMenuSceneCanvasOpened);
+        AddPanel(manager, PanelNames.MainMenu, BuildMainMenu(root, manager, out var hint), manager.OnMainMenuSceneCanvasOpened);
+        manager.UIPanelsDictionary[PanelNames.MainMenu].UIPanelSetup!.AddListener(() => hint.Text = PlayHint(root.World.Input.TouchScreen));
         AddPanel(manager, PanelNames.InGame, BuildInGame(root, manager), manager.OnGameSceneCanvasOpened);
         // Going on pays the level's coins into the purse; a retry starts its count again.
         winCoins = AddResultPanel(manager, root, PanelNames.WinPanel, "Level complete!", StarIcon, Gold, "Next", Go, static () => CoinPurse.Instance.AdvanceLevel())!;
@@ -114,27 +115,35 @@ internal static class InterfaceBuilder
         label.Entity.Add(new LevelLabel { label = label, text = text });
     }
 
-    private static Entity BuildMainMenu(Entity root, UIManager manager)
+    /// <summary>How the title says to start: a touch screen is tapped, a desktop clicked or keyed.</summary>
+    internal static string PlayHint(bool touchScreen) => touchScreen ? "Tap to play" : "Click or press Enter to play";
+
+    private static Entity BuildMainMenu(Entity root, UIManager manager, out TextLabel playHint)
     {
         var panel = Panel(root, PanelNames.MainMenu);
 
         // Soft backings keep the words readable over whatever the level puts behind them: trees, a wall corner.
         Image(panel, "TitleBacking", Picture.RoundedRect("MenuBacking", MenuBacking, 90f), new Placement(Top, offset: new(0f, -510f), size: new(940f, 470f)), blocks: false);
-        Image(panel, "TapBacking", Picture.RoundedRect("MenuBacking", MenuBacking, 90f), new Placement(Bottom, offset: new(0f, 515f), size: new(660f, 360f)), blocks: false);
+        Image(panel, "TapBacking", Picture.RoundedRect("MenuBacking", MenuBacking, 90f), new Placement(Bottom, offset: new(0f, 515f), size: new(940f, 360f)), blocks: false);
         Label(panel, "Title", "Orchard", 190f, Cream, new Placement(Top, offset: new(0f, -390f), size: new(1000f, 230f)), outline: true);
         Label(panel, "Tagline", "Gather the fruit, fill the basket", 58f, Cream, new Placement(Top, offset: new(0f, -560f), size: new(1000f, 90f)), outline: true);
         AddLevelLabel(panel, "Level", 84f, Gold, new Placement(Top, offset: new(0f, -680f), size: new(920f, 120f)), outline: true);
 
         var tapIcon = Image(panel, "TapIcon", Picture.FromTexture("Tap", TapIcon), Cream, new Placement(Bottom, offset: new(0f, 600f), size: new(180f, 180f)));
         tapIcon.Entity.Add<PulsingAlpha>();
-        var hint = Label(panel, "TapToPlay", "Tap to play", 104f, Cream, new Placement(Bottom, offset: new(0f, 420f), size: new(960f, 150f)), outline: true);
+        var hint = Label(panel, "TapToPlay", PlayHint(touchScreen: false), 84f, Cream, new Placement(Bottom, offset: new(0f, 420f), size: new(1000f, 150f)), outline: true);
         hint.Entity.Add<PulsingAlpha>();
+
+        // The keys' way in: a press anywhere on the field starts play, so the pointer passes through this one.
+        var play = hint.Entity.Add(new Button { BlocksPointer = false, SubmitWithEnter = true });
+        play.OnClick.AddListener(static () => PlayerController.Instance.BeginPlay());
 
         // Beside the menu, not on it: the first press of a level closes the menu, so a toggle on it would vanish
         // between press and release and never be clicked. The later panels draw over them.
         var settings = Area(root, "Settings");
         manager.soundImage = Toggle(settings, "SoundToggle", SpeakerIcon, TopRight, offset: new(-115f, -115f), manager.ToggleSound);
         manager.vibrationImage = Toggle(settings, "VibrationToggle", PhoneIcon, TopRight, offset: new(-290f, -115f), manager.ToggleVibration);
+        playHint = hint;
         return panel;
     }
 
@@ -186,14 +195,26 @@ internal static class InterfaceBuilder
 
         // The dim takes every press, so the field and the joystick under it stay untouched.
         Dim(panel, 0.45f);
-        var card = Image(panel, "Card", Picture.RoundedRect("Card", Cream, 64f), new Placement(offset: new(0f, 60f), size: new(760f, 900f)));
-        Label(card.Entity, "Title", "Paused", 100f, Ink, new Placement(Top, offset: new(0f, -130f), size: new(700f, 150f)));
+        var card = Image(panel, "Card", Picture.RoundedRect("Card", Cream, 64f), new Placement(offset: new(0f, 0f), size: new(860f, 1560f)));
+        Label(card.Entity, "Title", "Paused", 100f, Ink, new Placement(Top, offset: new(0f, -120f), size: new(700f, 150f)));
 
-        CardButton(card.Entity, "Resume", Go, Middle, offset: new(0f, 130f), width: 560f, fontSize: 92f, pause.Resume).SubmitWithEnter = true;
+        var resume = CardButton(card.Entity, "Resume", Go, Top, offset: new(0f, -320f), width: 560f, fontSize: 92f, pause.Resume);
+        resume.SubmitWithEnter = true;
+        resume.ClickedByBack = true;
         // Discs a shade darker than the card, so they read as buttons on it.
-        pause.soundImage = Toggle(card.Entity, "SoundToggle", SpeakerIcon, Middle, offset: new(-110f, -90f), pause.ToggleSound, ToggleOnCard);
-        pause.vibrationImage = Toggle(card.Entity, "VibrationToggle", PhoneIcon, Middle, offset: new(110f, -90f), pause.ToggleVibration, ToggleOnCard);
-        CardButton(card.Entity, "Quit", Retry, Middle, offset: new(0f, -300f), width: 560f, fontSize: 92f, pause.QuitGame);
+        pause.soundImage = Toggle(card.Entity, "SoundToggle", SpeakerIcon, Top, offset: new(-110f, -535f), pause.ToggleSound, ToggleOnCard);
+        pause.vibrationImage = Toggle(card.Entity, "VibrationToggle", PhoneIcon, Top, offset: new(110f, -535f), pause.ToggleVibration, ToggleOnCard);
+        CardButton(card.Entity, "Quit", Retry, Top, offset: new(0f, -750f), width: 560f, fontSize: 92f, pause.QuitGame);
+
+        // What each key and button does, as the player's preferences bind them.
+        var controls = Node(card.Entity, "Controls");
+        controls.Add(Place(new Widget { BlocksPointer = false }, new Placement(Top, offset: new(0f, -1170f), size: new(780f, 640f))));
+        Label(controls, "Heading", "Controls", 64f, Ink, new Placement(Top, offset: new(0f, -45f), size: new(760f, 90f)));
+        var actions = Label(controls, "Actions", "", 44f, Ink, new Placement(Left, offset: new(140f, -10f), size: new(280f, 420f)));
+        actions.Align = TextAlign.Left;
+        var keys = Label(controls, "Keys", "", 44f, Leaf, new Placement(Right, offset: new(-250f, -10f), size: new(500f, 420f)));
+        keys.Align = TextAlign.Left;
+        controls.Add(new ControlsList { actions = actions, keys = keys });
     }
 
     /// <summary>A wide rounded button on a card, named and labelled with its action.</summary>

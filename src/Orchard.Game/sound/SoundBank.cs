@@ -14,7 +14,8 @@ public static class SoundBank
     private const float C6 = 1046.50f;
     private const float E6 = 1318.51f;
 
-    // Each sound is synthesised once for the whole process, when a scene first asks for it.
+    // Each clip is made once for the whole process, when a scene first asks for it; its samples only when a sound
+    // device first needs them.
     private static readonly Lazy<AudioClip>[] Clips = [.. Enum.GetValues<SoundTrigger>().Select(t => new Lazy<AudioClip>(() => Create(t)))];
 
     /// <summary>A fresh clip for <paramref name="trigger"/>.</summary>
@@ -31,6 +32,15 @@ public static class SoundBank
     /// <summary>The process's clip for <paramref name="trigger"/>, shared by every scene that plays it.</summary>
     public static AudioClip Clip(SoundTrigger trigger) => Clips[(int)trigger].Value;
 
+    /// <summary>Makes every clip's samples now (from any thread), so the first time a sound plays it is ready.</summary>
+    public static void Synthesize()
+    {
+        foreach (var clip in Clips)
+        {
+            _ = clip.Value.Samples;
+        }
+    }
+
     /// <summary>One child of <paramref name="holder"/> per sound, each with its source; the map for the sound manager.</summary>
     public static Sounds CreateSources(Entity holder)
     {
@@ -45,62 +55,71 @@ public static class SoundBank
     }
 
     // Bell-like notes struck one after another, each ringing out with a fast-decaying overtone.
-    private static AudioClip Chime(SoundTrigger trigger, float[] notes, float spacing, float ring)
-    {
-        var samples = new float[Samples((spacing * (notes.Length - 1)) + ring)];
-        for (var n = 0; n < notes.Length; n++)
+    private static AudioClip Chime(SoundTrigger trigger, float[] notes, float spacing, float ring) =>
+        Synthesized(trigger, (spacing * (notes.Length - 1)) + ring, samples =>
         {
-            var start = Samples(spacing * n);
-            var length = Math.Min(Samples(ring), samples.Length - start);
-            for (var i = 0; i < length; i++)
+            for (var n = 0; n < notes.Length; n++)
             {
-                var t = i / (float)SampleRate;
-                var body = MathF.Sin(MathF.Tau * notes[n] * t) * MathF.Exp(-t * 6f);
-                var overtone = 0.35f * MathF.Sin(MathF.Tau * notes[n] * 2.01f * t) * MathF.Exp(-t * 14f);
-                samples[start + i] += (body + overtone) * Attack(t);
+                var start = Samples(spacing * n);
+                var length = Math.Min(Samples(ring), samples.Length - start);
+                for (var i = 0; i < length; i++)
+                {
+                    var t = i / (float)SampleRate;
+                    var body = MathF.Sin(MathF.Tau * notes[n] * t) * MathF.Exp(-t * 6f);
+                    var overtone = 0.35f * MathF.Sin(MathF.Tau * notes[n] * 2.01f * t) * MathF.Exp(-t * 14f);
+                    samples[start + i] += (body + overtone) * Attack(t);
+                }
             }
-        }
-
-        return Finish(trigger, samples);
-    }
+        });
 
     // Two slightly detuned low tones with a few odd harmonics: soft, not harsh.
     private static AudioClip Buzz(SoundTrigger trigger)
     {
         const float seconds = 0.32f;
-        var samples = new float[Samples(seconds)];
-        for (var i = 0; i < samples.Length; i++)
+        return Synthesized(trigger, seconds, samples =>
         {
-            var t = i / (float)SampleRate;
-            var value = 0f;
-            for (var harmonic = 1; harmonic <= 7; harmonic += 2)
+            for (var i = 0; i < samples.Length; i++)
             {
-                value += (MathF.Sin(MathF.Tau * 146f * harmonic * t) + MathF.Sin(MathF.Tau * 152f * harmonic * t)) / (harmonic * harmonic);
+                var t = i / (float)SampleRate;
+                var value = 0f;
+                for (var harmonic = 1; harmonic <= 7; harmonic += 2)
+                {
+                    value += (MathF.Sin(MathF.Tau * 146f * harmonic * t) + MathF.Sin(MathF.Tau * 152f * harmonic * t)) / (harmonic * harmonic);
+                }
+
+                samples[i] = value * Attack(t) * Release(t, seconds, 0.12f);
             }
-
-            samples[i] = value * Attack(t) * Release(t, seconds, 0.12f);
-        }
-
-        return Finish(trigger, samples);
+        });
     }
 
     // A glide between two pitches, followed by phase so the pitch changes without clicks.
-    private static AudioClip Sweep(SoundTrigger trigger, float from, float to, float seconds, float vibrato)
-    {
-        var samples = new float[Samples(seconds)];
-        var phase = 0f;
-        for (var i = 0; i < samples.Length; i++)
+    private static AudioClip Sweep(SoundTrigger trigger, float from, float to, float seconds, float vibrato) =>
+        Synthesized(trigger, seconds, samples =>
         {
-            var t = i / (float)SampleRate;
-            var progress = t / seconds;
-            // Glide evenly in pitch (musically), not in frequency.
-            var frequency = from * MathF.Pow(to / from, progress) * (1f + (0.015f * MathF.Sin(MathF.Tau * vibrato * t)));
-            phase += MathF.Tau * frequency / SampleRate;
-            var tone = MathF.Sin(phase) + (0.25f * MathF.Sin(2f * phase));
-            samples[i] = tone * Attack(t) * Release(t, seconds, seconds * 0.4f);
-        }
+            var phase = 0f;
+            for (var i = 0; i < samples.Length; i++)
+            {
+                var t = i / (float)SampleRate;
+                var progress = t / seconds;
+                // Glide evenly in pitch (musically), not in frequency.
+                var frequency = from * MathF.Pow(to / from, progress) * (1f + (0.015f * MathF.Sin(MathF.Tau * vibrato * t)));
+                phase += MathF.Tau * frequency / SampleRate;
+                var tone = MathF.Sin(phase) + (0.25f * MathF.Sin(2f * phase));
+                samples[i] = tone * Attack(t) * Release(t, seconds, seconds * 0.4f);
+            }
+        });
 
-        return Finish(trigger, samples);
+    // A clip of the given length whose samples are made, and levelled, only when something reads them.
+    private static AudioClip Synthesized(SoundTrigger trigger, float seconds, Action<float[]> fill)
+    {
+        var length = Samples(seconds);
+        return new AudioClip(trigger.ToString(), length, SampleRate, () =>
+        {
+            var samples = new float[length];
+            fill(samples);
+            Level(samples);
+            return samples;
+        });
     }
 
     private static int Samples(float seconds) => (int)MathF.Ceiling(seconds * SampleRate);
@@ -110,7 +129,7 @@ public static class SoundBank
     private static float Release(float t, float seconds, float fade) => Math.Clamp((seconds - t) / fade, 0f, 1f);
 
     // Peaks at 0.8 whatever the mix, so every sound plays at a like loudness without clipping.
-    private static AudioClip Finish(SoundTrigger trigger, float[] samples)
+    private static void Level(float[] samples)
     {
         var peak = 0f;
         foreach (var s in samples)
@@ -126,7 +145,5 @@ public static class SoundBank
                 samples[i] *= gain;
             }
         }
-
-        return new AudioClip(trigger.ToString(), samples, SampleRate);
     }
 }

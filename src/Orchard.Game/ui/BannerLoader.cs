@@ -70,7 +70,7 @@ public sealed class BannerLoader : Component
     }
 
     private bool CacheExists() =>
-        World.DataPath is { } folder
+        World.CachePath is { } folder
         && DataFolder.ResolveInside(folder, CacheFolder + CacheName + ".png") is { } path
         && File.Exists(path);
 }

@@ -3,9 +3,9 @@ using Orchard.Runtime;
 namespace Brivel;
 
 /// <summary>
-/// Fills raw-image widgets with pictures downloaded from the web, optionally keeping a PNG copy in the data
-/// folder, or read back from such a copy. Cache paths are the data folder plus the given text plus ".png",
-/// and must stay inside the data folder. Decoding, encoding and file writes run off the frame thread; the
+/// Fills raw-image widgets with pictures downloaded from the web, optionally keeping a PNG copy in the folder of
+/// cached pictures (the data folder unless the host gives another), or read back from such a copy. Cache paths are
+/// that folder plus the given text plus ".png", and must stay inside it. Decoding, encoding and file writes run off the frame thread; the
 /// routines only look each frame whether they are done, so no picture, however large, stalls a frame.
 /// </summary>
 public sealed class ImageLoader : Component
@@ -140,19 +140,19 @@ public sealed class ImageLoader : Component
         }
     }
 
-    // The full path for a cache name, or null (with a log line) when there is no data folder or the name leaves it.
+    // The full path for a cache name, or null (with a log line) when there is no cache folder or the name leaves it.
     private string? CachePath(string relative)
     {
-        if (World.DataPath is not { } folder)
+        if (World.CachePath is not { } folder)
         {
-            World.Log.Warning($"No persistent data folder: image \"{relative}\" is not cached.");
+            World.Log.Warning($"No folder for cached pictures: image \"{relative}\" is not cached.");
             return null;
         }
 
         var path = DataFolder.ResolveInside(folder, relative);
         if (path is null)
         {
-            World.Log.Warning($"Refused image path \"{relative}\": it leaves the data folder.");
+            World.Log.Warning($"Refused image path \"{relative}\": it leaves the folder of cached pictures.");
         }
 
         return path;

@@ -43,18 +43,24 @@ public sealed class JsonDataManager : Component
             return;
         }
 
+        var dropped = new List<string>();
         foreach (var old in savedItems)
         {
-            // A null entry or identifier can only come from a hand-edited file; it matches nothing.
-            var match = old?.id is null ? null : Find(old.id);
+            var match = Find(old.id);
             if (match is null)
             {
-                World.Log.Warning("Could not find old item in current item list: " + old?.id);
+                World.Log.Warning("Could not find old item in current item list: " + old.id);
+                dropped.Add(old.id);
                 continue;
             }
 
-            Take(match, old!);
+            Take(match, old);
             uiItems[match].SetupUIItem(match);
+        }
+
+        if (dropped.Count > 0)
+        {
+            itemsFile!.MarkBeyondThisVersion("the items " + string.Join(", ", dropped));
         }
 
         SaveItems();
@@ -110,8 +116,9 @@ public sealed class JsonDataManager : Component
         }
     }
 
-    // The saved items, or null (with a line) when there are none to use; a file holding none is damaged.
-    private List<Item?>? ReadSaved(PlayerFile? file)
+    // The saved items, or null (with a line) when there are none to use; a file holding none, or an item it cannot
+    // read as written, is damaged.
+    private List<Item>? ReadSaved(PlayerFile? file)
     {
         var problem = "";
         var bytes = file?.ReadText(out problem);
@@ -123,19 +130,14 @@ public sealed class JsonDataManager : Component
 
         if (bytes is not null)
         {
-            try
+            if (ShopFileReader.Read(bytes, out problem, out var unknown) is { } items)
             {
-                // "null" or a null list parses but holds no items; rewriting it would pass a damaged file off as a good one.
-                if (JsonSerializer.Deserialize(bytes, ShopJsonContext.Default.ItemList)?.itemList is { } items)
+                if (unknown.Count > 0)
                 {
-                    return items!;
+                    file.MarkBeyondThisVersion("the members " + string.Join(", ", unknown));
                 }
 
-                problem = "the file holds no item list";
-            }
-            catch (JsonException e)
-            {
-                problem = e.Message;
+                return items;
             }
 
             file.MarkDamaged();

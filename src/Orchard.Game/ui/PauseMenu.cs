@@ -3,8 +3,8 @@ using Orchard.Runtime;
 namespace Orchard.Game;
 
 /// <summary>
-/// Escape (or the gamepad's Start, which the desktop reports as Escape) pauses a level in play and shows a small
-/// panel: resume, the sound and vibration settings, quit. Game time stands still while it shows, so the countdown,
+/// The pause key (Escape or the gamepad's Start, unless the player bound others) pauses a level in play and shows a
+/// small panel: resume, the sound and vibration settings, quit, and the list of controls. Game time stands still while it shows, so the countdown,
 /// the tweens and the timed sequences wait. Only a level being played pauses: the title screen, a level that has
 /// ended and the panels after it ignore the key.
 /// </summary>
@@ -64,7 +64,7 @@ public sealed class PauseMenu : Component
 
     protected override void OnFrame()
     {
-        if (!World.Input.WasKeyPressed(Key.Escape))
+        if (!World.Input.WasActionPressed(PlayerAction.Pause))
         {
             return;
         }

@@ -5,22 +5,48 @@ namespace Orchard.Runtime;
 /// <summary>A mono sound held as float samples from -1 to 1.</summary>
 public sealed class AudioClip
 {
+    private readonly Lazy<float[]> samples;
+
     public AudioClip(string name, float[] samples, int sampleRate)
+        : this(name, samples.Length, sampleRate, () => samples)
+    {
+    }
+
+    /// <summary>
+    /// A clip of <paramref name="length"/> samples that <paramref name="synthesize"/> makes when they are first
+    /// read: a run with no sound device knows every clip's length and never pays for its samples.
+    /// </summary>
+    public AudioClip(string name, int length, int sampleRate, Func<float[]> synthesize)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
+        ArgumentOutOfRangeException.ThrowIfNegative(length);
         Name = name;
-        Samples = samples;
+        Length = length;
         SampleRate = sampleRate;
+        this.samples = new Lazy<float[]>(() =>
+        {
+            var made = synthesize();
+            return made.Length == length
+                ? made
+                : throw new InvalidOperationException($"The clip '{name}' was made with {made.Length} samples, not the {length} it was declared with.");
+        });
     }
 
     public string Name { get; }
 
-    public float[] Samples { get; }
+    /// <summary>The samples, made on first use (safe from any thread).</summary>
+    public float[] Samples => samples.Value;
+
+    /// <summary>Number of samples, known without making them.</summary>
+    public int Length { get; }
 
     public int SampleRate { get; }
 
+    /// <summary>True once the samples exist.</summary>
+    public bool IsSynthesized => samples.IsValueCreated;
+
     /// <summary>Length in seconds at normal pitch.</summary>
-    public float Duration => Samples.Length / (float)SampleRate;
+    public float Duration => Length / (float)SampleRate;
 
     /// <summary>The clip as a 16-bit PCM RIFF/WAVE file (mono); samples outside -1..1 are clipped.</summary>
     public byte[] ToWav16()
@@ -29,7 +55,8 @@ public sealed class AudioClip
         const short channels = 1;
         const short bitsPerSample = 16;
         const short blockAlign = channels * bitsPerSample / 8;
-        var dataSize = Samples.Length * blockAlign;
+        var samples = Samples;
+        var dataSize = samples.Length * blockAlign;
         var bytes = new byte[headerSize + dataSize];
         var span = bytes.AsSpan();
 
@@ -48,9 +75,9 @@ public sealed class AudioClip
         BinaryPrimitives.WriteInt32LittleEndian(span[40..], dataSize);
 
         var data = span[headerSize..];
-        for (var i = 0; i < Samples.Length; i++)
+        for (var i = 0; i < samples.Length; i++)
         {
-            var s = Math.Clamp(Samples[i], -1f, 1f);
+            var s = Math.Clamp(samples[i], -1f, 1f);
             BinaryPrimitives.WriteInt16LittleEndian(data[(i * 2)..], (short)MathF.Round(s * short.MaxValue));
         }
 

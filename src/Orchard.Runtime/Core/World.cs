@@ -21,6 +21,7 @@ public sealed partial class World
         App = options.App;
         DataPath = options.DataPath;
         DataReadOnly = options.DataReadOnly;
+        CachePath = options.CachePath ?? options.DataPath;
         WallClock = options.WallClock;
         PageOpener = options.PageOpener;
         Random = options.Seed is { } seed ? new SharedRandom(seed) : new SharedRandom();
@@ -28,7 +29,7 @@ public sealed partial class World
             ? new PreferenceStore(Log)
             : new PreferenceStore(Path.Combine(DataPath, PreferenceStore.FileName), Log, DataReadOnly);
         Clock = new FrameClock();
-        Input = new InputState(Clock);
+        Input = new InputState(Clock) { Bindings = ControlBindings.Read(Preferences, Log), TouchScreen = options.TouchScreen };
         Routines = new RoutineScheduler(Clock, Log);
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);
@@ -55,6 +56,9 @@ public sealed partial class World
     /// <summary>True when the data folder may be read but not written; every store then keeps its file as it is.</summary>
     public bool DataReadOnly { get; }
 
+    /// <summary>The folder for what can be made again, such as downloaded pictures; null when there is none.</summary>
+    public string? CachePath { get; }
+
     public TimeProvider WallClock { get; }
 
     public IPageOpener PageOpener { get; }
@@ -70,6 +74,8 @@ public sealed partial class World
     public ScreenInfo Screen { get; } = new();
 
     public AudioControl Audio { get; } = new();
+
+    public RumbleControl Rumble { get; } = new();
 
     public RoutineScheduler Routines { get; }
 

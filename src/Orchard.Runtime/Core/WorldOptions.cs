@@ -9,12 +9,18 @@ public sealed record WorldOptions
     /// <summary>The data folder cannot be written: its files are read but never replaced.</summary>
     public bool DataReadOnly { get; init; }
 
+    /// <summary>The folder for what can be made again (downloaded pictures); null keeps them in the data folder.</summary>
+    public string? CachePath { get; init; }
+
     public AppInfo App { get; init; } = AppInfo.Default;
 
     /// <summary>Seed of the shared random source; null for an unpredictable run.</summary>
     public int? Seed { get; init; }
 
     public Log? Log { get; init; }
+
+    /// <summary>The player points with a finger on the screen rather than a mouse beside a keyboard.</summary>
+    public bool TouchScreen { get; init; }
 
     /// <summary>The wall clock (time of day); tests pass their own.</summary>
     public TimeProvider WallClock { get; init; } = TimeProvider.System;

@@ -98,12 +98,12 @@ public sealed class CapturingLogSink : ILogSink
     public bool Contains(string message) => Entries.Exists(e => e.Message == message);
 }
 
-/// <summary>Writes lines as "[level] message" to a text writer such as standard output, from a minimum level on.</summary>
-public sealed class TextLogSink(TextWriter writer, LogLevel minimum = LogLevel.Info) : ILogSink
+/// <summary>Writes lines as "[level] message" to a text writer such as standard output, those from a minimum level to a maximum.</summary>
+public sealed class TextLogSink(TextWriter writer, LogLevel minimum = LogLevel.Info, LogLevel maximum = LogLevel.Error) : ILogSink
 {
     public void Write(in LogEntry entry)
     {
-        if (entry.Level < minimum)
+        if (entry.Level < minimum || entry.Level > maximum)
         {
             return;
         }

@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace Orchard.Runtime;
 
+/// <summary>
+/// The keyboard's keys the game can hear. New keys go at the end: a recording stores each key by its place here.
+/// </summary>
 public enum Key
 {
     None,
@@ -18,6 +21,58 @@ public enum Key
     Escape,
     F11,
     F12,
+    Tab,
+    Shift,
+    Backspace,
+    B,
+    C,
+    E,
+    F,
+    G,
+    H,
+    I,
+    J,
+    K,
+    L,
+    M,
+    N,
+    O,
+    P,
+    Q,
+    R,
+    T,
+    U,
+    V,
+    X,
+    Y,
+    Z,
+    Digit0,
+    Digit1,
+    Digit2,
+    Digit3,
+    Digit4,
+    Digit5,
+    Digit6,
+    Digit7,
+    Digit8,
+    Digit9,
+}
+
+/// <summary>A gamepad's buttons, by where they sit on a common pad (A is the lower face button). New ones go at the end.</summary>
+public enum PadButton
+{
+    A,
+    B,
+    X,
+    Y,
+    Start,
+    Back,
+    DPadUp,
+    DPadDown,
+    DPadLeft,
+    DPadRight,
+    LeftShoulder,
+    RightShoulder,
 }
 
 public enum TouchPhase
@@ -35,6 +90,8 @@ public readonly record struct TouchPoint(int FingerId, Vector2 Position, TouchPh
 public sealed class InputFrame
 {
     internal readonly bool[] Keys = new bool[Enum.GetValues<Key>().Length];
+
+    internal readonly bool[] Buttons = new bool[Enum.GetValues<PadButton>().Length];
 
     /// <summary>Whether the primary pointer button (or the first finger) is down.</summary>
     public bool PointerHeld { get; set; }
@@ -56,6 +113,12 @@ public sealed class InputFrame
 
     public void SetKey(Key key, bool held) => Keys[(int)key] = held;
 
+    public bool IsKeyHeld(Key key) => Keys[(int)key];
+
+    public void SetButton(PadButton button, bool held) => Buttons[(int)button] = held;
+
+    public bool IsButtonHeld(PadButton button) => Buttons[(int)button];
+
     /// <summary>Makes <paramref name="other"/> hold exactly what this frame holds.</summary>
     public void CopyTo(InputFrame other)
     {
@@ -64,6 +127,7 @@ public sealed class InputFrame
         other.PointerTapped = PointerTapped;
         other.Stick = Stick;
         Keys.AsSpan().CopyTo(other.Keys);
+        Buttons.AsSpan().CopyTo(other.Buttons);
         other.Touches.Clear();
         for (var i = 0; i < Touches.Count; i++)
         {
@@ -78,6 +142,7 @@ public sealed class InputFrame
         Touches.Clear();
         Stick = Vector2.Zero;
         Array.Clear(Keys);
+        Array.Clear(Buttons);
     }
 }
 
@@ -90,22 +155,35 @@ public interface IInputSource
 
 /// <summary>
 /// The input a frame's logic sees. "Pressed" and "released" edges hold for one frame; physics steps after the
-/// first one of a frame do not see them again.
+/// first one of a frame do not see them again. A press that something has acted on can be used up
+/// (<see cref="Consume"/>), so nothing else acts on it in the same frame.
 /// </summary>
 public sealed class InputState
 {
     private readonly FrameClock clock;
     private readonly InputFrame current = new();
     private readonly bool[] previousKeys;
+    private readonly bool[] previousButtons;
+    private readonly bool[] usedKeys;
+    private readonly bool[] usedButtons;
     private bool previousPointerHeld;
 
     internal InputState(FrameClock clock)
     {
         this.clock = clock;
         previousKeys = new bool[current.Keys.Length];
+        previousButtons = new bool[current.Buttons.Length];
+        usedKeys = new bool[current.Keys.Length];
+        usedButtons = new bool[current.Buttons.Length];
     }
 
     public IInputSource? Source { get; set; }
+
+    /// <summary>Which keys and buttons ask for each action.</summary>
+    public ControlBindings Bindings { get; set; } = ControlBindings.Default;
+
+    /// <summary>The pointer is a finger on a touch screen, not a mouse beside a keyboard; the host says which.</summary>
+    public bool TouchScreen { get; set; }
 
     public Vector2 PointerPosition => current.PointerPosition;
 
@@ -127,12 +205,54 @@ public sealed class InputState
 
     public bool IsKeyHeld(Key key) => current.Keys[(int)key];
 
-    public bool WasKeyPressed(Key key) => EdgesVisible && current.Keys[(int)key] && !previousKeys[(int)key];
+    public bool WasKeyPressed(Key key) => EdgesVisible && current.Keys[(int)key] && !previousKeys[(int)key] && !usedKeys[(int)key];
 
     public bool WasKeyReleased(Key key) => EdgesVisible && !current.Keys[(int)key] && previousKeys[(int)key];
 
+    public bool IsButtonHeld(PadButton button) => current.Buttons[(int)button];
+
+    public bool WasButtonPressed(PadButton button) =>
+        EdgesVisible && current.Buttons[(int)button] && !previousButtons[(int)button] && !usedButtons[(int)button];
+
+    /// <summary>Whether a key or button bound to <paramref name="action"/> is held.</summary>
+    public bool IsActionHeld(PlayerAction action) => Bindings.IsHeld(action, current);
+
+    /// <summary>Whether a key or button bound to <paramref name="action"/> went down in this frame, and nothing used it up.</summary>
+    public bool WasActionPressed(PlayerAction action)
+    {
+        foreach (var binding in Bindings.For(action))
+        {
+            if (binding.Matches(current) && Pressed(binding))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Uses up this frame's presses of <paramref name="action"/>: later readers of the frame see none of its keys pressed.</summary>
+    public void Consume(PlayerAction action)
+    {
+        foreach (var binding in Bindings.For(action))
+        {
+            if (binding.Matches(current) && Pressed(binding))
+            {
+                if (binding.IsPad)
+                {
+                    usedButtons[(int)binding.Button] = true;
+                }
+                else
+                {
+                    usedKeys[(int)binding.Key] = true;
+                }
+            }
+        }
+    }
+
     /// <summary>
-    /// The named axes "Horizontal" and "Vertical", -1..1, from the arrow keys, WASD and the stick; 0 for other names.
+    /// The named axes "Horizontal" and "Vertical", -1..1, from the keys bound to the four directions (the arrow keys
+    /// and WASD unless the player changed them) and the stick; 0 for other names.
     /// </summary>
     public float GetAxis(string name)
     {
@@ -141,11 +261,11 @@ public sealed class InputState
         switch (name)
         {
             case "Horizontal":
-                keys = (IsKeyHeld(Key.Right) || IsKeyHeld(Key.D) ? 1f : 0f) - (IsKeyHeld(Key.Left) || IsKeyHeld(Key.A) ? 1f : 0f);
+                keys = (IsActionHeld(PlayerAction.Right) ? 1f : 0f) - (IsActionHeld(PlayerAction.Left) ? 1f : 0f);
                 stick = current.Stick.X;
                 break;
             case "Vertical":
-                keys = (IsKeyHeld(Key.Up) || IsKeyHeld(Key.W) ? 1f : 0f) - (IsKeyHeld(Key.Down) || IsKeyHeld(Key.S) ? 1f : 0f);
+                keys = (IsActionHeld(PlayerAction.Up) ? 1f : 0f) - (IsActionHeld(PlayerAction.Down) ? 1f : 0f);
                 stick = current.Stick.Y;
                 break;
             default:
@@ -160,10 +280,16 @@ public sealed class InputState
     // A tap between two frames in which the pointer is up: down and up again, both in this frame.
     private bool Tapped => current.PointerTapped && !current.PointerHeld && !previousPointerHeld;
 
+    private bool Pressed(ControlBinding binding) =>
+        binding.IsPad ? WasButtonPressed(binding.Button) : WasKeyPressed(binding.Key);
+
     internal void Sample(World world)
     {
         previousPointerHeld = current.PointerHeld;
         current.Keys.AsSpan().CopyTo(previousKeys);
+        current.Buttons.AsSpan().CopyTo(previousButtons);
+        Array.Clear(usedKeys);
+        Array.Clear(usedButtons);
         if (Source is null)
         {
             // No device: hold nothing, but keep the last pointer position.
@@ -183,6 +309,7 @@ public sealed class InputState
 public sealed class ScriptedInput : IInputSource
 {
     private readonly bool[] keys = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] buttons = new bool[Enum.GetValues<PadButton>().Length];
     private bool tapPending;
 
     public bool PointerHeld { get; set; }
@@ -209,6 +336,8 @@ public sealed class ScriptedInput : IInputSource
 
     public void SetKey(Key key, bool held) => keys[(int)key] = held;
 
+    public void SetButton(PadButton button, bool held) => buttons[(int)button] = held;
+
     public void Read(InputFrame frame, World world)
     {
         frame.PointerHeld = PointerHeld;
@@ -217,5 +346,6 @@ public sealed class ScriptedInput : IInputSource
         tapPending = false;
         frame.Stick = Stick;
         Array.Copy(keys, frame.Keys, keys.Length);
+        Array.Copy(buttons, frame.Buttons, buttons.Length);
     }
 }

@@ -63,8 +63,14 @@ public sealed class Button : Widget
         }
     }
 
-    /// <summary>The Enter key clicks the first shown, interactable button that has this set.</summary>
+    /// <summary>
+    /// The button a screen's focus starts on, which Enter (any key bound to <see cref="PlayerAction.Press"/>) then
+    /// clicks: the first shown and interactable one that has this set, on the top-most screen.
+    /// </summary>
     public bool SubmitWithEnter { get; set; }
+
+    /// <summary>Escape (any key bound to <see cref="PlayerAction.Back"/>) clicks the top-most shown, interactable one that has this set, on the top-most screen.</summary>
+    public bool ClickedByBack { get; set; }
 
     public Rgba CurrentTint => !interactable ? DisabledTint : pressed ? PressedTint : hovered ? HoveredTint : NormalTint;
 

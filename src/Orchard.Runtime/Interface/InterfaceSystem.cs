@@ -18,11 +18,27 @@ public sealed class InterfaceSystem
     private PointerEvent? press;
     private Button? pressedButton;
     private Button? hoveredButton;
+    private Button? clicked;
+
+    private readonly FocusNavigator focus;
 
     internal InterfaceSystem(World world)
     {
         this.world = world;
+        focus = new FocusNavigator(world);
     }
+
+    /// <summary>The button the keys and the gamepad act on, on the top-most screen; null when none has the focus.</summary>
+    public Button? Focused => focus.Focused;
+
+    /// <summary>Whether the focus is shown: after the keys or the gamepad moved it, until the pointer is next pressed.</summary>
+    public bool FocusVisible => focus.Visible && focus.Focused is not null;
+
+    /// <summary>
+    /// A screen covers the field (a panel's backdrop takes every press under it): the direction keys move the focus
+    /// there, while on the title and in play they steer.
+    /// </summary>
+    public bool CoversField => focus.CoversField;
 
     /// <summary>The topmost pointer-blocking widget under the pointer, as of this frame's dispatch.</summary>
     public Widget? Hovered { get; private set; }
@@ -112,9 +128,13 @@ public sealed class InterfaceSystem
 
     internal void MarkOrderChanged() => orderChanged = true;
 
-    /// <summary>Runs right after input is sampled: delivers pointer presses, drags, releases and clicks, then Enter.</summary>
+    /// <summary>
+    /// Runs right after input is sampled: delivers pointer presses, drags, releases and clicks, then the keys and
+    /// gamepad buttons that move the focus and press, to the top-most screen only.
+    /// </summary>
     internal void DispatchPointer()
     {
+        clicked = null;
         var input = world.Input;
         var position = input.PointerPosition;
         var hit = HitTest(position);
@@ -144,10 +164,10 @@ public sealed class InterfaceSystem
         }
 
         SetHoveredButton(hit is null ? null : NearestButton(hit.Entity));
-        if (input.WasKeyPressed(Key.Enter))
-        {
-            Submit();
-        }
+
+        // Again, since a click may have opened or closed a screen.
+        CollectDrawList(scratch);
+        focus.Update(scratch, clicked);
     }
 
     private enum Signal
@@ -184,6 +204,7 @@ public sealed class InterfaceSystem
         SetPressedButton(null);
         if (ended.EligibleForClick && button is { Interactable: true, IsActive: true } && hit is not null && NearestButton(hit.Entity) == button)
         {
+            clicked = button;
             try
             {
                 button.Click();
@@ -209,27 +230,6 @@ public sealed class InterfaceSystem
         catch (Exception ex)
         {
             world.Log.Error(ex, $"{handler.GetType().Name}.{signal} on '{handler.Entity.Name}'");
-        }
-    }
-
-    private void Submit()
-    {
-        CollectDrawList(scratch);
-        for (var i = 0; i < scratch.Count; i++)
-        {
-            if (scratch[i] is Button { SubmitWithEnter: true, Interactable: true } button)
-            {
-                try
-                {
-                    button.Click();
-                }
-                catch (Exception e)
-                {
-                    world.Log.Error(e, $"Submit on '{button.Entity.Name}'");
-                }
-
-                return;
-            }
         }
     }
 

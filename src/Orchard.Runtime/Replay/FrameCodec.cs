@@ -15,8 +15,6 @@ internal sealed class FrameCodec
     public const int MaxTouches = 64;
     public const int MaxPageAnswers = 64;
 
-    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
-
     /// <param name="startTicks">The wall clock when the game began, in UTC ticks: the first frame's step is taken from it.</param>
     /// <param name="startOffsetMinutes">The local time's offset from UTC when the game began.</param>
     public FrameCodec(long startTicks, int startOffsetMinutes)
@@ -44,7 +42,10 @@ internal sealed class FrameCodec
 
         // The record that ends a recording: the wall clock's step to the quit, then how the game ended.
         End = 1 << 12,
-        Known = (1 << 13) - 1,
+
+        // From format 2 on.
+        Buttons = 1 << 13,
+        Known = (1 << 14) - 1,
     }
 
     /// <summary>The last frame written, or read: a reader's frame to play.</summary>
@@ -54,7 +55,8 @@ internal sealed class FrameCodec
     {
         var input = frame.Input;
         var before = Last.Input;
-        var keys = KeyMask(input);
+        var keys = Mask(input.Keys);
+        var buttons = Mask(input.Buttons);
         var changes = Changes.None;
         if (BitConverter.DoubleToInt64Bits(frame.Seconds) != BitConverter.DoubleToInt64Bits(Last.Seconds))
         {
@@ -72,7 +74,8 @@ internal sealed class FrameCodec
         changes |= input.PointerTapped ? Changes.PointerTapped : 0;
         changes |= SameBits(input.PointerPosition, before.PointerPosition) ? 0 : Changes.PointerMoved;
         changes |= SameBits(input.Stick, before.Stick) ? 0 : Changes.StickMoved;
-        changes |= keys != KeyMask(before) ? Changes.Keys : 0;
+        changes |= keys != Mask(before.Keys) ? Changes.Keys : 0;
+        changes |= buttons != Mask(before.Buttons) ? Changes.Buttons : 0;
         changes |= input.Touches.Count > 0 ? Changes.Touches : 0;
         changes |= frame.PageAnswers.Count > 0 ? Changes.PageAnswers : 0;
 
@@ -119,9 +122,15 @@ internal sealed class FrameCodec
             output.Write(input.Stick.Y);
         }
 
+        // Format 1 wrote keys as a 32-bit number; the bytes of the 64-bit one are the same for what it held.
         if ((changes & Changes.Keys) != 0)
         {
-            output.Write7BitEncodedInt(keys);
+            output.Write7BitEncodedInt64(keys);
+        }
+
+        if ((changes & Changes.Buttons) != 0)
+        {
+            output.Write7BitEncodedInt64(buttons);
         }
 
         if ((changes & Changes.Touches) != 0)
@@ -242,16 +251,12 @@ internal sealed class FrameCodec
 
         if ((changes & Changes.Keys) != 0)
         {
-            var keys = input.Read7BitEncodedInt();
-            if (keys >> KeyCount != 0)
-            {
-                throw new InvalidDataException("a frame holds keys this build does not know");
-            }
+            Unmask(input.Read7BitEncodedInt64(), frame.Keys, "keys");
+        }
 
-            for (var key = 0; key < KeyCount; key++)
-            {
-                frame.Keys[key] = (keys & (1 << key)) != 0;
-            }
+        if ((changes & Changes.Buttons) != 0)
+        {
+            Unmask(input.Read7BitEncodedInt64(), frame.Buttons, "pad buttons");
         }
 
         frame.Touches.Clear();
@@ -272,15 +277,28 @@ internal sealed class FrameCodec
         }
     }
 
-    private static int KeyMask(InputFrame frame)
+    private static long Mask(bool[] held)
     {
-        var mask = 0;
-        for (var key = 0; key < KeyCount; key++)
+        var mask = 0L;
+        for (var i = 0; i < held.Length; i++)
         {
-            mask |= frame.Keys[key] ? 1 << key : 0;
+            mask |= held[i] ? 1L << i : 0L;
         }
 
         return mask;
+    }
+
+    private static void Unmask(long mask, bool[] held, string what)
+    {
+        if (mask < 0 || mask >> held.Length != 0)
+        {
+            throw new InvalidDataException($"a frame holds {what} this build does not know");
+        }
+
+        for (var i = 0; i < held.Length; i++)
+        {
+            held[i] = (mask & (1L << i)) != 0;
+        }
     }
 
     // Bit for bit, so that a replay reproduces even a negative zero or a NaN the devices reported.

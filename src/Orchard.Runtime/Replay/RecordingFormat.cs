@@ -17,7 +17,8 @@ namespace Orchard.Runtime;
 /// </summary>
 internal static class RecordingFormat
 {
-    public const ushort Version = 1;
+    // 2: gamepad buttons, and keys as a 64-bit set. Format 1 files still play.
+    public const ushort Version = 2;
 
     /// <summary>Ten minutes of play take a few hundred kilobytes; far larger is not a recording.</summary>
     public const long MaxFileBytes = 64 << 20;

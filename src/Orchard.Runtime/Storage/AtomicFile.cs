@@ -34,14 +34,20 @@ public static partial class AtomicFile
     }
 
     /// <summary>
-    /// Writes <paramref name="content"/> to <paramref name="path"/>. Any failure before the rename (including a
-    /// failed flush to disk) keeps the old file and raises <see cref="IOException"/>; a failed flush of the folder
-    /// after the rename is only reported to <paramref name="log"/>, since the new content is already in place.
+    /// Writes <paramref name="content"/> to <paramref name="path"/>; when that is a symbolic link, to its final target,
+    /// keeping the link. Any failure before the rename (including a failed flush to disk) keeps the old file and raises
+    /// <see cref="IOException"/>; a failed flush of the folder after the rename is only reported to
+    /// <paramref name="log"/>, since the new content is already in place.
     /// </summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> content, Log? log = null)
     {
-        var fullPath = Path.GetFullPath(path);
+        var fullPath = FileLinks.FinalTarget(path);
         var folder = Path.GetDirectoryName(fullPath) ?? throw new IOException($"No folder for {fullPath}");
+        if (FileLinks.WhyNotWritable(path, fullPath) is { } problem)
+        {
+            throw new IOException($"Could not write {path}: {problem}");
+        }
+
         Directory.CreateDirectory(folder);
         // Same folder as the target: a rename across devices would silently become copy and delete.
         var temp = Path.Combine(folder, $".{Path.GetFileName(fullPath)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
@@ -83,17 +89,23 @@ public static partial class AtomicFile
 
     /// <summary>
     /// Deletes temporary files of this naming left in <paramref name="folder"/> by a process that is gone
-    /// (killed mid-write). Those of a running process are left alone. Returns how many were removed.
+    /// (killed mid-write); with <paramref name="forFile"/>, only those of writes to that file name (in a folder that is
+    /// not the game's, beside a link's target). Those of a running process are left alone. Returns how many were removed.
     /// </summary>
-    public static int RemoveStaleTemporaries(string folder, Log log)
+    public static int RemoveStaleTemporaries(string folder, Log log, string? forFile = null)
     {
         var removed = 0;
         try
         {
-            foreach (var file in Directory.EnumerateFiles(folder, ".*.tmp"))
+            foreach (var file in Directory.EnumerateFiles(folder, forFile is null ? ".*.tmp" : $".{forFile}.*.tmp"))
             {
-                var match = TemporaryName().Match(Path.GetFileName(file));
-                if (!match.Success || IsRunning(int.Parse(match.Groups[1].ValueSpan, provider: System.Globalization.CultureInfo.InvariantCulture)))
+                // A name whose process number does not parse as one was not written here: it is not ours to remove.
+                var name = Path.GetFileName(file);
+                var match = TemporaryName().Match(name);
+                if (!match.Success
+                    || (forFile is not null && !name.StartsWith($".{forFile}.", StringComparison.Ordinal))
+                    || !int.TryParse(match.Groups[1].ValueSpan, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var processId)
+                    || IsRunning(processId))
                 {
                     continue;
                 }

@@ -30,13 +30,15 @@ public static partial class DataFile
     {
         try
         {
-            var info = new FileInfo(path);
-            if (Examine(path, maxBytes, info) is { } refused)
+            // A link's own size is not its file's: what is read, and sized, is the link's final target.
+            var target = FileLinks.FinalTarget(path);
+            var info = new FileInfo(target);
+            if (Examine(path, target, maxBytes, info) is { } refused)
             {
                 return refused;
             }
 
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
+            using var stream = new FileStream(target, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
             var buffer = new byte[info.Length];
             var read = stream.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
             if (read != buffer.Length || stream.ReadByte() >= 0)
@@ -61,7 +63,8 @@ public static partial class DataFile
     {
         try
         {
-            return Examine(path, maxBytes, new FileInfo(path)) ?? new DataFileRead(DataFileStatus.Read, [], "");
+            var target = FileLinks.FinalTarget(path);
+            return Examine(path, target, maxBytes, new FileInfo(target)) ?? new DataFileRead(DataFileStatus.Read, [], "");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -69,17 +72,17 @@ public static partial class DataFile
         }
     }
 
-    // Null when the path holds a regular file within the cap; else what reading it would answer.
-    private static DataFileRead? Examine(string path, long maxBytes, FileInfo info)
+    // Null when the path's final target holds a regular file within the cap; else what reading it would answer.
+    private static DataFileRead? Examine(string path, string target, long maxBytes, FileInfo info)
     {
         if (!info.Exists)
         {
-            return Directory.Exists(path)
-                ? new DataFileRead(DataFileStatus.Unreadable, [], "it is a folder")
+            return Directory.Exists(target) ? new DataFileRead(DataFileStatus.Unreadable, [], "it is a folder")
+                : FileLinks.WhyNotWritable(path, target) is { } problem ? new DataFileRead(DataFileStatus.Unreadable, [], problem)
                 : new DataFileRead(DataFileStatus.Missing, [], "no such file");
         }
 
-        if (!IsRegularFile(path, info))
+        if (!IsRegularFile(target, info))
         {
             return new DataFileRead(DataFileStatus.Unreadable, [], "it is not a regular file");
         }

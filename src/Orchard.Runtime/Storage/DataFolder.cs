@@ -1,40 +1,8 @@
 namespace Orchard.Runtime;
 
-/// <summary>Finds the per-user folder where the game keeps the player's files.</summary>
+/// <summary>Readies the folder the game keeps the player's files in, and joins names onto it safely.</summary>
 public static class DataFolder
 {
-    public const string AppFolderName = "orchard";
-
-    private const string WriteCheckName = "write-check";
-
-    public static string ResolveDefault()
-    {
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-        {
-            // Relative values of XDG_DATA_HOME are to be ignored.
-            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            if (!string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg))
-            {
-                return Path.Combine(xdg, AppFolderName);
-            }
-
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            if (Path.IsPathFullyQualified(home))
-            {
-                return Path.Combine(home, ".local", "share", AppFolderName);
-            }
-        }
-
-        // Without Create the call returns "" for a missing folder, and a join would land in the working folder.
-        var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
-        if (!Path.IsPathFullyQualified(local))
-        {
-            throw new IOException("The operating system reports no per-user data folder; pass --data-dir.");
-        }
-
-        return Path.Combine(local, AppFolderName);
-    }
-
     /// <summary>
     /// Makes sure <paramref name="folder"/> exists and can be written, by writing and removing a small file there.
     /// Anything less is said in one log line: a folder that cannot be made leaves the game without files, one that
@@ -59,7 +27,9 @@ public static class DataFolder
             return new PreparedDataFolder(null, Writable: false);
         }
 
-        var probe = Path.Combine(full, WriteCheckName);
+        // Named as a temporary file is, so no player's file can be in its way and one left by a kill is swept at the
+        // next start.
+        var probe = Path.Combine(full, $".write-check.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
         try
         {
             AtomicFile.WriteAllBytes(probe, "ok"u8);

@@ -5,16 +5,23 @@ namespace Orchard.Runtime;
 /// <summary>
 /// One file of the player's data and the rule that keeps it: it is read defensively (regular files only, never more
 /// than a cap), a file that could not be read is never written over, a damaged one is set aside as "NAME.damaged"
-/// once, just before newer content replaces it, and every write replaces the file atomically. The store using it
-/// keeps only what is its own: how its content is decoded and encoded, and what content counts as damaged.
+/// once, just before newer content replaces it, one holding what this version cannot keep (a newer version's) is
+/// copied to "NAME.newer" before its first rewrite, and every write replaces the file atomically. A symbolic link is
+/// read through and kept: its final target is what is replaced and set aside. The store using it keeps only what is
+/// its own: how its content is decoded and encoded, and what content counts as damaged or beyond it.
 /// </summary>
 public sealed class PlayerFile
 {
     public const string DamagedSuffix = ".damaged";
 
+    public const string NewerSuffix = ".newer";
+
     private readonly long maxBytes;
     private readonly string description;
     private readonly Log log;
+
+    // What the file holds that this version cannot keep, until its copy is made; null when nothing.
+    private string? beyondThisVersion;
 
     /// <param name="path">Where the file is.</param>
     /// <param name="maxBytes">Anything larger is not the store's and is taken as damaged without being read.</param>
@@ -32,8 +39,11 @@ public sealed class PlayerFile
 
     public string Path { get; }
 
-    /// <summary>Where a damaged file's content is kept.</summary>
-    public string DamagedPath => Path + DamagedSuffix;
+    /// <summary>Where a damaged file's content is kept: beside the file, or beside a link's target.</summary>
+    public string DamagedPath => ContentPath + DamagedSuffix;
+
+    /// <summary>Where the content of a file this version cannot keep whole is copied before it is rewritten.</summary>
+    public string NewerPath => ContentPath + NewerSuffix;
 
     public bool ReadOnly { get; }
 
@@ -58,7 +68,10 @@ public sealed class PlayerFile
         return State == PlayerFileState.Read ? file.Bytes : null;
     }
 
-    /// <summary>As <see cref="Read"/>, for a file of UTF-8 text: one that is not valid UTF-8 is damaged.</summary>
+    /// <summary>
+    /// As <see cref="Read"/>, for a file of UTF-8 text: one that is not valid UTF-8 is damaged. A leading byte-order
+    /// mark (text editors write one) is left out of the bytes: such a file is the same file without it.
+    /// </summary>
     public byte[]? ReadText(out string problem)
     {
         var bytes = Read(out problem);
@@ -70,7 +83,7 @@ public sealed class PlayerFile
             return null;
         }
 
-        return bytes;
+        return bytes is [0xEF, 0xBB, 0xBF, ..] ? bytes[3..] : bytes;
     }
 
     /// <summary>The store could not use what it read: the file is set aside before it is next written.</summary>
@@ -83,10 +96,23 @@ public sealed class PlayerFile
     }
 
     /// <summary>
-    /// Replaces the file with <paramref name="content"/>, setting a damaged file aside first. False, with nothing
-    /// changed, when the folder is read-only, the file could not be read, or a damaged file could not be set aside
-    /// (it is then kept as it is from here on). A failed write raises the <see cref="AtomicFile"/> error and keeps
-    /// what was there.
+    /// The store read the file whole but cannot keep all it holds (<paramref name="what"/>: members or items a newer
+    /// version wrote). Before the next write replaces it, the file is copied to <see cref="NewerPath"/> with a log
+    /// line, so that a later version can take it back; after that write it holds only what this version keeps.
+    /// </summary>
+    public void MarkBeyondThisVersion(string what)
+    {
+        if (State == PlayerFileState.Read)
+        {
+            beyondThisVersion = beyondThisVersion is null ? what : $"{beyondThisVersion}; {what}";
+        }
+    }
+
+    /// <summary>
+    /// Replaces the file with <paramref name="content"/>, setting a damaged file aside or copying one this version
+    /// cannot keep whole first. False, with nothing changed, when the folder is read-only, the file could not be read,
+    /// or a damaged file could not be set aside (it is then kept as it is from here on). A failed write (of the copy
+    /// too) raises the <see cref="AtomicFile"/> error and keeps what was there.
     /// </summary>
     public bool Write(ReadOnlySpan<byte> content)
     {
@@ -95,20 +121,60 @@ public sealed class PlayerFile
             return false;
         }
 
+        if (beyondThisVersion is { } what)
+        {
+            CopyBeyondThisVersion(what);
+            beyondThisVersion = null;
+        }
+
         AtomicFile.WriteAllBytes(Path, content, log);
         State = PlayerFileState.Read;
         return true;
+    }
+
+    // The file's content is read again: a copy is of what the write is about to replace.
+    private void CopyBeyondThisVersion(string what)
+    {
+        var now = DataFile.Read(Path, maxBytes);
+        switch (now.Status)
+        {
+            case DataFileStatus.Missing:
+                return;
+            case DataFileStatus.Read:
+                AtomicFile.WriteAllBytes(NewerPath, now.Bytes, log);
+                log.Warning($"The {description} {Path} holds what this version cannot keep ({what}); it is kept as {NewerPath}");
+                return;
+            default:
+                throw new IOException($"Could not keep a copy of {Path} before replacing it: {now.Problem}");
+        }
+    }
+
+    // Where the content is: a link's final target, or the path itself (also when the link cannot be followed).
+    private string ContentPath
+    {
+        get
+        {
+            try
+            {
+                return FileLinks.FinalTarget(Path);
+            }
+            catch (IOException)
+            {
+                return System.IO.Path.GetFullPath(Path);
+            }
+        }
     }
 
     private bool SetAside()
     {
         try
         {
-            // It may have gone since it was read; then there is nothing to keep.
-            if (File.Exists(Path))
+            // It may have gone since it was read; then there is nothing to keep. A link stays, its target is moved.
+            var content = FileLinks.FinalTarget(Path);
+            if (File.Exists(content))
             {
-                File.Move(Path, DamagedPath, overwrite: true);
-                log.Warning($"The damaged {description} is kept as {DamagedPath}");
+                File.Move(content, content + DamagedSuffix, overwrite: true);
+                log.Warning($"The damaged {description} is kept as {content + DamagedSuffix}");
             }
 
             State = PlayerFileState.Missing;

@@ -46,6 +46,9 @@ public sealed class PreferenceStore
         Load(file);
     }
 
+    /// <summary>The keys of the text entries.</summary>
+    public IEnumerable<string> StringKeys => strings.Keys;
+
     public bool HasKey(string key) => ints.ContainsKey(key) || floats.ContainsKey(key) || strings.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var v) ? v : defaultValue;
@@ -178,6 +181,7 @@ public sealed class PreferenceStore
             return;
         }
 
+        var skipped = new List<string>();
         using (document)
         {
             if (document.RootElement.ValueKind != JsonValueKind.Object)
@@ -191,7 +195,7 @@ public sealed class PreferenceStore
                 switch (section.Name)
                 {
                     case IntsSection:
-                        ReadSection(from.Path, section, JsonValueKind.Number, static (store, key, value) =>
+                        ReadSection(from.Path, section, skipped, JsonValueKind.Number, static (store, key, value) =>
                         {
                             if (!value.TryGetInt32(out var number))
                             {
@@ -203,7 +207,7 @@ public sealed class PreferenceStore
                         });
                         break;
                     case FloatsSection:
-                        ReadSection(from.Path, section, JsonValueKind.Number, static (store, key, value) =>
+                        ReadSection(from.Path, section, skipped, JsonValueKind.Number, static (store, key, value) =>
                         {
                             // 3.5e38 reads as infinity, which no later flush could write back.
                             if (!value.TryGetSingle(out var number) || !float.IsFinite(number))
@@ -216,7 +220,7 @@ public sealed class PreferenceStore
                         });
                         break;
                     case StringsSection:
-                        ReadSection(from.Path, section, JsonValueKind.String, static (store, key, value) =>
+                        ReadSection(from.Path, section, skipped, JsonValueKind.String, static (store, key, value) =>
                         {
                             store.strings[key] = value.GetString()!;
                             return true;
@@ -229,13 +233,20 @@ public sealed class PreferenceStore
                 }
             }
         }
+
+        // What was skipped is not written back: a copy of the file keeps it.
+        if (skipped.Count > 0)
+        {
+            from.MarkBeyondThisVersion("the entries " + string.Join(", ", skipped) + ", of a kind this version does not read");
+        }
     }
 
-    private void ReadSection(string path, JsonProperty section, JsonValueKind kind, Func<PreferenceStore, string, JsonElement, bool> take)
+    private void ReadSection(string path, JsonProperty section, List<string> skipped, JsonValueKind kind, Func<PreferenceStore, string, JsonElement, bool> take)
     {
         if (section.Value.ValueKind != JsonValueKind.Object)
         {
             log.Warning($"Preferences file {path}: section \"{section.Name}\" is not an object; skipped.");
+            skipped.Add($"\"{section.Name}\"");
             return;
         }
 
@@ -244,6 +255,7 @@ public sealed class PreferenceStore
             if (entry.Value.ValueKind != kind || !take(this, entry.Name, entry.Value))
             {
                 log.Warning($"Preferences file {path}: \"{section.Name}\" entry \"{entry.Name}\" has an unusable value ({entry.Value.ValueKind}); skipped.");
+                skipped.Add($"\"{section.Name}.{entry.Name}\"");
             }
         }
     }

@@ -61,4 +61,26 @@ public sealed class HostCommandLineTests
             Assert.Contains(option, output.ToString(), StringComparison.Ordinal);
         }
     }
+
+    [Fact]
+    public async Task An_at_sign_names_nothing_to_read_arguments_from()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            await File.WriteAllTextAsync(file, "--headless");
+
+            var named = HostCommandLine.Parse(["--data-dir", "@" + file], new StringWriter(), new StringWriter());
+            // Reading "@/dev/zero" as a file of arguments never ends; the time-out turns that into a failure.
+            var endless = await Task.Run(() => HostCommandLine.Parse(["--screenshot", "@/dev/zero"], new StringWriter(), new StringWriter()))
+                .WaitAsync(TimeSpan.FromSeconds(20));
+
+            Assert.Equal(new CommandLineOutcome(new HostOptions("@" + file), 0), named);
+            Assert.Equal(new CommandLineOutcome(new HostOptions(ScreenshotPath: "@/dev/zero"), 0), endless);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
 }

@@ -55,8 +55,8 @@ public sealed partial class ReplayRunTests : IDisposable
         Assert.Equal((0, ""), (replayedEnded.Code, replayedEnded.Errors));
         PlayedGame.AssertSame(InFolder("ended"), InFolder("ended-replay"));
         Assert.NotEqual(0, killed);
-        Assert.Equal((0, ""), (replayedKilled.Code, replayedKilled.Errors));
-        Assert.Contains("(the recorded game was killed or stopped): the replay stops there too, without quitting.", replayedKilled.Output, StringComparison.Ordinal);
+        Assert.Equal(0, replayedKilled.Code);
+        Assert.Contains("(the recorded game was killed or stopped): the replay stops there too, without quitting.", replayedKilled.Errors, StringComparison.Ordinal);
     }
 
     public static TheoryData<string, string> Unplayable => new()
@@ -65,7 +65,7 @@ public sealed partial class ReplayRunTests : IDisposable
         { "foreign", "it is not an Orchard recording" },
         { "truncated", "it is cut short in part 3" },
         { "damaged", "it is damaged (part 1 does not check out)" },
-        { "newer", "it was recorded by a newer Orchard (recording format 9; this one plays format 1 and older)" },
+        { "newer", "it was recorded by a newer Orchard (recording format 9; this one plays format 2 and older)" },
     };
 
     [Theory]

@@ -26,7 +26,9 @@ public sealed class WindowRunTests : IDisposable
         Assert.True(code == 0, log);
         Assert.DoesNotContain("Failed to compile", log);
         var picture = ImageCodec.Decode(await File.ReadAllBytesAsync(shot));
-        Assert.Equal((540, 960), (picture.Width, picture.Height));
+        // The window is sized to the virtual display's monitor, portrait.
+        Assert.InRange(picture.Height, (picture.Width * 16 / 9) - 2, (picture.Width * 16 / 9) + 2);
+        var scale = picture.Width / 540f;
 
         // Not blank: a drawn field has many colours.
         var colours = new HashSet<int>();
@@ -40,9 +42,9 @@ public sealed class WindowRunTests : IDisposable
         // The countdown sits top centre in light digits. Nothing else there is that light (the sky is
         // blue, the grass green, the pill dark), and a panel card would make the whole region light.
         int light = 0, total = 0;
-        for (var y = 30; y < 70; y++)
+        for (var y = (int)(30 * scale); y < (int)(70 * scale); y++)
         {
-            for (var x = 200; x < 340; x++)
+            for (var x = (int)(200 * scale); x < (int)(340 * scale); x++)
             {
                 var p = ((y * picture.Width) + x) * 4;
                 light += picture.Pixels[p] > 220 && picture.Pixels[p + 1] > 220 && picture.Pixels[p + 2] > 220 ? 1 : 0;
@@ -51,6 +53,20 @@ public sealed class WindowRunTests : IDisposable
         }
 
         Assert.True(light > 40 && light < total / 2, $"timer region: {light} light pixels of {total}");
+    }
+
+    [WindowFact]
+    public async Task A_screenshot_path_holding_no_regular_file_is_not_written_over_and_the_run_exits_1()
+    {
+        var fifo = Path.Combine(folder, "shot.png");
+        Orchard.Runtime.Tests.Fifo.Make(fifo);
+        var (code, output, errors) = await ProgramRun.Run("--frames", "2", "--data-dir", Path.Combine(folder, "data"), "--screenshot", fifo);
+
+        var said = output + errors;
+        Assert.True(code == 1, said);
+        Assert.Contains($"Could not write the screenshot {fifo}: it is not a regular file.", said, StringComparison.Ordinal);
+        Assert.Equal(0, new FileInfo(fifo).Length);
+        Assert.Equal([fifo], Directory.GetFiles(folder));
     }
 
     public void Dispose() => Directory.Delete(folder, recursive: true);

@@ -71,4 +71,46 @@ internal static class ForeignSaves
 
         return buffer.ToArray();
     }
+
+    /// <summary>A save as a newer version might write it: its version text, and two members this one does not know.</summary>
+    public static byte[] FromNewerVersion(int score, string version, int level, int coins)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new BinaryWriter(buffer, Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write((byte)0);
+            w.Write(1);
+            w.Write(-1);
+            w.Write(1);
+            w.Write(0);
+            w.Write((byte)12);
+            w.Write(2);
+            w.Write("Assembly-CSharp, Version=0.0.0.0, Culture=neutral, PublicKeyToken=null");
+            w.Write((byte)5);
+            w.Write(1);
+            w.Write("PlayerData");
+            w.Write(6);
+            foreach (var name in new[] { "_score", "_version", "_level", "_coins", "_stars", "_season" })
+            {
+                w.Write(name);
+            }
+
+            w.Write([0, 1, 0, 0, 0, 1]);
+            w.Write([8, 8, 8, 8]);
+            w.Write(2);
+            w.Write(score);
+            w.Write((byte)6);
+            w.Write(3);
+            w.Write(version);
+            w.Write(level);
+            w.Write(coins);
+            w.Write(42);
+            w.Write((byte)6);
+            w.Write(4);
+            w.Write("winter");
+            w.Write((byte)11);
+        }
+
+        return buffer.ToArray();
+    }
 }

@@ -138,6 +138,36 @@ public sealed class SaveFileTests
     }
 
     [Fact]
+    public void A_save_from_a_newer_version_is_copied_aside_once_before_this_version_rewrites_it()
+    {
+        using var game = new GameFixture();
+        var newer = ForeignSaves.FromNewerVersion(score: 30, version: "9.9", level: 7, coins: 15);
+        File.WriteAllBytes(game.SavePath, newer);
+        var manager = game.StartGame();
+        Assert.Equal((30, 7, 15), (manager.Score, manager.Level, manager.Coins));
+
+        SaveSystem.SaveGameState(manager);
+        manager.Level = 8;
+        SaveSystem.SaveGameState(manager);
+
+        Assert.Equal(newer, File.ReadAllBytes(game.SavePath + ".newer"));
+        Assert.Equal((30, "1.0", 8, 15), SaveSystem.Decode(File.ReadAllBytes(game.SavePath), out _) is { } saved ? (saved._score, saved._version, saved._level, saved._coins) : default);
+        Assert.Single(game.Lines, l => l == $"The save file {game.SavePath} holds what this version cannot keep (it was written by version 9.9, with the members _stars, _season); it is kept as {game.SavePath}.newer");
+    }
+
+    [Fact]
+    public void A_save_of_this_version_or_an_older_one_is_rewritten_without_a_copy()
+    {
+        using var game = new GameFixture();
+        File.WriteAllBytes(game.SavePath, SaveSystem.Encode(new PlayerData(1, "0.9", 2, 3)));
+        var manager = game.StartGame();
+
+        SaveSystem.SaveGameState(manager);
+
+        Assert.False(File.Exists(game.SavePath + ".newer"));
+    }
+
+    [Fact]
     public void Delete_removes_the_file_and_is_silent_without_one()
     {
         using var game = new GameFixture();

@@ -49,6 +49,21 @@ public sealed class MediaContentTests
         Assert.InRange(MathF.Abs(clip.Samples[0]), 0f, 0.05f); // no click at the start
     }
 
+    [Fact]
+    public void A_level_built_and_played_without_a_sound_device_makes_no_sound()
+    {
+        var world = GameStart.CreateWorld(dataDir: null, seed: 1, log: null, autoplay: true);
+        for (var i = 0; i < 600; i++)
+        {
+            world.Step(1.0 / 60.0);
+        }
+
+        var sources = new List<AudioSource>();
+        world.FindAll(sources);
+        Assert.NotEmpty(sources);
+        Assert.All(sources, s => Assert.False(s.Clip!.IsSynthesized, s.Clip.Name));
+    }
+
     [Theory]
     [InlineData(SoundTrigger.LevelFailed, true)]
     [InlineData(SoundTrigger.Revive, false)]

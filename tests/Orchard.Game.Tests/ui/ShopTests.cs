@@ -136,6 +136,78 @@ public sealed class ShopTests : IDisposable
         Assert.Contains("\"purchased\":true", File.ReadAllText(FilePath), StringComparison.Ordinal);
     }
 
+    private const string Bought = """{"itemList":[{"id":"hat","cost":100,"purchased":true,"equipped":false}]}""";
+
+    [Fact]
+    public void A_file_an_editor_saved_with_a_byte_order_mark_is_read_as_the_same_file()
+    {
+        File.WriteAllBytes(FilePath, [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes(Bought)]);
+
+        var (store, log, _) = Start(("hat", 100));
+
+        Assert.True(store.CurrentItems[0].purchased);
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Equal(Bought, File.ReadAllText(FilePath));
+    }
+
+    [Theory]
+    [InlineData("""{"itemList":[{"id":"hat","cost":100,"purchased":1,"equipped":false}]}""")]
+    [InlineData("""{"itemList":[{"id":"hat","cost":100,"purchased":"true","equipped":false}]}""")]
+    [InlineData("""{"itemList":[{"id":"hat","cost":100,"purchased":{},"equipped":false}]}""")]
+    [InlineData("""{"itemList":[{"id":"hat","cost":100,"purchased":true,"equipped":null}]}""")]
+    [InlineData("""{"itemList":[{"id":"hat","cost":100,"purchasef":true,"equipped":false}]}""")] // one bit flipped in a name
+    [InlineData("""{"itemList":[{"id":"hat","cost":100,"equipped":false}]}""")]
+    [InlineData("""{"itemList":[{"id":"hat","cost":100,"purchased":true,"equipped":false,"purchased":false}]}""")]
+    [InlineData("""{"itemList":[{"id":"hat","cost":1.5,"purchased":true,"equipped":false}]}""")]
+    [InlineData("""{"itemList":[{"id":"hat","cost":3000000000,"purchased":true,"equipped":false}]}""")]
+    [InlineData("""{"itemList":[{"id":null,"cost":100,"purchased":true,"equipped":false}]}""")]
+    [InlineData("""{"itemList":[null,{"id":"hat","cost":100,"purchased":true,"equipped":false}]}""")]
+    [InlineData("""{"itemList":[],"itemList":[{"id":"hat","cost":100,"purchased":true,"equipped":false}]}""")]
+    public void An_entry_that_cannot_be_read_as_written_makes_the_file_damaged_and_no_rewrite_loses_a_purchase(string damaged)
+    {
+        File.WriteAllText(FilePath, damaged);
+
+        var (store, log, _) = Start(("hat", 100), ("cape", 250));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Could not read the shop items", StringComparison.Ordinal));
+        Assert.Equal(damaged, File.ReadAllText(FilePath));
+
+        store.UnlockItem("cape");
+
+        Assert.Equal(damaged, File.ReadAllText(FilePath + ".damaged"));
+        Assert.False(File.Exists(FilePath + ".newer"));
+    }
+
+    [Fact]
+    public void A_deeply_nested_or_many_keyed_entry_is_damaged_too()
+    {
+        var deep = """{"itemList":[{"id":"hat","cost":100,"purchased":true,"equipped":false,"x":""" + new string('[', 100) + new string(']', 100) + "}]}";
+        var manyKeys = """{"itemList":[{"id":"hat","cost":100,""" + string.Concat(Enumerable.Range(0, 5000).Select(i => $"\"k{i}\":0,")) + "\"equipped\":false}]}";
+        foreach (var damaged in new[] { deep, manyKeys })
+        {
+            File.WriteAllText(FilePath, damaged);
+
+            var (store, _, _) = Start(("hat", 100));
+            store.UnlockItem("hat");
+
+            Assert.Equal(damaged, File.ReadAllText(FilePath + ".damaged"));
+            File.Delete(FilePath + ".damaged");
+        }
+    }
+
+    [Fact]
+    public void A_file_holding_items_or_members_this_version_does_not_know_is_copied_aside_before_its_rewrite()
+    {
+        var newer = """{"itemList":[{"id":"hat","cost":100,"purchased":true,"equipped":true,"colour":"red"},{"id":"boots","cost":300,"purchased":true,"equipped":false}],"album":[3]}""";
+        File.WriteAllText(FilePath, newer);
+
+        var (store, log, _) = Start(("hat", 100));
+
+        Assert.True(store.CurrentItems[0].purchased);
+        Assert.Equal(newer, File.ReadAllText(FilePath + ".newer"));
+        Assert.Equal("""{"itemList":[{"id":"hat","cost":100,"purchased":true,"equipped":true}]}""", File.ReadAllText(FilePath));
+        Assert.Contains($"The shop items file {FilePath} holds what this version cannot keep (the members album, colour; the items boots); it is kept as {FilePath}.newer", log.Messages);
+    }
+
     [Fact]
     public void A_fifo_in_place_of_the_file_neither_hangs_the_start_nor_is_written_over()
     {

@@ -142,4 +142,35 @@ public sealed class AudioTests
             Assert.Equal(expected[i], BinaryPrimitives.ReadInt16LittleEndian(span[(44 + (2 * i))..]));
         }
     }
+
+    [Fact]
+    public void A_clip_made_on_demand_plays_headless_for_its_length_and_is_made_once_only_when_read()
+    {
+        var made = 0;
+        var clip = new AudioClip("later", 300, 1000, () =>
+        {
+            made++;
+            return new float[300];
+        });
+        var world = new World();
+        var source = new AudioSource { Clip = clip };
+        world.Spawn(new Entity("speaker")).Add(source);
+        world.Step(0.1);
+
+        source.Play();
+        world.Step(0.1);
+        world.Step(0.1);
+        Assert.True(source.IsPlaying); // 0.2 s heard of 0.3
+        world.Step(0.1);
+        world.Step(0.1);
+        Assert.False(source.IsPlaying);
+        Assert.Equal((0, false, 0.3f), (made, clip.IsSynthesized, clip.Duration));
+
+        Assert.Equal(300, clip.Samples.Length);
+        Assert.Same(clip.Samples, clip.Samples);
+        Assert.Equal(1, made);
+
+        var wrong = new AudioClip("short", 300, 1000, () => new float[299]);
+        Assert.Throws<InvalidOperationException>(() => wrong.Samples);
+    }
 }

@@ -144,3 +144,35 @@ public sealed class SpawnPoseTests
         Assert.Equal(new System.Numerics.Vector3(-9f, 2f, 3f), copy.LocalPosition);
     }
 }
+
+public sealed class HostThreadTests
+{
+    private sealed class SeesItsWorld : Component
+    {
+        public List<(string Event, World? Current)> Heard { get; } = [];
+
+        protected internal override void OnFocusChanged(bool hasFocus) => Heard.Add(("focus", World.Current));
+
+        protected internal override void OnQuit() => Heard.Add(("quit", World.Current));
+    }
+
+    [Fact]
+    public void A_world_built_and_stepped_on_another_thread_is_current_for_the_events_the_host_tells_it_here()
+    {
+        var listener = new SeesItsWorld();
+        World? world = null;
+        var builder = new Thread(() =>
+        {
+            world = new World();
+            world.Spawn(new Entity("listener")).Add(listener);
+            world.Step(0.0);
+        });
+        builder.Start();
+        builder.Join();
+
+        world!.NotifyFocus(false);
+        world.Quit();
+
+        Assert.Equal([("focus", world), ("quit", world)], listener.Heard);
+    }
+}

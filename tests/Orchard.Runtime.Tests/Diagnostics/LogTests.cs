@@ -112,4 +112,60 @@ public sealed class LogTests : IDisposable
             .Select(line => int.Parse(line.Split(' ')[3], System.Globalization.CultureInfo.InvariantCulture)).ToList();
         Assert.Equal(Enumerable.Range(100 - numbers.Count, numbers.Count), numbers);
     }
+
+    [Fact]
+    public void The_log_file_is_appended_to_where_its_link_points_and_rotated_there()
+    {
+        var elsewhere = Directory.CreateDirectory(Path.Combine(folder, "other-disk")).FullName;
+        var target = Path.Combine(elsewhere, "kept.log");
+        var path = Path.Combine(folder, "orchard.log");
+        File.WriteAllText(target, "");
+        File.CreateSymbolicLink(path, target);
+        var log = new Log();
+        using (var sink = new FileLogSink(path, maxBytes: 1000))
+        {
+            log.AddSink(sink);
+            for (var i = 0; i < 40; i++)
+            {
+                log.Info($"line {i:D3} " + new string('x', 40));
+            }
+        }
+
+        Assert.Equal(target, new FileInfo(path).LinkTarget);
+        Assert.Equal(["orchard.log"], Directory.GetFiles(folder).Select(Path.GetFileName));
+        Assert.Equal(["kept.log", "kept.log.1"], Directory.GetFiles(elsewhere).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.EndsWith("line 039 " + new string('x', 40), File.ReadAllLines(target)[^1], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Two_writers_of_one_log_file_lose_none_of_each_others_lines()
+    {
+        var path = Path.Combine(folder, "orchard.log");
+        using var first = new FileLogSink(path);
+        using var second = new FileLogSink(path);
+        for (var i = 0; i < 50; i++)
+        {
+            first.Write(new LogEntry(LogLevel.Info, $"first {i}"));
+            second.Write(new LogEntry(LogLevel.Info, $"second {i}"));
+        }
+
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(100, lines.Length);
+        Assert.Equal(Enumerable.Range(0, 50).SelectMany(i => new[] { $"first {i}", $"second {i}" }), lines.Select(l => l.Split(" [info] ")[1]));
+    }
+
+    [Fact]
+    public void A_clock_set_past_the_calendar_writes_the_calendars_last_moment_not_garbage()
+    {
+        var path = Path.Combine(folder, "orchard.log");
+        // What the platform makes of a system clock set to the year 12000: a value past the calendar's end.
+        var raw = (ulong)(DateTime.MaxValue.Ticks + (TimeSpan.TicksPerDay * 365 * 2000)) | (1UL << 62);
+        var beyond = System.Runtime.CompilerServices.Unsafe.As<ulong, DateTime>(ref raw);
+        using (var sink = new FileLogSink(path, utcNow: () => beyond))
+        {
+            sink.Write(new LogEntry(LogLevel.Info, "late"));
+        }
+
+        Assert.Equal("9999-12-31T23:59:59.9999999Z [info] late\n", File.ReadAllText(path));
+    }
 }

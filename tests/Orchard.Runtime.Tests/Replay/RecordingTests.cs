@@ -84,7 +84,7 @@ public sealed class RecordingTests : IDisposable
         { "trailing bytes", "it is cut short in part 5" },
         { "a byte of the start changed", "it is damaged (its start does not check out)" },
         { "a byte of a part changed", "it is damaged (part 1 does not check out)" },
-        { "newer", "it was recorded by a newer Orchard (recording format 2; this one plays format 1 and older)" },
+        { "newer", "it was recorded by a newer Orchard (recording format 3; this one plays format 2 and older)" },
     };
 
     [Theory]
@@ -260,7 +260,7 @@ public sealed class RecordingTests : IDisposable
     private static byte[] Newer(byte[] bytes)
     {
         var copy = (byte[])bytes.Clone();
-        copy[15] = 2;
+        copy[15] = RecordingFormat.Version + 1;
         return copy;
     }
 
@@ -294,6 +294,9 @@ public sealed class RecordingTests : IDisposable
             input.Stick = frame is >= 70 and < 90 ? new Vector2(0.5f, -(frame - 70) / 20f) : Vector2.Zero;
             input.SetKey(Key.W, frame is >= 100 and < 110);
             input.SetKey(Key.Enter, frame == 105);
+            input.SetKey(Key.Digit9, frame is >= 106 and < 108);
+            input.SetButton(PadButton.DPadLeft, frame is >= 111 and < 115);
+            input.SetButton(PadButton.RightShoulder, frame == 113);
             if (frame is >= 120 and < 125)
             {
                 input.Touches.Add(new TouchPoint(3, new Vector2(frame, 2f * frame), frame == 124 ? TouchPhase.Ended : TouchPhase.Moved));
@@ -322,7 +325,8 @@ public sealed class RecordingTests : IDisposable
         protected internal override void OnFrame()
         {
             var input = World.Input;
-            var keys = string.Concat(Enum.GetValues<Key>().Select(k => input.IsKeyHeld(k) ? "1" : "0"));
+            var keys = string.Concat(Enum.GetValues<Key>().Select(k => input.IsKeyHeld(k) ? "1" : "0"))
+                + string.Concat(Enum.GetValues<PadButton>().Select(b => input.IsButtonHeld(b) ? "1" : "0"));
             var touches = string.Join(";", Enumerable.Range(0, input.TouchCount).Select(i => input.GetTouch(i).ToString()));
             Seen.Add(FormattableString.Invariant(
                 $"{World.Clock.FrameCount} {World.Clock.RealDelta:R} {Now()} {World.Screen.Width}x{World.Screen.Height} {input.PointerHeld} {input.PointerPressed} {input.PointerReleased} {input.PointerPosition.X:R},{input.PointerPosition.Y:R} {input.Stick.X:R},{input.Stick.Y:R} {keys} {touches} {World.Random.Range(0, 1_000_000)}"));

@@ -95,6 +95,44 @@ public sealed class DataFileTests : IDisposable
         Assert.Equal(new[] { foreign, own, live }.Order(StringComparer.Ordinal), Directory.GetFiles(folder).Order(StringComparer.Ordinal));
     }
 
+    [Theory]
+    [InlineData("2147483648")] // past the largest process number: parsing it used to end the start
+    [InlineData("9999999999")]
+    public void A_temporary_name_whose_process_number_is_no_process_number_is_left_alone(string processNumber)
+    {
+        var odd = Path.Combine(folder, $".x.{processNumber}.00000000000000000000000000000000.tmp");
+        File.WriteAllText(odd, "x");
+
+        Assert.Equal(0, AtomicFile.RemoveStaleTemporaries(folder, log));
+
+        Assert.True(File.Exists(odd));
+        Assert.Empty(sink.Entries);
+    }
+
+    [Fact]
+    public void Beside_a_links_target_only_the_temporaries_of_that_file_are_removed()
+    {
+        var mine = Path.Combine(folder, ".real.state.999999999.00000000000000000000000000000000.tmp");
+        var another = Path.Combine(folder, ".other.txt.999999999.00000000000000000000000000000000.tmp");
+        File.WriteAllText(mine, "x");
+        File.WriteAllText(another, "x");
+
+        Assert.Equal(1, AtomicFile.RemoveStaleTemporaries(folder, log, forFile: "real.state"));
+
+        Assert.Equal([another], Directory.GetFiles(folder));
+    }
+
+    [Fact]
+    public void A_folder_in_the_way_of_a_fixed_probe_name_does_not_stop_saving()
+    {
+        Directory.CreateDirectory(Path.Combine(folder, "write-check"));
+
+        Assert.Equal(new PreparedDataFolder(folder, true), DataFolder.Prepare(folder, log));
+
+        Assert.Equal([Path.Combine(folder, "write-check")], Directory.GetFileSystemEntries(folder));
+        Assert.Empty(sink.Entries);
+    }
+
     [Fact]
     public void A_data_folder_is_checked_by_writing_and_anything_less_is_one_clear_line()
     {

@@ -113,6 +113,18 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void A_preferences_file_an_editor_saved_with_a_byte_order_mark_keeps_every_setting()
+    {
+        var path = Path.Combine(folder, PreferenceStore.FileName);
+        File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. GoodPreferences]);
+
+        var (store, sink) = Open(path);
+
+        Assert.Equal((1, 7, "Ann"), (store.GetInt("NoAds"), store.GetInt("Wins"), store.GetString("PlayerName")));
+        Assert.Empty(sink.Entries);
+    }
+
+    [Fact]
     public void A_damaged_preferences_file_stays_where_it_is_until_settings_are_written()
     {
         var path = Path.Combine(folder, PreferenceStore.FileName);

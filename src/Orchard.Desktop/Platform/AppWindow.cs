@@ -1,0 +1,126 @@
+using Orchard.Game;
+using Orchard.Runtime;
+using Raylib_cs;
+
+namespace Orchard.Desktop.Platform;
+
+/// <summary>
+/// The program's window as a desktop keeps it: opened hidden, named, given the game's icon, placed where it was last
+/// time (or sized to the monitor), then shown; kept within what the monitor and the GL driver can hold while it
+/// runs; and its place written down when it closes.
+/// </summary>
+internal sealed class AppWindow(WindowPlacement placement, Log log)
+{
+    /// <summary>The program's name, which is also the window's class (desktops match windows to their launchers by it).</summary>
+    public const string ProgramName = "orchard";
+
+    public const string Title = "Orchard";
+
+    public const int IconSize = 256;
+
+    private WindowRect windowed;
+
+    /// <summary>The longest side of a picture the driver draws into, once the window is open.</summary>
+    public int MaxPictureSide { get; private set; } = int.MaxValue;
+
+    /// <summary>Opens the window; false when none could be opened.</summary>
+    public bool Open(int width, int height)
+    {
+        Raylib.SetConfigFlags(WindowPicture.Flags | ConfigFlags.HiddenWindow);
+
+        // The window system takes the class from the first title; the title a player reads comes right after.
+        Raylib.InitWindow(width, height, ProgramName);
+        if (!Raylib.IsWindowReady())
+        {
+            return false;
+        }
+
+        Raylib.SetWindowTitle(Title);
+        SetIcon();
+        MaxPictureSide = GlLimits.MaxPictureSide();
+        Raylib.SetWindowMinSize(width / 3, height / 3);
+        var (rect, fullscreen) = placement.Choose(Monitors(), CurrentMonitor(), width / 3, height / 3);
+        rect = Clamp(rect);
+        Raylib.SetWindowSize(rect.Width, rect.Height);
+        Raylib.SetWindowPosition(rect.X, rect.Y);
+        windowed = rect;
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        return true;
+    }
+
+    /// <summary>Once a frame: a window grown past what can be shown is made smaller again, and its place is noted.</summary>
+    public void Keep()
+    {
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        var fit = Clamp(new WindowRect(0, 0, width, height));
+        if (fit.Width != width || fit.Height != height)
+        {
+            log.Info($"The window was made {width} × {height}, more than can be shown; it is kept at {fit.Width} × {fit.Height}.");
+            Raylib.SetWindowSize(fit.Width, fit.Height);
+            return;
+        }
+
+        if (!Fullscreen)
+        {
+            var at = Raylib.GetWindowPosition();
+            windowed = new WindowRect((int)at.X, (int)at.Y, width, height);
+        }
+    }
+
+    /// <summary>Writes the window's place down for the next run; call before it closes.</summary>
+    public void Remember() => placement.Save(windowed, Fullscreen);
+
+    private static bool Fullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>No larger than the monitor it is on, nor than the driver can draw.</summary>
+    private WindowRect Clamp(WindowRect rect)
+    {
+        var monitor = CurrentMonitor();
+        var most = Math.Min(MaxPictureSide, 1 << 15);
+        var width = Math.Clamp(rect.Width, 1, Math.Min(monitor.Width > 0 ? monitor.Width : most, most));
+        var height = Math.Clamp(rect.Height, 1, Math.Min(monitor.Height > 0 ? monitor.Height : most, most));
+        return rect with { Width = width, Height = height };
+    }
+
+    private static WindowRect CurrentMonitor() => Monitor(Raylib.GetCurrentMonitor());
+
+    private static WindowRect Monitor(int index)
+    {
+        var at = Raylib.GetMonitorPosition(index);
+        return new WindowRect((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(index), Raylib.GetMonitorHeight(index));
+    }
+
+    private static List<WindowRect> Monitors()
+    {
+        var monitors = new List<WindowRect>();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            monitors.Add(Monitor(i));
+        }
+
+        return monitors;
+    }
+
+    private static unsafe void SetIcon()
+    {
+        var icon = AppIcon.Paint(IconSize);
+        fixed (byte* pixels = icon.Pixels)
+        {
+            var image = new Image
+            {
+                Data = pixels,
+                Width = icon.Width,
+                Height = icon.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            Raylib.SetWindowIcon(image);
+        }
+    }
+}
