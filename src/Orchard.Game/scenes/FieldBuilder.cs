@@ -89,7 +89,7 @@ public static class FieldBuilder
         // set up its 1,600 blades again (nor draw their places from the shared random source again).
         if (content.World.FindFirst<GrassManager>() is not { Entity.KeptAcrossLoads: true } grassManager)
         {
-            var field = content.Add(Grass());
+            var field = content.Add(Grass(look.Season));
             field.KeepAcrossLoads();
             grassManager = field.Get<GrassManager>()!;
         }
@@ -161,12 +161,12 @@ public static class FieldBuilder
     }
 
     /// <summary>Patches of blades over the field, one shared material that the grass manager and the level feed.</summary>
-    private static Entity Grass()
+    private static Entity Grass(SeasonName season)
     {
         var material = ArtMaterials.Grass();
         var grass = new Entity("Grass Field");
         grass.Add(new GrassManager { grassMat = material });
-        List<Template> blades = [ArtTemplates.GrassBlade(material)];
+        List<Template> blades = [ArtTemplates.GrassBlade(material, season: season)];
         var patch = 2f * FieldHalf / GrassPatchesPerSide;
         for (var i = 0; i < GrassPatchesPerSide; i++)
         {
