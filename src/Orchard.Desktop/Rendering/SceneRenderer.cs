@@ -69,7 +69,7 @@ internal sealed class SceneRenderer : IDisposable
 
                 if (ui is not null && overlay.CullingMask == InterfaceMask)
                 {
-                    ui.Draw(world, height);
+                    ui.Draw(world, width, height);
                     ui = null;
                     continue;
                 }
@@ -78,7 +78,7 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
 
-        ui?.Draw(world, height);
+        ui?.Draw(world, width, height);
     }
 
     public void Dispose()

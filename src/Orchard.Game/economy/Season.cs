@@ -20,6 +20,9 @@ public readonly record struct Season(SeasonName Name, int Year)
 
     public const int SEASONS_PER_YEAR = 4;
 
+    /// <summary>The first season, where a new player begins.</summary>
+    public static Season First => new(SeasonName.Spring, 1);
+
     /// <summary>The seasons before this one since the game began: 0 for the first spring, 4 for the spring of year 2.</summary>
     public int Index => ((Year - 1) * SEASONS_PER_YEAR) + (int)Name;
 
@@ -28,6 +31,9 @@ public readonly record struct Season(SeasonName Name, int Year)
 
     /// <summary>The level counter of this season's last level.</summary>
     public int LastLevel => FirstLevel + LEVELS_PER_SEASON - 1;
+
+    /// <summary>The season that follows this one.</summary>
+    public Season Next => FromIndex(Index + 1);
 
     /// <summary>The season of the level counter <paramref name="level"/> (counted from 0; a negative counter is the first level).</summary>
     public static Season OfLevel(int level) => FromIndex(Math.Max(level, 0) / LEVELS_PER_SEASON);
@@ -38,6 +44,9 @@ public readonly record struct Season(SeasonName Name, int Year)
         var i = Math.Max(index, 0);
         return new Season((SeasonName)(i % SEASONS_PER_YEAR), (i / SEASONS_PER_YEAR) + 1);
     }
+
+    /// <summary>Whether the level counter <paramref name="level"/> is played in this season.</summary>
+    public bool Contains(int level) => level >= FirstLevel && level <= LastLevel;
 
     /// <summary>Whether <paramref name="level"/> is the first level of its season, where the orchard has just turned.</summary>
     public static bool Begins(int level) => level >= 0 && level % LEVELS_PER_SEASON == 0;

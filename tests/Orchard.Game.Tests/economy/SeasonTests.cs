@@ -17,17 +17,17 @@ public sealed class SeasonTests
 
         Assert.Equal(new Season(name, year), season);
         Assert.Equal(begins, Season.Begins(level));
-        Assert.InRange(Math.Max(level, 0), season.FirstLevel, season.LastLevel);
+        Assert.True(season.Contains(Math.Max(level, 0)));
         Assert.Equal(Season.LEVELS_PER_SEASON - 1, season.LastLevel - season.FirstLevel);
     }
 
     [Fact]
     public void Seasons_follow_each_other_through_the_years_with_their_levels_end_to_end()
     {
-        var season = Season.OfLevel(0);
+        var season = Season.First;
         for (var i = 0; i < 9; i++)
         {
-            var next = Season.FromIndex(season.Index + 1);
+            var next = season.Next;
             Assert.Equal(season.LastLevel + 1, next.FirstLevel);
             Assert.Equal(season, Season.FromIndex(season.Index));
             Assert.Equal(season, Season.OfLevel(season.FirstLevel));
