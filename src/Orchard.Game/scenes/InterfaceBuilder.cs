@@ -22,6 +22,8 @@ internal static class InterfaceBuilder
     private static readonly Lazy<TextureData> SpeakerIcon = new(InterfaceIcons.Speaker);
     private static readonly Lazy<TextureData> PhoneIcon = new(InterfaceIcons.Phone);
     private static readonly Lazy<TextureData> PointerIcon = new(InterfaceIcons.Pointer);
+    private static readonly Lazy<TextureData>[] SeasonSignIcons =
+        [.. Enum.GetValues<SeasonName>().Select(season => new Lazy<TextureData>(() => InterfaceIcons.SeasonSign(season)))];
 
     /// <summary>Adds the interface and the analytics; returns the win panel's count of the level's coins.</summary>
     public static CountingLabel AddTo(SceneContent content)
@@ -81,12 +83,13 @@ internal static class InterfaceBuilder
         var sign = Image(ribbon.Entity, "Sign", null, new Placement(Left, offset: new(140f, 0f), size: new(170f, 170f)), blocks: false);
         var title = Label(ribbon.Entity, "Season", "Spring", 124f, Rgba.White, new Placement(offset: new(85f, 30f), size: new(620f, 150f)), outline: true);
         var subtitle = Label(ribbon.Entity, "Levels", string.Empty, 48f, Cream, new Placement(offset: new(85f, -78f), size: new(620f, 70f)));
-        var signs = Enum.GetValues<SeasonName>()
-            .Select(season => Picture.FromTexture(season + "Sign", new Lazy<TextureData>(() => InterfaceIcons.SeasonSign(season))))
-            .ToArray();
         node.SetActive(false);
-        return node.Add(new SeasonBanner { ribbon = ribbon, sign = sign, title = title, subtitle = subtitle, signs = signs });
+        return node.Add(new SeasonBanner { ribbon = ribbon, sign = sign, title = title, subtitle = subtitle, signs = SeasonSigns() });
     }
+
+    /// <summary>Each season's sign, by <see cref="SeasonName"/>: the banner and the season's page show the same ones.</summary>
+    internal static Picture[] SeasonSigns() =>
+        [.. Enum.GetValues<SeasonName>().Select(season => Picture.FromTexture(season + "Sign", SeasonSignIcons[(int)season]))];
 
     /// <summary>The purse at the top left of every screen, and the coins that fly into it.</summary>
     internal static BalanceBar BuildBalanceBar(Entity root)
@@ -171,9 +174,9 @@ internal static class InterfaceBuilder
         manager.timeText = Label(pill.Entity, "Time", "00:00", 80f, Rgba.White, new Placement(size: new(280f, 110f)));
 
         // Under the balance, clear of the timer and the objective card in the middle: the season over the level.
-        var levelPill = Image(panel, "LevelPill", Picture.RoundedRect("LevelPill", new Rgba(0.12f, 0.09f, 0.06f, 0.45f), 40f), new Placement(TopLeft, offset: new(140f, -243f), size: new(220f, 116f)), blocks: false);
-        AddLevelLabel(levelPill.Entity, "Season", 38f, Rgba.White, new Placement(Top, offset: new(0f, -32f), size: new(210f, 50f)), outline: false, LevelLabelText.Season);
-        AddLevelLabel(levelPill.Entity, "Level", 48f, Rgba.White, new Placement(Bottom, offset: new(0f, 38f), size: new(210f, 62f)), outline: false, LevelLabelText.Level);
+        var levelPill = Image(panel, "LevelPill", Picture.RoundedRect("LevelPill", new Rgba(0.12f, 0.09f, 0.06f, 0.45f), 40f), new Placement(TopLeft, offset: new(128f, -243f), size: new(196f, 116f)), blocks: false);
+        AddLevelLabel(levelPill.Entity, "Season", 38f, Rgba.White, new Placement(Top, offset: new(0f, -32f), size: new(186f, 50f)), outline: false, LevelLabelText.Season);
+        AddLevelLabel(levelPill.Entity, "Level", 48f, Rgba.White, new Placement(Bottom, offset: new(0f, 38f), size: new(186f, 62f)), outline: false, LevelLabelText.Level);
 
         var card = Image(panel, "Objective", Picture.RoundedRect("Card", Cream.WithAlpha(0.92f), 48f), new Placement(Top, offset: new(0f, -300f), size: new(600f, 200f)));
         manager.findOrReturn = Label(card.Entity, "FindOrReturn", "Find", 66f, Ink, new Placement(Left, offset: new(120f, 0f), size: new(220f, 110f)));

@@ -63,19 +63,35 @@ public sealed class SeasonHudTests
     }
 
     [Theory]
-    [InlineData(0, "Spring \u00b7 Level 1", "Spring", "Level 1")]
-    [InlineData(22, "Autumn \u00b7 Level 23", "Autumn", "Level 23")]
-    [InlineData(39, "Winter \u00b7 Level 40", "Winter", "Level 40")]
-    public void The_title_the_pill_and_the_win_card_name_the_season(int level, string titled, string season, string pill)
+    [InlineData(0, "Spring \u00b7 Level 1", "Spring", "Level 1", "Spring \u00b7 Year 1")]
+    [InlineData(22, "Autumn \u00b7 Level 23", "Autumn", "Level 23", "Autumn \u00b7 Year 1")]
+    [InlineData(39, "Winter \u00b7 Level 40", "Winter", "Level 40", "Winter \u00b7 Year 1")]
+    [InlineData(45, "Spring \u00b7 Level 46", "Spring", "Level 46", "Spring \u00b7 Year 2")]
+    public void The_title_the_seasons_page_the_pill_and_the_win_card_name_the_season(int level, string titled, string season, string pill, string paged)
     {
         using var kit = new LevelKit(level, seed: 1);
         kit.Step();
         string TextOf(PanelNames panel, string path) => kit.Panels.UIPanelsDictionary[panel].UIPanel.FindDescendant(path)!.Get<TextLabel>()!.Text;
 
         Assert.Equal(titled, TextOf(PanelNames.MainMenu, "Level"));
+
+        // The season's page wears the sign and colour its banner greets the season with.
+        var page = kit.Panels.Entity.FindDescendant(ProgressBuilder.SeasonPageName)!;
+        kit.Tap(kit.Panels.Entity.FindDescendant(ProgressBuilder.SeasonButtonName)!.Get<Widget>()!);
+        var shown = page.Get<SeasonPage>()!;
+        var name = Season.OfLevel(level).Name;
+        Assert.Equal(paged, shown.title.Text);
+        Assert.Equal(Banner(kit).signs[(int)name].Name, shown.sign.Picture!.Name);
+        Assert.Equal(SeasonLook.For(name).Accent, shown.sign.Color);
+        kit.Tap(page.FindDescendant(ExtrasBuilder.CloseName)!.Get<Widget>()!);
+
         kit.TapEmptySpot();
         Assert.Equal(season, TextOf(PanelNames.InGame, "Season"));
         Assert.Equal(pill, TextOf(PanelNames.InGame, "Level"));
+
+        // The two-line pill sits clear of the objective card beside it.
+        RectF RectOf(string path) => kit.Panels.UIPanelsDictionary[PanelNames.InGame].UIPanel.FindDescendant(path)!.Get<Widget>()!.ScreenRect;
+        Assert.True(RectOf("LevelPill").Max.X <= RectOf("Objective").X, "the level pill runs under the objective card");
         kit.Panels.OpenPanel(PanelNames.WinPanel);
         kit.Step();
         Assert.Equal(titled, TextOf(PanelNames.WinPanel, "Level"));
