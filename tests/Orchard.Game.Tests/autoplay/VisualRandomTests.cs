@@ -33,7 +33,7 @@ public sealed class VisualRandomTests
     {
         using var game = new GameFixture();
         game.World.Input.Source = new Autoplayer();
-        game.World.Random.Reseed(1);
+        game.World.Reseed(1);
         game.StartGame();
         if (particles == Particles.More)
         {

@@ -18,7 +18,7 @@ public sealed class EconomyTests
     {
         using var game = new GameFixture();
         game.World.Input.Source = new Autoplayer();
-        game.World.Random.Reseed(1);
+        game.World.Reseed(1);
         game.StartGame();
         game.Steps(60 * 60 * 3);
         game.World.Quit();
