@@ -37,7 +37,7 @@ public class LevelBenchmarks
     {
         // The next scene load is already asked for; it builds level 0 from the same seed every time.
         GameManager.Instance.Level = 0;
-        running.Random.Reseed(1);
+        running.Reseed(1);
         return PlayLevelZero(running);
     }
 

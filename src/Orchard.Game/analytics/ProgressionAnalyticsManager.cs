@@ -38,6 +38,13 @@ public sealed class ProgressionAnalyticsManager : Component
     public void UnlockEvent(string id) =>
         ResolvedService.DesignEvent("Unlocked:" + id, 1, new Dictionary<string, object> { ["item"] = id });
 
+    /// <summary>
+    /// A chest room visit given as a prize (the daily gift's last day), named "Visit:" and the source that gave it,
+    /// with the source as its field: a prize paid in no coins, so no coin event tells of it.
+    /// </summary>
+    public void VisitEvent(string source) =>
+        ResolvedService.DesignEvent("Visit:" + source, 1, new Dictionary<string, object> { ["visit"] = source });
+
     /// <summary>Three digits at least: 0 gives "000", 42 "042", 1000 "1000"; negatives count as below 10.</summary>
     internal static string FormatLevel(int level)
     {

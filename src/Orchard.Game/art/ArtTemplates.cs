@@ -6,6 +6,9 @@ namespace Orchard.Game;
 /// <summary>Ready-made visual pieces: entity trees carrying the art's meshes and materials.</summary>
 public static class ArtTemplates
 {
+    /// <summary>Name of a teleporter pad's glowing ring.</summary>
+    public const string PadRingName = "Ring";
+
     /// <summary>
     /// A grass blade tagged "Grass", drawn with <paramref name="grassMaterial"/> in <paramref name="season"/>'s colours;
     /// pass one material to every blade template so the blades change together.
@@ -51,7 +54,7 @@ public static class ArtTemplates
     {
         var pad = new Entity(name);
         pad.Add(Renderer.Create(PropMeshes.TeleporterPad, ArtMaterials.Lit("TeleporterPad")));
-        var ring = pad.AddChild(new Entity("Ring"));
+        var ring = pad.AddChild(new Entity(PadRingName));
         ring.Add(Renderer.Create(PropMeshes.TeleporterRing(colorIndex), ArtMaterials.Unlit(Rgba.White, "TeleporterRing")));
         return pad;
     }

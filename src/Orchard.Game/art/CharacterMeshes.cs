@@ -14,11 +14,18 @@ public static class CharacterMeshes
     public const float ArmLength = 0.2f;
     public const float HeadRadius = 0.17f;
 
+    /// <summary>Radius of the soft shadow on the ground under the feet: wider than the body, so it shows around them.</summary>
+    public const float FootShadowRadius = 0.34f;
+
     private static readonly Lazy<MeshData> HeadMesh = new(BuildHead);
+    private static readonly Lazy<MeshData> FootShadowMesh = new(BuildFootShadow);
     private static readonly Lazy<Clothes> EverydayClothes = new(() => Dress(Palette.Shirt, Palette.Overalls));
 
     /// <summary>Head with face and hair; its pivot is the neck.</summary>
     public static MeshData Head => HeadMesh.Value;
+
+    /// <summary>A dark disc lying just above the ground, darkest under the feet and fading to nothing at its rim.</summary>
+    public static MeshData FootShadow => FootShadowMesh.Value;
 
     /// <summary>The character's own shirt and overalls.</summary>
     public static Clothes Everyday => EverydayClothes.Value;
@@ -86,6 +93,44 @@ public static class CharacterMeshes
         {
             b.Indexed((ushort)(first + indices[i]), (ushort)(first + indices[i + 1]), (ushort)(first + indices[i + 2]));
         }
+    }
+
+    private static MeshData BuildFootShadow()
+    {
+        var b = new MeshBuilder();
+        const int sides = 24;
+        const float y = 0.012f;
+        var shade = new Rgba(0.04f, 0.07f, 0.03f, 0.5f);
+        Span<float> radii = [0f, FootShadowRadius * 0.55f, FootShadowRadius];
+        Span<float> alphas = [shade.A, shade.A * 0.75f, 0f];
+        var centre = b.Vertex(new Vector3(0f, y, 0f), Vector3.UnitY, shade, Vector2.Zero);
+        for (var i = 0; i < sides; i++)
+        {
+            var (s0, c0) = MathF.SinCos(MathF.Tau * i / sides);
+            var (s1, c1) = MathF.SinCos(MathF.Tau * (i + 1) / sides);
+            var inner0 = centre;
+            var inner1 = centre;
+            for (var r = 1; r < radii.Length; r++)
+            {
+                var colour = shade.WithAlpha(alphas[r]);
+                var outer0 = b.Vertex(new Vector3(c0 * radii[r], y, s0 * radii[r]), Vector3.UnitY, colour, Vector2.Zero);
+                var outer1 = b.Vertex(new Vector3(c1 * radii[r], y, s1 * radii[r]), Vector3.UnitY, colour, Vector2.Zero);
+
+                // Both windings: seen from above whatever the culling.
+                b.Indexed(inner0, outer0, outer1);
+                b.Indexed(inner0, outer1, outer0);
+                if (inner0 != inner1)
+                {
+                    b.Indexed(inner0, outer1, inner1);
+                    b.Indexed(inner0, inner1, outer1);
+                }
+
+                inner0 = outer0;
+                inner1 = outer1;
+            }
+        }
+
+        return b.Build("FootShadow");
     }
 
     private static MeshData BuildHead()

@@ -6,7 +6,8 @@ namespace Orchard.Game;
 /// <summary>
 /// Poses the character's limbs each frame from its animation state machine: breathing at rest, a walk
 /// cycle whose cadence follows "WalkSpeed", arms held forward while carrying, reaching, throwing, jumping
-/// for joy and slumping. A change of state blends from the pose it interrupts.
+/// for joy and slumping. A change of state blends from the pose it interrupts. Over any of them the arms can reach
+/// out, open, to catch something on its way (<see cref="ReachingOut"/>).
 /// </summary>
 public sealed class CharacterPose : Component
 {
@@ -15,6 +16,11 @@ public sealed class CharacterPose : Component
 
     /// <summary>Walk steps per second (left and right together make one cycle) at "WalkSpeed" 1.</summary>
     public const float StepsPerSecond = 3.2f;
+
+    /// <summary>Seconds the arms take to reach out, or to come back.</summary>
+    public const float ReachSeconds = 0.2f;
+
+    private float reach;
 
     private Motion motion = Motion.Idle;
     private string state = "";
@@ -42,6 +48,9 @@ public sealed class CharacterPose : Component
 
     /// <summary>The pose last applied.</summary>
     public Pose Current => current;
+
+    /// <summary>Whether the arms reach out, open, over whatever the state's pose is.</summary>
+    public bool ReachingOut { get; set; }
 
     protected override void OnFrame()
     {
@@ -71,6 +80,12 @@ public sealed class CharacterPose : Component
         blend = MathF.Min(1f, blend + (dt / BlendSeconds));
         var target = Target(motion, stateClock, walkPhase, (float)World.Clock.Time);
         current = Pose.Lerp(from, target, SmoothStep(blend));
+        reach = Math.Clamp(reach + ((ReachingOut ? dt : -dt) / ReachSeconds), 0f, 1f);
+        if (reach > 0f)
+        {
+            current = Pose.Lerp(current, Reaching(current), SmoothStep(reach));
+        }
+
         Apply(current);
     }
 
@@ -192,6 +207,16 @@ public sealed class CharacterPose : Component
                 break;
         }
 
+        return pose;
+    }
+
+    // Arms up in front and open, the head lifted towards what comes.
+    private static Pose Reaching(Pose pose)
+    {
+        pose.ArmLeft = pose.ArmRight = 1.45f;
+        pose.ArmSpreadLeft = pose.ArmSpreadRight = 0.3f;
+        pose.HeadNod = -0.1f;
+        pose.BodyLean = 0.05f;
         return pose;
     }
 

@@ -20,6 +20,7 @@ public static class CharacterRig
     public const string RightLegName = "LegR";
     public const string HandName = "Hand";
     public const string GrabPointName = "GrabPoint";
+    public const string ShadowName = "Shadow";
 
     public const string WalkSpeedParameter = "WalkSpeed";
 
@@ -36,11 +37,16 @@ public static class CharacterRig
     public static Entity Build(string name = "Player")
     {
         var root = new Entity(name) { Tag = Tags.PLAYER };
+
+        // On the root, not the model: it stays under the feet whichever way the character turns or leans.
+        var shadowMaterial = ArtMaterials.Unlit(Rgba.White, "FootShadow");
+        shadowMaterial.Pass = RenderPass.Faded;
+        root.AddChild(new Entity(ShadowName)).Add(Renderer.Create(CharacterMeshes.FootShadow, shadowMaterial));
         var model = root.AddChild(new Entity(ModelName));
         var hips = model.AddChild(new Entity(HipsName) { LocalPosition = new(0f, CharacterMeshes.LegLength, 0f) });
 
         var body = hips.AddChild(new Entity(BodyName));
-        body.Add(new Renderer { Mesh = CharacterMeshes.Body, SharedMaterials = [ArtMaterials.Lit("Character")], CastsBlobShadow = true, BlobShadowRadius = 0.25f });
+        body.Add(Renderer.Create(CharacterMeshes.Body, ArtMaterials.Lit("Character")));
         var head = body.AddChild(Part(HeadName, CharacterMeshes.Head, new(0f, CharacterMeshes.TorsoHeight - 0.01f, 0f)));
         var armL = body.AddChild(Part(LeftArmName, CharacterMeshes.Arm, new(-0.155f, CharacterMeshes.TorsoHeight - 0.05f, 0f)));
         var armR = body.AddChild(Part(RightArmName, CharacterMeshes.Arm, new(0.155f, CharacterMeshes.TorsoHeight - 0.05f, 0f)));

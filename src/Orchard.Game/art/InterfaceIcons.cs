@@ -65,6 +65,20 @@ internal static class InterfaceIcons
         return MathF.Min(dot, MathF.Min(inner, outer));
     });
 
+    /// <summary>Where the tip of <see cref="Hand"/>'s finger is, as a fraction of the picture from its top left.</summary>
+    public static readonly Vector2 HandFingertip = new(60f / Size, 10f / Size);
+
+    /// <summary>A hand pointing up with its index finger, as a fingertip pressing a screen.</summary>
+    public static TextureData Hand() => Paint(p =>
+    {
+        var finger = Segment(p, new Vector2(60, 22), new Vector2(60, 64)) - 11;
+        var palm = RoundedBox(p, new Vector2(70, 84), new Vector2(24, 22), 11);
+        var knuckles = Segment(p, new Vector2(74, 62), new Vector2(90, 66)) - 10;
+        var thumb = Segment(p, new Vector2(48, 86), new Vector2(32, 66)) - 9;
+        var wrist = RoundedBox(p, new Vector2(72, 112), new Vector2(17, 12), 4);
+        return MathF.Min(MathF.Min(MathF.Min(finger, palm), MathF.Min(knuckles, thumb)), wrist);
+    });
+
     /// <summary>A chevron pointing right (+x): the edge-of-screen pointer to something out of sight.</summary>
     public static TextureData Pointer() => Paint(p =>
         MathF.Min(Segment(p, new Vector2(44, 26), new Vector2(94, 64)), Segment(p, new Vector2(94, 64), new Vector2(44, 102))) - 13);

@@ -77,6 +77,9 @@ public static class PropMeshes
 
     public const float MarkerRingRadius = 0.42f;
 
+    /// <summary>How far the ring's glow spreads to either side of <see cref="MarkerRingRadius"/>, fading to nothing.</summary>
+    public const float MarkerRingHalfWidth = 0.09f;
+
     private static MeshData BuildField(SeasonLook look)
     {
         var b = new MeshBuilder { Variation = 0.03f };
@@ -327,7 +330,7 @@ public static class PropMeshes
         var b = new MeshBuilder();
         const int sides = 32;
         const float y = 0.02f;
-        const float halfWidth = 0.09f;
+        const float halfWidth = MarkerRingHalfWidth;
         var clear = Palette.Arrow.WithAlpha(0f);
         var up = Vector3.UnitY;
         Span<float> radii = [MarkerRingRadius - halfWidth, MarkerRingRadius, MarkerRingRadius + halfWidth];

@@ -42,8 +42,8 @@ public static class SeasonAir
         ]);
 
     /// <summary>
-    /// A particle system for <paramref name="season"/>'s air. It draws from a random source of its own, so the
-    /// air leaves the game's shared sequence (and with it every layout) as it would be without it.
+    /// A particle system for <paramref name="season"/>'s air. Like every particle it draws from the world's source of
+    /// what only shows, so the air leaves every layout and prize as it would be without it.
     /// </summary>
     public static ParticleSystem For(SeasonName season)
     {
@@ -58,7 +58,6 @@ public static class SeasonAir
             SpeedJitter = 0.06f,
             ColorOverLifetimeEnabled = true,
             ColorOverLifetime = new ColorSetting(InAndOut),
-            Random = new SharedRandom((int)season + 1),
         };
         switch (season)
         {

@@ -96,6 +96,10 @@ public sealed class BalanceReport
                 {
                     unlocked[level].Add(item.GetString()!);
                 }
+                else if (fields.TryGetProperty("visit", out var visitFrom))
+                {
+                    collected[level].Add(visitFrom.GetString()!);
+                }
                 else if (fields.TryGetProperty("source", out var source) && Enum.TryParse<CoinSource>(source.GetString(), out var from))
                 {
                     var amount = fields.GetProperty("amount").GetInt32();

@@ -5,7 +5,8 @@ namespace Orchard.Game;
 /// <summary>
 /// The bonus rooms a player earns by winning: a visit to the chest room every <see cref="WinsPerChestVisit"/> wins
 /// and a spin of the wheel after every win. One of each can wait; they are kept in the preference store, so
-/// quitting keeps them. The entry buttons show what waits: the chest room's opens only when a visit does.
+/// quitting keeps them. The entry buttons show what waits: the chest room's opens only when a visit waits or one
+/// is in progress.
 /// </summary>
 public sealed class BonusRounds : Component
 {
@@ -27,13 +28,16 @@ public sealed class BonusRounds : Component
 
     public bool ChestVisitWaiting => World.Preferences.GetInt(ChestVisitKey) != 0;
 
+    /// <summary>Whether a chest room visit has begun and not yet ended (see <see cref="ChestRoomPurse"/>).</summary>
+    public bool ChestVisitInProgress => World.Preferences.HasKey(ChestRoomPurse.ProgressKey);
+
     public bool WheelSpinWaiting => World.Preferences.GetInt(WheelSpinKey) != 0;
 
     /// <summary>Wins counted towards the next visit, 0 to <see cref="WinsPerChestVisit"/> - 1.</summary>
     public int WinsTowardChest => Math.Clamp(World.Preferences.GetInt(WinsTowardChestKey), 0, WinsPerChestVisit - 1);
 
-    /// <summary>Bound to the win panel's opening.</summary>
-    public void OnLevelWonShown()
+    /// <summary>One more win, counted once for each won level (see <see cref="WonLevel"/>).</summary>
+    public void CountWin()
     {
         var preferences = World.Preferences;
         var wins = WinsTowardChest + 1;
@@ -80,7 +84,7 @@ public sealed class BonusRounds : Component
 
     private void Refresh()
     {
-        var chest = ChestVisitWaiting;
+        var chest = ChestVisitWaiting || ChestVisitInProgress;
         var badge = chest ? "!" : WinsSoFar[WinsTowardChest];
         foreach (var button in chestButtons)
         {

@@ -8,10 +8,10 @@ namespace Orchard.Game;
 /// </summary>
 public sealed class LevelEarnings : Component
 {
-    public const int CoinsPerDelivery = 10;
+    public const int CoinsPerDelivery = 40;
 
     /// <summary>One bonus coin for this many seconds left when the last fruit is delivered.</summary>
-    public const float SecondsPerBonusCoin = 2f;
+    public const float SecondsPerBonusCoin = 1f;
 
     public LevelManager level = null!;
 

@@ -195,6 +195,7 @@ public sealed class PlayerProgress : Component
         if (pending.chestVisit)
         {
             BonusRounds.GiveChestVisit(World);
+            ProgressionAnalyticsManager.Instance?.VisitEvent(pending.source.ToString());
         }
     }
 

@@ -28,7 +28,7 @@ public sealed class GrassController : Component
             return;
         }
 
-        var random = World.Random;
+        var random = World.VisualRandom;
         for (var n = 0; n < grassNumber; n++)
         {
             var p = Entity.Position;

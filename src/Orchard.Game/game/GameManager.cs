@@ -41,6 +41,9 @@ public sealed class GameManager : Component, IGameManager
     internal bool _vibrationOn;
     internal int _accumulatedCoin;
 
+    // A level won and not yet left: its next level and its coins are the player's already.
+    private bool wonLevelKept;
+
     public static GameManager Instance => Services.OfCurrentWorld<GameManager>()!;
 
     /// <summary>Where progress is saved, knowing once read whether it may be written over; null when the world keeps no files.</summary>
@@ -189,6 +192,7 @@ public sealed class GameManager : Component, IGameManager
 
     public void AdvanceLevel()
     {
+        wonLevelKept = false;
         Level = Level + 1;
         Coins = Coins + AccumulatedCoin;
         _accumulatedCoin = 0;
@@ -268,6 +272,25 @@ public sealed class GameManager : Component, IGameManager
     /// that could not be read, and only after a damaged one is set aside. False when nothing was written.
     /// </summary>
     public bool SaveNow() => SaveSystem.Write(this);
+
+    /// <summary>
+    /// Makes the level just won the player's before its panel's Next: from now until <see cref="AdvanceLevel"/>, every
+    /// save holds the next level and the level's coins, as going on would. Written at once, past the throttle, so
+    /// whichever way the game ends next keeps it.
+    /// </summary>
+    public void KeepWonLevel()
+    {
+        wonLevelKept = true;
+        SaveNow();
+    }
+
+    /// <summary>Whether a level has been won and not yet left (see <see cref="KeepWonLevel"/>).</summary>
+    public bool KeepsWonLevel => wonLevelKept;
+
+    /// <summary>What a save holds now: the counters, or for a kept won level the counters it goes on to.</summary>
+    internal PlayerData Progress() => wonLevelKept
+        ? new PlayerData(_score, _version, Counted(_level, _level + 1, MaxLevel), Counted(_coins, _coins + _accumulatedCoin, MaxCoins))
+        : new PlayerData(this);
 
     protected override void OnCreate()
     {

@@ -50,7 +50,7 @@ public static class SaveSystem
     public static void SaveGameState(GameManager gameManager) => Write(gameManager);
 
     /// <summary>
-    /// Writes the manager's counters to its save file, under the rule that keeps every player file; false, with a
+    /// Writes the manager's progress (<see cref="GameManager.Progress"/>) to its save file, under the rule that keeps every player file; false, with a
     /// log line, when nothing was written.
     /// </summary>
     internal static bool Write(GameManager gameManager)
@@ -64,7 +64,7 @@ public static class SaveSystem
 
         try
         {
-            if (file.Write(Encode(new PlayerData(gameManager))))
+            if (file.Write(Encode(gameManager.Progress())))
             {
                 return true;
             }

@@ -5,16 +5,19 @@ namespace Orchard.Game;
 
 /// <summary>
 /// A pointer at the edge of the picture towards where the player is to go next when it is out of sight: the
-/// nearest resting fruit of the asked kind, or the basket while a fruit is carried. Hidden while it is in sight.
+/// nearest resting fruit of the asked kind, or the basket's dirt patch while a fruit is carried. Hidden as soon as
+/// any of it shows in the free field (below the timer and the objective card), so it never covers what it points to.
 /// Tinted like the season's ring and arrow, so it stands out from the ground it points over.
 /// </summary>
 public sealed class OffScreenPointer : Component
 {
-    /// <summary>How far inside the picture's edges the pointer sits, in reference units.</summary>
-    public float margin = 90f;
+    /// <summary>How far inside the picture's edges the pointer sits, in reference units: close to them, clear of the field around the character.</summary>
+    public float margin = 62f;
 
-    /// <summary>The band along the top kept for the timer and the objective card, in reference units.</summary>
-    public float topBand = 440f;
+    /// <summary>The band along the top of the picture kept for the timer and the objective card, in reference units.</summary>
+    public const float TopBandHeight = 440f;
+
+    public float topBand = TopBandHeight;
 
     private readonly List<Entity> fruits = [];
     private ImageView image = null!;
@@ -30,8 +33,7 @@ public sealed class OffScreenPointer : Component
     protected override void OnAfterFrame()
     {
         var camera = World.MainCamera;
-        var target = camera is null ? null : Target();
-        if (target is not { } goal)
+        if (camera is null || Target() is not ({ } goal, var radius))
         {
             image.Enabled = false;
             return;
@@ -39,14 +41,16 @@ public sealed class OffScreenPointer : Component
 
         // Relative to the picture's middle, in reference units (y up).
         var scale = Canvas.ScaleFor(World.Screen);
-        var screen = camera!.WorldToScreen(goal);
+        var screen = camera.WorldToScreen(goal);
         var middle = new Vector2(World.Screen.Width, World.Screen.Height) * 0.5f;
         var at = (new Vector2(screen.X, screen.Y) - middle) / scale;
 
-        var halfWidth = (Canvas.ReferenceWidth * 0.5f) - margin;
+        // What the target covers on the ground, as drawn: its radius across, squashed by the camera's pitch up and down.
+        var across = radius * World.Screen.Height / (2f * camera.OrthographicSize) / scale;
+        var upDown = across * MathF.Abs(Vector3.Dot(Vector3.Normalize(camera.Entity.Forward with { Y = 0f }), camera.Entity.Up));
         var top = (Canvas.ReferenceHeight * 0.5f) - topBand;
-        var bottom = -(Canvas.ReferenceHeight * 0.5f) + margin;
-        var inSight = MathF.Abs(at.X) <= halfWidth && at.Y <= top && at.Y >= bottom;
+        var inSight = MathF.Abs(at.X) - across < Canvas.ReferenceWidth * 0.5f
+            && at.Y - upDown < top && at.Y + upDown > -Canvas.ReferenceHeight * 0.5f;
         image.Enabled = !inSight;
         if (inSight || at == Vector2.Zero)
         {
@@ -59,13 +63,18 @@ public sealed class OffScreenPointer : Component
             image.Color = builtColor * SeasonLook.For(Season.OfLevel(tintedForLevel)).Marker;
         }
 
-        // Along the line from the middle, stopped at the edge of the free field.
-        var reach = MathF.Min(halfWidth / MathF.Max(MathF.Abs(at.X), 1e-3f), (at.Y > 0f ? top : -bottom) / MathF.Max(MathF.Abs(at.Y), 1e-3f));
+        // Along the line from the middle, stopped where the whole pointer still lies in the free field.
+        var half = image.Size * 0.5f;
+        var halfWidth = (Canvas.ReferenceWidth * 0.5f) - margin;
+        var up = top - half.Y;
+        var down = (Canvas.ReferenceHeight * 0.5f) - margin;
+        var reach = MathF.Min(halfWidth / MathF.Max(MathF.Abs(at.X), 1e-3f), (at.Y > 0f ? up : down) / MathF.Max(MathF.Abs(at.Y), 1e-3f));
         image.Offset = at * MathF.Min(reach, 1f);
         Entity.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(at.Y, at.X));
     }
 
-    private Vector3? Target()
+    /// <summary>Where the player is to go and how far around it the ground shows it; null when there is nowhere.</summary>
+    private (Vector3 At, float Radius)? Target()
     {
         var player = PlayerController.Instance;
         var level = LevelManager.Instance;
@@ -76,7 +85,7 @@ public sealed class OffScreenPointer : Component
 
         if (player.hasFruit)
         {
-            return level.basketTransform.Position;
+            return (level.basketTransform.Position, PropMeshes.DirtRadius);
         }
 
         if (level.objectiveIndex >= level.Objectives.Length)
@@ -98,6 +107,6 @@ public sealed class OffScreenPointer : Component
             }
         }
 
-        return nearest;
+        return nearest is { } at ? (at, PropMeshes.MarkerRingRadius) : null;
     }
 }

@@ -3,12 +3,15 @@ using Orchard.Runtime;
 namespace Orchard.Game;
 
 /// <summary>
-/// The basket's volume covers its whole dirt patch, and fruit can lie on the patch: a fruit taken there would
-/// never be delivered, since the player is already inside and never enters. Once the pick-up is over, a player
-/// standing in the armed volume with a fruit is served as if just walking in.
+/// The whole dirt patch delivers, as it is seen: a player carrying a fruit, free to move, whose drawn figure is over
+/// the drawn patch (or whose body is in the basket's volume) is served as if just walking in. Standing in front of
+/// the patch with the body drawn over it counts, and so does a fruit taken on the patch, where the player is already
+/// inside the volume and never enters it.
 /// </summary>
 public sealed class PatchDelivery : Component
 {
+    public float patchRadius = PropMeshes.DirtRadius;
+
     private BasketTrigger basket = null!;
     private Collider volume = null!;
 
@@ -21,12 +24,13 @@ public sealed class PatchDelivery : Component
     protected override void OnPhysicsStep()
     {
         var player = PlayerController.Instance;
-        if (player is null || !player.hasFruit || !player.controlsEnabled || !basket.canTrigger)
+        if (player is null || !player.hasFruit || !player.controlsEnabled || !basket.canTrigger
+            || player.Entity.Get<Collider>() is not { } body)
         {
             return;
         }
 
-        if (player.Entity.Get<Collider>() is { } body && PhysicsWorld.Overlaps(volume, body))
+        if (PhysicsWorld.Overlaps(volume, body) || (player.Entity.Get<DrawnFigure>() is { } figure && figure.Overlaps(Entity.Position, patchRadius)))
         {
             basket.OnTriggerEntered(body);
         }

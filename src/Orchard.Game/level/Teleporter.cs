@@ -9,6 +9,9 @@ public sealed class Teleporter : Component, ITriggerListener
 
     public Teleporter oppositeTelepoter = null!;
 
+    /// <summary>Raised after this teleporter has placed the player at its partner.</summary>
+    public event Action<Teleporter>? PlayerSent;
+
     private RoutineLoop rearms = null!;
 
     // Made once, so a rest allocates nothing: whether the player has stepped off the volume being rearmed.
@@ -38,6 +41,7 @@ public sealed class Teleporter : Component, ITriggerListener
     {
         PlayerController.Instance.Teleport(oppositeTelepoter.Entity.Position);
         oppositeTelepoter.changeCanTrigger();
+        PlayerSent?.Invoke(this);
     }
 
     private IEnumerator<Wait> Rearm()

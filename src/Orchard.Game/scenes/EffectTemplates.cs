@@ -15,6 +15,7 @@ public static class EffectTemplates
     private static readonly Rgba Ash = new(0.55f, 0.5f, 0.5f);
     private static readonly Rgba Dusk = new(0.3f, 0.35f, 0.55f);
 
+
     // Every effect fades out and shrinks as it ages.
     private static readonly Gradient FadeOut = new(
         [new ColorKey(Rgba.White, 0f), new ColorKey(Rgba.White, 1f)],
@@ -83,16 +84,19 @@ public static class EffectTemplates
             ps.Bursts.Add(new ParticleBurst(0f, 14));
         }));
 
+    // A fountain from the bottom of the picture that climbs no higher than under the win card, so no piece of confetti
+    // is ever drawn over its words, and spreads and rains back down past the buttons below it. In the effects camera's
+    // frame: the picture is 2 * 7 units tall, the card's lower edge about 2 units below its middle, and the world's
+    // gravity pulls down the picture by its cosine of the camera's pitch.
     private static Template ConfettiShower(EffectTrigger trigger) =>
         new(trigger.ToString(), () => Emitter(ps =>
         {
             ps.StartColor = new ColorSetting(Confetti) with { Mode = ColorSettingMode.RandomColor };
             ps.Shape = EmitterShape.Cone;
-            // A fountain from low on the screen that climbs past the win panel's title before it rains down.
-            ps.ConeAngle = 30f;
-            ps.ShapeRadius = 0.6f;
-            ps.StartSpeed = 9f;
-            ps.SpeedJitter = 3f;
+            ps.ConeAngle = 38f;
+            ps.ShapeRadius = 1.4f;
+            ps.StartSpeed = 6.3f;
+            ps.SpeedJitter = 1.5f;
             ps.StartSize = 0.22f;
             ps.EndSizeFactor = 0.6f;
             ps.Lifetime = 2.2f;
@@ -101,22 +105,52 @@ public static class EffectTemplates
             ps.Duration = 1f;
             ps.Bursts.Add(new ParticleBurst(0f, 90));
             ps.Bursts.Add(new ParticleBurst(0.35f, 60));
-        }, localRotation: Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f), position: new Vector3(0f, -5f, 0f)));
+        }, localRotation: Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f), position: new Vector3(0f, -7.2f, 0f)));
 
+    // A little grey drizzle under the top of the picture, above the fail card, fading out well before it would reach
+    // the card's words or its button.
     private static Template Drizzle(EffectTrigger trigger) =>
         new(trigger.ToString(), () => Emitter(ps =>
         {
             ps.StartColor = new ColorSetting(Dusk, new Rgba(0.5f, 0.55f, 0.7f));
             ps.Shape = EmitterShape.Sphere;
-            ps.ShapeRadius = 1.2f;
+            ps.ShapeRadius = 0.4f;
             ps.StartSpeed = 0.1f;
             ps.StartSize = 0.1f;
-            ps.Lifetime = 1.4f;
-            ps.LifetimeJitter = 0.4f;
-            ps.Gravity = new Vector3(0f, -2f, 0f);
+            ps.Lifetime = 1f;
+            ps.LifetimeJitter = 0.3f;
+            ps.Gravity = new Vector3(0f, -1f, 0f);
             ps.Duration = 1.2f;
             ps.EmissionRate = 40f;
-        }, position: new Vector3(0f, 1f, 0f)));
+        }, position: new Vector3(0f, 6.4f, 0f)));
+
+    /// <summary>
+    /// A teleporter pad's swirl, still until played: sparks of the pad's <paramref name="color"/> rising in a spiral
+    /// from its ring, in the field itself.
+    /// </summary>
+    public static Entity PadSwirl(Rgba color)
+    {
+        var swirl = Emitter(ps =>
+        {
+            ps.UsesRealTime = false;
+            ps.PlayOnStart = false;
+            ps.StartColor = new ColorSetting(color, Rgba.Lerp(color, Rgba.White, 0.6f));
+            ps.Shape = EmitterShape.Cone;
+            ps.ConeAngle = 12f;
+            ps.ShapeRadius = 0.42f;
+            ps.StartSpeed = 1.6f;
+            ps.SpeedJitter = 0.8f;
+            ps.StartSize = 0.09f;
+            ps.EndSizeFactor = 0.2f;
+            ps.Lifetime = 0.7f;
+            ps.LifetimeJitter = 0.2f;
+            ps.Duration = 0.5f;
+            ps.Bursts.Add(new ParticleBurst(0f, 26));
+            ps.EmissionRate = 40f;
+        }, localRotation: Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f), position: new Vector3(0f, 0.08f, 0f));
+        swirl.Name = TeleportFlash.SwirlName;
+        return swirl;
+    }
 
     // A centred label over a few sparkles; the label draws on its own canvas above the panels.
     private static Template Feedback(EffectTrigger trigger) =>

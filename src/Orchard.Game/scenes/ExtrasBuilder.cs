@@ -70,10 +70,10 @@ internal static class ExtrasBuilder
         rounds.chestButtons = [.. chestButtons];
         rounds.chestBadges = [.. chestBadges];
         rounds.wheelBadges = [.. wheelBadges];
-        (manager.UIPanelsDictionary[PanelNames.WinPanel].UIPanelSetup ?? throw new InvalidOperationException("The win panel has no setup event."))
-            .AddListener(rounds.OnLevelWonShown);
 
-        BuildRatePrompt(manager);
+        var won = interfaceRoot.Add(new WonLevel { rounds = rounds, ratePrompt = BuildRatePrompt(manager) });
+        (manager.UIPanelsDictionary[PanelNames.WinPanel].UIPanelSetup ?? throw new InvalidOperationException("The win panel has no setup event."))
+            .AddListener(won.OnWinShown);
         BuildBanner(interfaceRoot, manager);
     }
 
@@ -86,10 +86,10 @@ internal static class ExtrasBuilder
             yellowKey = Picture.Icon("YellowKey", ExtrasMeshes.GoldKey, [ArtMaterials.Lit("YellowKey")]),
             grayKey = Picture.Icon("GrayKey", ExtrasMeshes.GrayKey, [ArtMaterials.Lit("GrayKey")]),
         };
-        var screen = Screen(root, ChestRoomName, "Chest Room", out var card, room.closePanel);
+        var purse = new ChestRoomPurse { room = room, rounds = rounds };
+        var screen = Screen(root, ChestRoomName, "Chest Room", out var card, purse.OnCloseChosen);
         screen.Add(room);
         room.panel = screen;
-        var purse = new ChestRoomPurse { room = room, rounds = rounds };
 
         // Read as a prize, not as a balance: the words first, then the coin and its value, then whether it is found.
         Label(card, "TopPrizeCaption", "Top prize", 58f, Ink, new Placement(offset: new(-150f, 545f), size: new(320f, 90f)));
@@ -110,7 +110,7 @@ internal static class ExtrasBuilder
         {
             var number = p + 1;
             var cell = Node(card, "Chest" + number.ToString(CultureInfo.InvariantCulture));
-            cell.Add(Place(new Widget { BlocksPointer = false }, new Placement(offset: new(((p % 3) - 1) * 270f, 140f - ((p / 3) * 270f)), size: new(250f, 250f))));
+            cell.Add(Place(new Widget { BlocksPointer = false }, new Placement(offset: new(((p % 3) - 1) * 270f, 170f - ((p / 3) * 265f)), size: new(250f, 250f))));
             Image(cell, "Slot", ChestSlot, new Placement(size: ChestTileSize), blocks: false);
             var chest = new ChestRoomManager.Chest
             {
@@ -127,10 +127,11 @@ internal static class ExtrasBuilder
             room.chests[p] = chest;
         }
 
-        room.SelectKey = Label(card, "SelectKey", "Pick a chest to open it", 58f, Ink, new Placement(offset: new(0f, -590f), size: new(860f, 100f))).Entity;
+        // Below the last row of chests, clear of it, whichever of the prompt and the offer shows.
+        room.SelectKey = Label(card, "SelectKey", "Pick a chest to open it", 58f, Ink, new Placement(offset: new(0f, -585f), size: new(860f, 100f))).Entity;
         var offer = Node(card, "RewardedThanks");
-        offer.Add(Place(new Widget { BlocksPointer = false }, new Placement(offset: new(0f, -590f), size: new(860f, 260f))));
-        purse.outOfKeys = Label(offer, "OutOfKeys", "Out of keys!", 52f, Ink, new Placement(offset: new(0f, 70f), size: new(840f, 80f)));
+        offer.Add(Place(new Widget { BlocksPointer = false }, new Placement(offset: new(0f, -615f), size: new(860f, 230f))));
+        purse.outOfKeys = Label(offer, "OutOfKeys", "Out of keys!", 52f, Ink, new Placement(offset: new(0f, 75f), size: new(840f, 70f)));
         var getKeys = PillButton(offer, "GetKeys", "Get 3 keys", Go, new Placement(offset: new(-90f, -45f), size: new(420f, 130f)), purse.OnGetKeysChosen);
         purse.getKeys = getKeys.Entity;
         purse.priceLabel = Label(getKeys.Entity, "Price", ChestRoomPurse.KeysPrice.ToString(CultureInfo.InvariantCulture), 60f, ShopCard.PriceColor, new Placement(offset: new(330f, 0f), size: new(140f, 80f)), outline: true);
@@ -189,7 +190,7 @@ internal static class ExtrasBuilder
     /// A small card under the win panel's buttons, clear of the settings in the corner; the panel's opening decides
     /// whether it shows. A notice takes its place for a moment when the store page cannot be opened.
     /// </summary>
-    private static void BuildRatePrompt(UIManager manager)
+    private static RatePrompt BuildRatePrompt(UIManager manager)
     {
         var winPanel = manager.UIPanelsDictionary[PanelNames.WinPanel];
         var prompt = Image(winPanel.UIPanel, "RateUs", Picture.RoundedRect("RateCard", Cream, 48f), new Placement(Bottom, offset: new(0f, 215f), size: new(900f, 300f)));
@@ -202,7 +203,7 @@ internal static class ExtrasBuilder
         PillButton(prompt.Entity, "RateNow", "Rate now", Go, new Placement(offset: new(-200f, -60f), size: new(380f, 125f)), asker.OnRateNowChosen);
         PillButton(prompt.Entity, "Later", "Later", Calm, new Placement(offset: new(200f, -60f), size: new(380f, 125f)), rateUs.closePanel).ClickedByBack = true;
         prompt.Entity.SetActive(false);
-        (winPanel.UIPanelSetup ?? throw new InvalidOperationException("The win panel has no setup event.")).AddListener(asker.OnLevelWonShown);
+        return asker;
     }
 
     private static void BuildBanner(Entity root, UIManager manager)

@@ -31,11 +31,16 @@ public static class FeedbackBuilder
         level.ObjectiveDelivered += bindings.Add(new DeliveryFeedback { level = level }).Cheer;
         bindings.Add<WrongFruitFeedback>();
         bindings.Add<PickUpFeedback>();
+        bindings.Add<CatchFeedback>();
+        bindings.Add<TeleportFlash>();
         bindings.Add<LevelResultFeedback>();
         level.ObjectiveDelivered += bindings.Add(new LevelEarnings { level = level, winCoins = winCoins }).PayDelivery;
         // Counted before the win is rated, so the win's save holds the last fruit too.
         level.ObjectiveDelivered += bindings.Add(new FruitAlbum { level = level }).CountDelivery;
         level.ObjectiveDelivered += bindings.Add(new LevelStars { level = level }).RateWin;
+
+        // After the earnings and the stars, so the kept win holds the last fruit's coins and the time bonus.
+        WonLevel.Of(content.World)?.Watch(level);
         content.Add(bindings);
     }
 

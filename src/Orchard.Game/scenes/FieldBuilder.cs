@@ -160,6 +160,7 @@ public static class FieldBuilder
         ring.Add(Renderer.Create(PropMeshes.MarkerRing, ringMaterial));
         ring.SetActive(false);
         fruit.Add(new AskedFruitMarker { ring = ring });
+        fruit.Add<ReachAsSeen>();
         return fruit;
     }
 
@@ -256,7 +257,9 @@ public static class FieldBuilder
         // Stood up to point down, and turned to face the camera.
         var rotation = Quaternion.CreateFromYawPitchRoll(CameraYawDegrees * (MathF.PI / 180f), MathF.PI / 2f, 0f);
         var holder = new Entity("ArrowHolder") { LocalPosition = new Vector3(0f, 1.5f, 0f), LocalRotation = rotation, LocalScale = new Vector3(1.6f) };
-        holder.AddChild(ArtTemplates.GuideArrow(tint: tint)).Get<Renderer>()!.Enabled = false;
+        var arrow = holder.AddChild(ArtTemplates.GuideArrow(tint: tint)).Get<Renderer>()!;
+        arrow.Enabled = false;
+        holder.Add(new GuideArrowClearance { arrow = arrow });
         return holder;
     }
 
@@ -274,6 +277,7 @@ public static class FieldBuilder
     private static Entity Teleporter(string name, Vector3 position, int colour)
     {
         var pad = ArtTemplates.TeleporterPad(colour, name);
+        pad.AddChild(EffectTemplates.PadSwirl(colour == 0 ? Palette.PadBlue : Palette.PadOrange));
         pad.LocalPosition = position;
         pad.Add(new SphereCollider { IsTrigger = true, Radius = 0.45f, Center = new Vector3(0f, 0.3f, 0f) });
         pad.Add<Teleporter>();
@@ -294,6 +298,7 @@ public static class FieldBuilder
             handtransform = player.FindDescendant(CharacterRig.HandName)!,
             grabTransform = player.FindDescendant(CharacterRig.GrabPointName)!,
         });
+        player.Add(new DrawnFigure { model = player.FindDescendant(CharacterRig.ModelName)! });
         player.Add<BendingGrass>();
         player.Add<SeeThroughTarget>();
         Wardrobe.Dress(player);

@@ -10,6 +10,9 @@ namespace Orchard.Game;
 /// </summary>
 internal static class InterfaceBuilder
 {
+    /// <summary>The fail card's row of the level's best stars.</summary>
+    public const string BestStarsName = "BestStars";
+
     private static readonly Rgba Retry = Rgba.FromHex("#FF8B3D");
     private static readonly Rgba Gold = Rgba.FromHex("#FFC233");
     private static readonly Rgba MenuBacking = new(0.12f, 0.09f, 0.06f, 0.32f);
@@ -22,15 +25,18 @@ internal static class InterfaceBuilder
     private static readonly Lazy<TextureData> SpeakerIcon = new(InterfaceIcons.Speaker);
     private static readonly Lazy<TextureData> PhoneIcon = new(InterfaceIcons.Phone);
     private static readonly Lazy<TextureData> PointerIcon = new(InterfaceIcons.Pointer);
+    private static readonly Lazy<TextureData> HandIcon = new(InterfaceIcons.Hand);
     private static readonly Lazy<TextureData>[] SeasonSignIcons =
         [.. Enum.GetValues<SeasonName>().Select(season => new Lazy<TextureData>(() => InterfaceIcons.SeasonSign(season)))];
 
     /// <summary>Adds the interface and the analytics; returns the win panel's count of the level's coins.</summary>
     public static CountingLabel AddTo(SceneContent content)
     {
-        var ui = content.Add(BuildInterface(out var winCoins));
-        ExtrasBuilder.AddTo(content, ui);
-        ProgressBuilder.AddTo(ui);
+        var ui = content.Add(BuildInterface(out var winCoins, root =>
+        {
+            ExtrasBuilder.AddTo(content, root);
+            ProgressBuilder.AddTo(root);
+        }));
 
         // Last, so the balance shows over every panel and screen.
         BuildBalanceBar(ui);
@@ -46,8 +52,11 @@ internal static class InterfaceBuilder
         return analytics;
     }
 
-    /// <summary>The manager's object: the interface camera, the canvas and the four panels beneath it.</summary>
-    internal static Entity BuildInterface(out CountingLabel winCoins)
+    /// <summary>
+    /// The manager's object: the interface camera, the canvas, the four panels beneath it, the settings over them and the
+    /// pause panel; <paramref name="screens"/> adds the screens that open over the panels.
+    /// </summary>
+    internal static Entity BuildInterface(out CountingLabel winCoins, Action<Entity>? screens = null)
     {
         var root = new Entity(nameof(UIManager)) { Layer = Layers.Interface };
         var manager = root.Add<UIManager>();
@@ -60,12 +69,14 @@ internal static class InterfaceBuilder
         manager.onSprite = Picture.Circle("ToggleOn", Rgba.Clear);
         manager.offSprite = Picture.FromTexture("ToggleOff", OffIcon);
 
-        AddPanel(manager, PanelNames.MainMenu, BuildMainMenu(root, manager, out var hint), manager.OnMainMenuSceneCanvasOpened);
+        AddPanel(manager, PanelNames.MainMenu, BuildMainMenu(root, out var hint), manager.OnMainMenuSceneCanvasOpened);
         manager.UIPanelsDictionary[PanelNames.MainMenu].UIPanelSetup!.AddListener(() => hint.Text = PlayHint(root.World.Input.TouchScreen));
         AddPanel(manager, PanelNames.InGame, BuildInGame(root, manager), manager.OnGameSceneCanvasOpened);
         // Going on pays the level's coins into the purse; a retry starts its count again.
         winCoins = AddResultPanel(manager, root, PanelNames.WinPanel, "Level complete!", null, Gold, "Next", Go, static () => CoinPurse.Instance.AdvanceLevel())!;
         AddResultPanel(manager, root, PanelNames.FailPanel, "Time's up!", ClockIcon, Retry, "Retry", Retry, static () => EventCenter.Instance.OnLevelFailed());
+        screens?.Invoke(root);
+        BuildSettings(root, manager);
         BuildPauseMenu(root);
 
         // Over the panels: a new season's level opens with its banner over the title.
@@ -79,7 +90,8 @@ internal static class InterfaceBuilder
     internal static SeasonBanner BuildSeasonBanner(Entity root)
     {
         var node = Area(root, "SeasonBanner");
-        var ribbon = Image(node, "Ribbon", Picture.RoundedRect("SeasonRibbon", Rgba.White, 70f), new Placement(offset: new(0f, 10f), size: new(880f, 250f)), blocks: false);
+        // Over the title block, clear of the field round the character.
+        var ribbon = Image(node, "Ribbon", Picture.RoundedRect("SeasonRibbon", Rgba.White, 70f), new Placement(Top, offset: new(0f, -437f), size: new(880f, 250f)), blocks: false);
         var sign = Image(ribbon.Entity, "Sign", null, new Placement(Left, offset: new(140f, 0f), size: new(170f, 170f)), blocks: false);
         var title = Label(ribbon.Entity, "Season", "Spring", 124f, Rgba.White, new Placement(offset: new(85f, 30f), size: new(620f, 150f)), outline: true);
         var subtitle = Label(ribbon.Entity, "Levels", string.Empty, 48f, Cream, new Placement(offset: new(85f, -78f), size: new(620f, 70f)));
@@ -121,16 +133,17 @@ internal static class InterfaceBuilder
     /// <summary>How the title says to start: a touch screen is tapped, a desktop clicked or keyed.</summary>
     internal static string PlayHint(bool touchScreen) => touchScreen ? "Tap to play" : "Click or press Enter to play";
 
-    private static Entity BuildMainMenu(Entity root, UIManager manager, out TextLabel playHint)
+    private static Entity BuildMainMenu(Entity root, out TextLabel playHint)
     {
         var panel = Panel(root, PanelNames.MainMenu);
 
-        // Soft backings keep the words readable over whatever the level puts behind them: trees, a wall corner.
-        Image(panel, "TitleBacking", Picture.RoundedRect("MenuBacking", MenuBacking, 90f), new Placement(Top, offset: new(0f, -510f), size: new(940f, 470f)), blocks: false);
+        // Soft backings keep the words readable over whatever the level puts behind them: trees, a wall corner. Both
+        // stay clear of the field around the character in the middle, where the level's nearest fruit lie.
+        Image(panel, "TitleBacking", Picture.RoundedRect("MenuBacking", MenuBacking, 90f), new Placement(Top, offset: new(0f, -437f), size: new(940f, 430f)), blocks: false);
         Image(panel, "TapBacking", Picture.RoundedRect("MenuBacking", MenuBacking, 90f), new Placement(Bottom, offset: new(0f, 515f), size: new(940f, 360f)), blocks: false);
-        Label(panel, "Title", "Orchard", 190f, Cream, new Placement(Top, offset: new(0f, -390f), size: new(1000f, 230f)), outline: true);
-        Label(panel, "Tagline", "Gather the fruit, fill the basket", 58f, Cream, new Placement(Top, offset: new(0f, -560f), size: new(1000f, 90f)), outline: true);
-        AddLevelLabel(panel, "Level", 84f, Gold, new Placement(Top, offset: new(0f, -680f), size: new(920f, 120f)), outline: true);
+        Label(panel, "Title", "Orchard", 190f, Cream, new Placement(Top, offset: new(0f, -345f), size: new(1000f, 230f)), outline: true);
+        Label(panel, "Tagline", "Gather the fruit, fill the basket", 58f, Cream, new Placement(Top, offset: new(0f, -495f), size: new(1000f, 90f)), outline: true);
+        AddLevelLabel(panel, "Level", 84f, Gold, new Placement(Top, offset: new(0f, -595f), size: new(920f, 100f)), outline: true);
 
         var tapIcon = Image(panel, "TapIcon", Picture.FromTexture("Tap", TapIcon), Cream, new Placement(Bottom, offset: new(0f, 600f), size: new(180f, 180f)));
         tapIcon.Entity.Add<PulsingAlpha>();
@@ -141,13 +154,21 @@ internal static class InterfaceBuilder
         var play = hint.Entity.Add(new Button { BlocksPointer = false, SubmitWithEnter = true });
         play.OnClick.AddListener(static () => PlayerController.Instance.BeginPlay());
 
-        // Beside the menu, not on it: the first press of a level closes the menu, so a toggle on it would vanish
-        // between press and release and never be clicked. The later panels draw over them.
-        var settings = Area(root, "Settings");
-        manager.soundImage = Toggle(settings, "SoundToggle", SpeakerIcon, TopRight, offset: new(-115f, -115f), manager.ToggleSound);
-        manager.vibrationImage = Toggle(settings, "VibrationToggle", PhoneIcon, TopRight, offset: new(-290f, -115f), manager.ToggleVibration);
         playHint = hint;
         return panel;
+    }
+
+    /// <summary>
+    /// The sound and vibration toggles at the top right, the same on every panel and screen: beside the menu, not on it
+    /// (the first press of a level closes the menu, so a toggle on it would vanish between press and release), and over
+    /// the panels and screens, whose dim would otherwise cover them. Only the pause panel, which has its own, covers them.
+    /// </summary>
+    private static void BuildSettings(Entity root, UIManager manager)
+    {
+        // Over every screen, so a screen's focus starts on its own buttons, not on these.
+        var settings = Area(root, "Settings");
+        manager.soundImage = Toggle(settings, "SoundToggle", SpeakerIcon, TopRight, offset: new(-115f, -115f), manager.ToggleSound, focusFirst: false);
+        manager.vibrationImage = Toggle(settings, "VibrationToggle", PhoneIcon, TopRight, offset: new(-290f, -115f), manager.ToggleVibration, focusFirst: false);
     }
 
     private static Entity BuildInGame(Entity root, UIManager manager)
@@ -165,10 +186,29 @@ internal static class InterfaceBuilder
             BasePicture = Picture.Circle("JoystickBase", new Rgba(1f, 1f, 1f, 0.28f)),
             HandlePicture = Picture.Circle("JoystickHandle", new Rgba(1f, 1f, 1f, 0.9f)),
         });
+        stickEntity.Add(new JoystickDimmer { joystick = manager.joystick });
 
-        var pointer = Image(panel, "OffScreenPointer", Picture.FromTexture("Pointer", PointerIcon), Cream, new Placement(size: new(120f, 120f)), blocks: false);
+        var pointer = Image(panel, "OffScreenPointer", Picture.FromTexture("Pointer", PointerIcon), Cream, new Placement(size: new(112f, 112f)), blocks: false);
         pointer.Enabled = false;
         pointer.Entity.Add<OffScreenPointer>();
+
+        // The first level's hand that shows how to steer, over the field and under the HUD.
+        var hint = Node(panel, "DragHint");
+        var press = Image(hint, "Press", Picture.Circle("DragHintPress", Rgba.White), new Placement(size: new(150f, 150f)), blocks: false);
+        var handShadow = Image(hint, "HandShadow", Picture.FromTexture("HandShadow", HandIcon), Ink, new Placement(size: new(170f, 170f)), blocks: false);
+        var hand = Image(hint, "Hand", Picture.FromTexture("Hand", HandIcon), Cream, new Placement(size: new(170f, 170f)), blocks: false);
+        foreach (var part in (ReadOnlySpan<ImageView>)[press, handShadow, hand])
+        {
+            part.Entity.SetActive(false);
+        }
+
+        hint.Add(new DragHint { hand = hand, shadow = handShadow, press = press });
+
+        // Over the pad it tells of, the first time one is near; hidden until then.
+        var padNote = Image(panel, "TeleporterHint", Picture.RoundedRect("HintCard", new Rgba(0.12f, 0.09f, 0.06f, 0.78f), 40f), new Placement(size: new(620f, 150f)), blocks: false);
+        Label(padNote.Entity, "Text", "Step on it to jump\nto the other pad", 48f, Rgba.White, new Placement(size: new(580f, 130f)));
+        padNote.Entity.SetActive(false);
+        Node(panel, "TeleporterHintShower").Add(new TeleporterHint { note = padNote });
 
         var pill = Image(panel, "TimerPill", Picture.RoundedRect("Pill", new Rgba(0.12f, 0.09f, 0.06f, 0.45f), 60f), new Placement(Top, offset: new(0f, -105f), size: new(300f, 120f)));
         manager.timeText = Label(pill.Entity, "Time", "00:00", 80f, Rgba.White, new Placement(size: new(280f, 110f)));
@@ -204,9 +244,9 @@ internal static class InterfaceBuilder
         var resume = CardButton(card.Entity, "Resume", Go, Top, offset: new(0f, -320f), width: 560f, fontSize: 92f, pause.Resume);
         resume.SubmitWithEnter = true;
         resume.ClickedByBack = true;
-        // Discs a shade darker than the card, so they read as buttons on it.
-        pause.soundImage = Toggle(card.Entity, "SoundToggle", SpeakerIcon, Top, offset: new(-110f, -535f), pause.ToggleSound, ToggleOnCard);
-        pause.vibrationImage = Toggle(card.Entity, "VibrationToggle", PhoneIcon, Top, offset: new(110f, -535f), pause.ToggleVibration, ToggleOnCard);
+        // Discs a shade darker than the card, so they read as buttons on it; in the top bar's order.
+        pause.vibrationImage = Toggle(card.Entity, "VibrationToggle", PhoneIcon, Top, offset: new(-110f, -535f), pause.ToggleVibration, ToggleOnCard);
+        pause.soundImage = Toggle(card.Entity, "SoundToggle", SpeakerIcon, Top, offset: new(110f, -535f), pause.ToggleSound, ToggleOnCard);
         CardButton(card.Entity, "Quit", Retry, Top, offset: new(0f, -750f), width: 560f, fontSize: 92f, pause.QuitGame);
 
         // What each key and button does, as the player's preferences bind them.
@@ -248,9 +288,10 @@ internal static class InterfaceBuilder
         Label(card.Entity, "Title", title, 100f, Ink, new Placement(Top, offset: new(0f, -195f), size: new(820f, 150f)));
 
         // Read before the words: a win shows its stars counting up, then its coins and the season's goal; a time-out
-        // a clock, and the level's best stars so far.
+        // a clock beside what was delivered, and the level's best stars so far.
         var won = badge is null;
         CountingLabel? counter = null;
+        DeliveredCount? delivered = null;
         StarRow stars;
         if (won)
         {
@@ -267,9 +308,11 @@ internal static class InterfaceBuilder
         }
         else
         {
-            Image(card.Entity, "Badge", Picture.FromTexture(name + "Badge", badge!), badgeColor, new Placement(offset: new(0f, 95f), size: new(165f, 165f)), blocks: false);
-            Label(card.Entity, "BestCaption", "Best", 52f, Ink.WithAlpha(0.7f), new Placement(offset: new(-215f, -55f), size: new(160f, 80f)));
-            stars = Stars(card.Entity, "BestStars", new Vector2(60f, -55f), starSize: 95f, gap: 110f);
+            Image(card.Entity, "Badge", Picture.FromTexture(name + "Badge", badge!), badgeColor, new Placement(offset: new(-270f, 60f), size: new(150f, 150f)), blocks: false);
+            var text = Label(card.Entity, "Delivered", DeliveredCount.TextFor(0, 1), 64f, Ink, new Placement(offset: new(100f, 60f), size: new(560f, 80f)));
+            delivered = text.Entity.Add(new DeliveredCount { label = text });
+            Label(card.Entity, "BestCaption", "Best", 52f, Ink.WithAlpha(0.7f), new Placement(offset: new(-215f, -105f), size: new(160f, 80f)));
+            stars = Stars(card.Entity, BestStarsName, new Vector2(60f, -105f), starSize: 95f, gap: 110f);
         }
 
         var button = CardButton(card.Entity, action, color, Bottom, offset: new(0f, 150f), width: 600f, fontSize: 96f);
@@ -296,6 +339,7 @@ internal static class InterfaceBuilder
             }
             else
             {
+                delivered!.Show();
                 stars.Show(PlayerProgress.Instance?.StarsOf(GameManager.Instance.Level) ?? 0);
             }
         });
@@ -310,10 +354,10 @@ internal static class InterfaceBuilder
     }
 
     /// <summary>A round button with an icon and, over it, the image that shows the setting's state.</summary>
-    private static ImageView Toggle(Entity parent, string name, Lazy<TextureData> icon, Vector2 anchor, Vector2 offset, Action onClick, Rgba? disc = null)
+    private static ImageView Toggle(Entity parent, string name, Lazy<TextureData> icon, Vector2 anchor, Vector2 offset, Action onClick, Rgba? disc = null, bool focusFirst = true)
     {
         var discImage = Image(parent, name, Picture.Circle("ToggleDisc", Rgba.White), disc ?? Cream, new Placement(anchor, offset: offset, size: new(150f, 150f)));
-        var button = discImage.Entity.Add<Button>();
+        var button = discImage.Entity.Add(new Button { FocusFirst = focusFirst });
         button.OnClick.AddListener(onClick);
         Image(discImage.Entity, "Icon", Picture.FromTexture(name + "Icon", icon), Leaf, new Placement(size: new(104f, 104f)), blocks: false);
         return Image(discImage.Entity, "State", null, new Placement(size: new(150f, 150f)), blocks: false);

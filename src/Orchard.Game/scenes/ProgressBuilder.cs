@@ -41,11 +41,11 @@ internal static class ProgressBuilder
         var gift = BuildDailyGift(interfaceRoot, rounds);
 
         var menu = manager.UIPanelsDictionary[PanelNames.MainMenu].UIPanel;
-        var giftButton = TitleButton(menu, GiftButtonName, Picture.Icon("GiftIcon", ExtrasMeshes.Gift, [ArtMaterials.Lit("GiftIcon")]), "Gift", new Vector2(-455f, -80f), gift.OnButtonChosen);
+        var giftButton = TitleButton(menu, GiftButtonName, Picture.Icon("GiftIcon", ExtrasMeshes.Gift, [ArtMaterials.Lit("GiftIcon")]), "Gift", new Vector2(-455f, -290f), gift.OnButtonChosen);
         gift.badge = ExtrasBuilder.Badge(giftButton.Entity, ExtrasBuilder.WaitingBadgeName, Gold);
         Label(gift.badge, "Text", "!", 48f, Rgba.White, new Placement(size: new(84f, 60f)), outline: true);
         gift.badge.Add<PulsingAlpha>();
-        TitleButton(menu, AlbumButtonName, BookIcon(), "Album", new Vector2(-455f, -290f), () => album.SetActive(true));
+        TitleButton(menu, AlbumButtonName, BookIcon(), "Album", new Vector2(-255f, -290f), () => album.SetActive(true));
         var seasonButton = TitleButton(menu, SeasonButtonName, StarPicture(), string.Empty, new Vector2(455f, -290f), () => seasonPage.SetActive(true));
         seasonButton.Entity.Get<ImageView>()!.Color = Cream;
         seasonButton.Entity.FindDescendant("Icon")!.Get<ImageView>()!.Color = Gold;

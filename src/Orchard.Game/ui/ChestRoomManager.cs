@@ -52,20 +52,37 @@ public sealed class ChestRoomManager : Component
         setRandomRewards();
         keyLeft = KeysPerVisit;
         totalOpenedChest = 0;
-        SelectKey.SetActive(true);
-        RewardedThanks.SetActive(false);
-        foreach (var chest in chests)
+        Show(opened: default);
+    }
+
+    /// <summary>Keys left in this visit.</summary>
+    public int KeysLeft => keyLeft;
+
+    /// <summary>Chests opened in this visit.</summary>
+    public int OpenedCount => totalOpenedChest;
+
+    /// <summary>
+    /// Shows a visit again as it was left: <paramref name="values"/> dealt in chest order, the chests of
+    /// <paramref name="opened"/> open, <paramref name="keys"/> keys left. False, showing nothing, unless the values are
+    /// the room's prizes once each, one flag stands for each chest and the keys are 0 to 3.
+    /// </summary>
+    public bool ResumeVisit(ReadOnlySpan<int> values, ReadOnlySpan<bool> opened, int keys)
+    {
+        if (values.Length != chests.Length || opened.Length != chests.Length || keys is < 0 or > KeysPerVisit || !IsDeal(values))
         {
-            chest.rewardText.Text = chest.rewardCoin.ToString(CultureInfo.InvariantCulture);
-            chest.chestButton.Entity.SetActive(true);
-            chest.rewardImage.Picture = coin;
+            return false;
         }
 
-        topPrizeNotDone.SetActive(true);
-        topPrizeDone.SetActive(false);
-        topPrize.Picture = coin;
-        panel.SetActive(true);
-        setKeyImages();
+        for (var i = 0; i < chests.Length; i++)
+        {
+            chests[i].rewardCoin = values[i];
+        }
+
+        MarkTopPrize();
+        keyLeft = keys;
+        totalOpenedChest = opened.Count(true);
+        Show(opened);
+        return true;
     }
 
     public void closePanel() => panel.SetActive(false);
@@ -111,6 +128,48 @@ public sealed class ChestRoomManager : Component
         setKeyImages();
     }
 
+    // The room as the visit stands: the values on the chests, the opened ones open (none when empty), the prompt or
+    // the offer, the top prize's marker and the keys.
+    private void Show(ReadOnlySpan<bool> opened)
+    {
+        var outOfKeys = keyLeft == 0 && totalOpenedChest != chests.Length;
+        SelectKey.SetActive(!outOfKeys);
+        RewardedThanks.SetActive(outOfKeys);
+        var topFound = false;
+        for (var i = 0; i < chests.Length; i++)
+        {
+            var chest = chests[i];
+            var isOpen = !opened.IsEmpty && opened[i];
+            chest.rewardText.Text = chest.rewardCoin.ToString(CultureInfo.InvariantCulture);
+            chest.chestButton.Entity.SetActive(!isOpen);
+            chest.rewardImage.Picture = coin;
+            topFound |= isOpen && chest.isTopPrize;
+        }
+
+        topPrizeNotDone.SetActive(!topFound);
+        topPrizeDone.SetActive(topFound);
+        topPrize.Picture = coin;
+        panel.SetActive(true);
+        setKeyImages();
+    }
+
+    private bool IsDeal(ReadOnlySpan<int> values)
+    {
+        Span<bool> used = stackalloc bool[coinValues.Length];
+        foreach (var value in values)
+        {
+            var at = Array.IndexOf(coinValues, value);
+            if (at < 0 || used[at])
+            {
+                return false;
+            }
+
+            used[at] = true;
+        }
+
+        return true;
+    }
+
     private void setKeyImages()
     {
         for (var i = 0; i < keys.Length; i++)
@@ -123,17 +182,26 @@ public sealed class ChestRoomManager : Component
     {
         pool.Clear();
         pool.AddRange(coinValues);
+        for (var i = 0; i < chests.Length; i++)
+        {
+            var drawn = World.Random.Range(0, pool.Count);
+            chests[i].rewardCoin = pool[drawn];
+            pool.RemoveAt(drawn);
+        }
+
+        MarkTopPrize();
+    }
+
+    // The chest with the highest value holds the top prize; on a tie the earlier chest.
+    private void MarkTopPrize()
+    {
         var best = 0;
         var top = 0;
         for (var i = 0; i < chests.Length; i++)
         {
-            var drawn = World.Random.Range(0, pool.Count);
-            var value = pool[drawn];
-            pool.RemoveAt(drawn);
-            chests[i].rewardCoin = value;
-            if (value > best)
+            if (chests[i].rewardCoin > best)
             {
-                best = value;
+                best = chests[i].rewardCoin;
                 top = i;
             }
         }

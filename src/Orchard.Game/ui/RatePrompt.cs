@@ -22,17 +22,22 @@ public sealed class RatePrompt : Component
 
     private float noticeLeft;
 
-    /// <summary>Bound to the win panel's opening.</summary>
+    /// <summary>One more win, counted once for each won level (see <see cref="WonLevel"/>).</summary>
+    public void CountWin()
+    {
+        var preferences = World.Preferences;
+        preferences.SetInt(WinsKey, preferences.GetInt(WinsKey) + 1);
+        preferences.Flush();
+    }
+
+    /// <summary>The win panel opens with its win counted: the prompt asks at a milestone.</summary>
     public void OnLevelWonShown()
     {
         HideNotice();
         // The prompt sits on the win panel, so it would otherwise come back with it.
         rateUs.closePanel();
         var preferences = World.Preferences;
-        var wins = preferences.GetInt(WinsKey) + 1;
-        preferences.SetInt(WinsKey, wins);
-        preferences.Flush();
-        if (preferences.GetInt(RatedKey) == 0 && Array.IndexOf(Milestones, wins) >= 0)
+        if (preferences.GetInt(RatedKey) == 0 && Array.IndexOf(Milestones, preferences.GetInt(WinsKey)) >= 0)
         {
             rateUs.RateNow();
         }

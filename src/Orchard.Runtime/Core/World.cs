@@ -25,6 +25,7 @@ public sealed partial class World
         WallClock = options.WallClock;
         PageOpener = options.PageOpener;
         Random = options.Seed is { } seed ? new SharedRandom(seed) : new SharedRandom();
+        VisualRandom = options.Seed is { } shownSeed ? new SharedRandom(SharedRandom.Offshoot(shownSeed)) : new SharedRandom();
         Preferences = DataPath is null
             ? new PreferenceStore(Log)
             : new PreferenceStore(Path.Combine(DataPath, PreferenceStore.FileName), Log, DataReadOnly);
@@ -63,7 +64,21 @@ public sealed partial class World
 
     public IPageOpener PageOpener { get; }
 
+    /// <summary>The random source of what plays: layouts, prizes, anything that changes what the player can do or earn.</summary>
     public SharedRandom Random { get; }
+
+    /// <summary>
+    /// The random source of what only shows (particles, the scatter of the grass), seeded from the same seed: a new
+    /// effect or a busier one then leaves every layout and prize of a seeded run as it was.
+    /// </summary>
+    public SharedRandom VisualRandom { get; }
+
+    /// <summary>Seeds both random sources as a world made with <paramref name="seed"/> seeds them.</summary>
+    public void Reseed(int seed)
+    {
+        Random.Reseed(seed);
+        VisualRandom.Reseed(SharedRandom.Offshoot(seed));
+    }
 
     public PreferenceStore Preferences { get; }
 

@@ -72,6 +72,12 @@ public sealed class Button : Widget
     /// <summary>Escape (any key bound to <see cref="PlayerAction.Back"/>) clicks the top-most shown, interactable one that has this set, on the top-most screen.</summary>
     public bool ClickedByBack { get; set; }
 
+    /// <summary>
+    /// Whether a screen's focus may start on this button when the screen has no <see cref="SubmitWithEnter"/> one. Off
+    /// for a button that shows over every screen, so each screen's focus starts on its own buttons.
+    /// </summary>
+    public bool FocusFirst { get; set; } = true;
+
     public Rgba CurrentTint => !interactable ? DisabledTint : pressed ? PressedTint : hovered ? HoveredTint : NormalTint;
 
     /// <summary>Runs the click actions, if the button is shown and interactable.</summary>

@@ -13,12 +13,13 @@ public enum AxisSnap
 
 /// <summary>
 /// An on-screen stick that appears where the pointer goes down inside its rectangle and follows the pointer
-/// while it is held.
+/// while it is held. Shown under a pointer that is already down (the panel it was pressed on having closed), it
+/// takes it from where it went down.
 /// </summary>
 /// <remarks>
 /// Put it early in its canvas so buttons drawn after it stay clickable: it only gets the presses nothing above it takes.
 /// </remarks>
-public sealed class FloatingJoystick : Widget, IPointerPressHandler, IPointerDragHandler, IPointerReleaseHandler
+public sealed class FloatingJoystick : Widget, IHeldPointerCatcher, IPointerDragHandler, IPointerReleaseHandler
 {
     private Vector2 input;
     private bool pointerDriven;

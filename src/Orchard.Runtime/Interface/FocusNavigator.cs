@@ -188,7 +188,8 @@ internal sealed class FocusNavigator
 
     /// <summary>
     /// The first interactable button marked to submit; on a screen that covers the field, else the first interactable
-    /// button in reading order that is not its back button. In play nothing has the focus until the player moves it.
+    /// button in reading order that is not its back button and may take the first focus. In play nothing has the focus
+    /// until the player moves it.
     /// </summary>
     private Button? DefaultFocus(List<Widget> drawList)
     {
@@ -211,7 +212,7 @@ internal sealed class FocusNavigator
         {
             if (button.Interactable)
             {
-                if (!button.ClickedByBack)
+                if (!button.ClickedByBack && button.FocusFirst)
                 {
                     return button;
                 }

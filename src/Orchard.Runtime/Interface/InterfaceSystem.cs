@@ -16,6 +16,7 @@ public sealed class InterfaceSystem
     private bool orderChanged;
     private readonly PointerEvent pressEvent = new();
     private PointerEvent? press;
+    private Vector2 wentDownAt;
     private Button? pressedButton;
     private Button? hoveredButton;
     private Button? clicked;
@@ -142,6 +143,7 @@ public sealed class InterfaceSystem
 
         if (input.PointerPressed)
         {
+            wentDownAt = position;
             BeginPress(position, hit);
 
             // A tap: down and up within this one frame.
@@ -150,13 +152,14 @@ public sealed class InterfaceSystem
                 EndPress(position, hit);
             }
         }
+        else if (input.PointerHeld && press?.Target is not { IsActive: true } && hit is not null && FindHandler<IHeldPointerCatcher>(hit.Entity) is not null)
+        {
+            BeginPress(wentDownAt, hit);
+            Drag(position);
+        }
         else if (press is not null && input.PointerHeld)
         {
-            press.Position = position;
-            if (press.Target is { } target && FindHandler<IPointerDragHandler>(target.Entity) is { } drag)
-            {
-                Deliver(drag, Signal.Drag, press);
-            }
+            Drag(position);
         }
         else if (press is not null && !input.PointerHeld)
         {
@@ -186,6 +189,15 @@ public sealed class InterfaceSystem
         if (press is not null && FindHandler<IPointerPressHandler>(press.Target!.Entity) is { } handler)
         {
             Deliver(handler, Signal.Press, press);
+        }
+    }
+
+    private void Drag(Vector2 position)
+    {
+        press!.Position = position;
+        if (press.Target is { } target && FindHandler<IPointerDragHandler>(target.Entity) is { } drag)
+        {
+            Deliver(drag, Signal.Drag, press);
         }
     }
 

@@ -44,3 +44,12 @@ public interface IPointerDragHandler
 {
     void OnPointerDragged(PointerEvent e);
 }
+
+/// <summary>
+/// A press handler that also takes a pointer that is already down when it comes under it, the widget first pressed
+/// having gone (its panel closed under the finger) or none having been there: the press begins where the pointer
+/// first went down, and the drag so far follows at once. A floating stick that appears under a held thumb steers.
+/// </summary>
+public interface IHeldPointerCatcher : IPointerPressHandler
+{
+}

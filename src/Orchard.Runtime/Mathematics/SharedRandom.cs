@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Orchard.Runtime;
 
-/// <summary>The one random source the game draws from. Seed it for a repeatable run.</summary>
+/// <summary>A random source of the world. Seed it for a repeatable run.</summary>
 public sealed class SharedRandom
 {
     private Random random;
@@ -18,6 +18,18 @@ public sealed class SharedRandom
     }
 
     public void Reseed(int seed) => random = new Random(seed);
+
+    /// <summary>
+    /// A second seed made from <paramref name="seed"/>, for a source that must follow its own sequence: the bits are
+    /// mixed (a 32-bit finaliser) so that neighbouring seeds give unrelated ones.
+    /// </summary>
+    public static int Offshoot(int seed)
+    {
+        var x = unchecked((uint)seed + 0x9E3779B9u);
+        x = (x ^ (x >> 16)) * 0x85EBCA6Bu;
+        x = (x ^ (x >> 13)) * 0xC2B2AE35u;
+        return unchecked((int)(x ^ (x >> 16)));
+    }
 
     /// <summary>An integer from <paramref name="minInclusive"/> up to but not including <paramref name="maxExclusive"/>; the minimum when the range is empty.</summary>
     public int Range(int minInclusive, int maxExclusive) =>

@@ -99,12 +99,6 @@ public sealed class ParticleSystem : Component
     /// <summary>The picture each particle shows, white where its colour shows through; null draws a soft disc.</summary>
     public TextureData? Sprite { get; set; }
 
-    /// <summary>
-    /// The random source new particles are drawn from: the world's shared one unless one is given, so scenery that
-    /// runs all the time can leave the game's own sequence as it would be without it.
-    /// </summary>
-    public SharedRandom? Random { get; set; }
-
     public EmitterShape Shape { get; set; } = EmitterShape.Point;
 
     public float ShapeRadius { get; set; }
@@ -259,7 +253,7 @@ public sealed class ParticleSystem : Component
 
     private void Spawn()
     {
-        var random = Random ?? World.Random;
+        var random = World.VisualRandom;
         var origin = Entity.Position;
         Vector3 offset;
         Vector3 direction;

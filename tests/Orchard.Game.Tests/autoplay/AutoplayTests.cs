@@ -7,7 +7,7 @@ public sealed class AutoplayTests
     {
         using var game = new GameFixture();
         game.World.Input.Source = new Autoplayer();
-        game.World.Random.Reseed(1);
+        game.World.Reseed(1);
         game.StartGame();
         game.Steps(60 * 60 * 4);
 

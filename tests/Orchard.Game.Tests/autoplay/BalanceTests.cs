@@ -47,4 +47,21 @@ public sealed class BalanceTests
         Assert.Equal(1, report.LongestWaitThrough(3));
         Assert.Equal(300.0 / 330.0, report.LargestShare, 6);
     }
+
+    [Fact]
+    public void A_chest_room_visit_given_as_a_prize_counts_as_collected_though_it_pays_no_coins()
+    {
+        string[] lines =
+        [
+            """{"type":"app-event","name":"LevelStarted:","parameters":{"level":0}}""",
+            """{"type":"design","name":"Visit:DailyGift","parameters":{"visit":"DailyGift"}}""",
+            """{"type":"app-event","name":"LevelStarted:","parameters":{"level":1}}""",
+        ];
+
+        var report = BalanceReport.Read(lines, 2, [ShopArticle.Hat("a", 25, "A", ExtrasMeshes.Cap)]);
+
+        Assert.Equal(["DailyGift"], report.Levels[0].Collected);
+        Assert.Equal([0, 0], report.Levels.Select(l => l.Earned));
+        Assert.Empty(report.Levels[1].Collected);
+    }
 }

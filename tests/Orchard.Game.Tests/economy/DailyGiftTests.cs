@@ -78,6 +78,7 @@ public sealed class DailyGiftTests
         Assert.Equal(DailyGift.Coins, paid);
         Assert.Equal(1, kit.World.Preferences.GetInt(BonusRounds.ChestVisitKey));
         Assert.Equal(DailyGift.Coins.Take(DailyGift.StreakDays - 1).Sum(), GameManager.Instance.Coins);
+        Assert.Single(AnalyticsFile.Read(kit.Game), e => e.TryGetProperty("name", out var name) && name.GetString() == "Visit:DailyGift");
 
         // A week later the streak starts again, and a day-seven gift with a visit still waiting pays coins instead.
         var progress = PlayerProgress.Instance!;

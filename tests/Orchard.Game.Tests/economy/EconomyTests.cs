@@ -18,7 +18,7 @@ public sealed class EconomyTests
     {
         using var game = new GameFixture();
         game.World.Input.Source = new Autoplayer();
-        game.World.Random.Reseed(1);
+        game.World.Reseed(1);
         game.StartGame();
         game.Steps(60 * 60 * 3);
         game.World.Quit();
@@ -215,7 +215,7 @@ public sealed class EconomyTests
         for (var i = 1; i < BonusRounds.WinsPerChestVisit; i++)
         {
             Assert.False(rounds.ChestVisitWaiting);
-            rounds.OnLevelWonShown();
+            rounds.CountWin();
         }
 
         Assert.True(rounds.ChestVisitWaiting);
@@ -261,7 +261,7 @@ public sealed class EconomyTests
         kit.TapEmptySpot();
         kit.Panels.OpenPanel(PanelNames.WinPanel, true);
         kit.Step();
-        kit.Panels.Entity.Get<BonusRounds>()!.OnLevelWonShown();
+        kit.Panels.Entity.Get<BonusRounds>()!.CountWin();
         kit.Tap(Find(kit.Panels.UIPanelsDictionary[PanelNames.WinPanel].UIPanel, ExtrasBuilder.WheelButtonName).Get<Widget>()!);
         var wheel = Find(kit.Panels.Entity, ExtrasBuilder.WheelName);
         var prizes = wheel.Get<WheelPrizes>()!;

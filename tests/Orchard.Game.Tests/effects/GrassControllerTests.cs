@@ -40,8 +40,8 @@ public sealed class GrassControllerTests
             c.grassAreaHeight = height;
         });
 
-        // The same seed replays the draws: dx, dz, template, yaw for each blade.
-        var replay = new SharedRandom(Seed);
+        // The world's seed replays the draws of what only shows: dx, dz, template, yaw for each blade.
+        var replay = new SharedRandom(SharedRandom.Offshoot(Seed));
         Assert.Equal(64, controller.grass.Count);
         Assert.Same(controller.Entity, controller.ground);
         foreach (var blade in controller.grass)

@@ -19,7 +19,7 @@ public sealed class LevelKit : IDisposable
         Game.World.Input.Source = Finger;
         var manager = Game.StartGame();
         manager.Level = level;
-        Game.World.Random.Reseed(seed);
+        Game.World.Reseed(seed);
         Game.Steps(3);
         Assert.True(manager.IsScene(SceneName.GameScene));
     }

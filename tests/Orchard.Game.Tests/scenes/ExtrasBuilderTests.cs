@@ -41,7 +41,7 @@ public sealed class ExtrasBuilderTests
         var rounds = Interface(kit).Get<BonusRounds>()!;
         for (var i = 0; i < BonusRounds.WinsPerChestVisit; i++)
         {
-            rounds.OnLevelWonShown();
+            rounds.CountWin();
         }
 
         kit.Step();
@@ -149,7 +149,7 @@ public sealed class ExtrasBuilderTests
         // The spin is used up and the button gives way to a note; the next win brings it back at full colour.
         kit.Step();
         Assert.False(spin.Entity.ActiveSelf);
-        Interface(kit).Get<BonusRounds>()!.OnLevelWonShown();
+        Interface(kit).Get<BonusRounds>()!.CountWin();
         kit.Step(2);
         Assert.Equal(idle, face.DrawnColor);
 

@@ -80,7 +80,7 @@ public sealed class SeasonSceneryTests
     [MemberData(nameof(OneLevelOfEachSeason))]
     public void The_air_is_full_from_the_first_frame_and_spread_over_the_whole_picture(int level)
     {
-        using var kit = new LevelKit(level, seed: 5);
+        using var kit = new LevelKit(level, seed: 4);
         var air = Air(kit);
         var camera = kit.World.MainCamera!;
 

@@ -41,6 +41,31 @@ public sealed class FloatingJoystickTests
     }
 
     [Fact]
+    public void Shown_under_a_held_pointer_it_takes_the_press_from_where_it_went_down()
+    {
+        var (ui, stick) = LowerHalfStick();
+        stick.Entity.SetActive(false);
+
+        // Pressed on a panel that closes while the finger stays down, the stick coming on under it.
+        var panel = ui.Add<ImageView>("Panel", new(270, 240), new(540, 480));
+        ui.Press(new(100, 100));
+        panel.Entity.SetActive(false);
+        stick.Entity.SetActive(true);
+        ui.Drag(new(150, 100));
+
+        Assert.True(stick.IsShown);
+        Assert.Equal(new Vector2(100, 100), stick.BaseScreenPosition);
+        Assert.Equal(1f, stick.Horizontal, 5);
+
+        // A press still held by a live widget is left to it.
+        ui.Release(new(150, 100));
+        panel.Entity.SetActive(true);
+        ui.Press(new(100, 100));
+        ui.Drag(new(150, 100));
+        Assert.False(stick.IsShown);
+    }
+
+    [Fact]
     public void Presses_outside_its_area_or_on_a_button_above_it_leave_it_hidden()
     {
         var (ui, stick) = LowerHalfStick();

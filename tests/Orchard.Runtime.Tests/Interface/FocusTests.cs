@@ -108,6 +108,25 @@ public sealed class FocusTests
     }
 
     [Fact]
+    public void A_button_over_every_screen_is_reached_but_never_where_a_screens_focus_starts()
+    {
+        var room = Screen("Room");
+        Button("Chest", new(540, 900), room);
+        Button("Close", new(900, 1500), room, back: true);
+
+        // Drawn over the screen, first in reading order.
+        var setting = Button("Setting", new(900, 1800));
+        setting.FocusFirst = false;
+        ui.Step();
+        Assert.Equal("Chest", Focused);
+
+        Tap(Key.Tab);
+        Assert.Equal("Setting", Focused);
+        Tap(Key.Enter);
+        Assert.Equal(["Setting"], clicked);
+    }
+
+    [Fact]
     public void On_a_screen_the_directions_move_to_the_nearest_button_that_way_and_round_to_the_far_end()
     {
         var screen = Screen("Chests");

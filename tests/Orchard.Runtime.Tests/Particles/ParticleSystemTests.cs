@@ -126,7 +126,7 @@ public sealed class ParticleSystemTests
     }
 
     [Fact]
-    public void A_box_starts_particles_inside_it_as_turned_drawing_on_its_own_random_source_alone()
+    public void A_box_starts_particles_inside_it_as_turned_drawing_on_the_source_of_what_only_shows_alone()
     {
         var (world, ps) = Spawn(p =>
         {
@@ -134,7 +134,6 @@ public sealed class ParticleSystemTests
             p.BoxSize = new Vector3(2f, 0f, 6f);
             p.StartSpeed = 0f;
             p.Lifetime = 10f;
-            p.Random = new SharedRandom(3);
             p.Bursts.Add(new ParticleBurst(0f, 200));
         });
         var box = ps.Entity;

@@ -329,7 +329,7 @@ public sealed class RecordingTests : IDisposable
                 + string.Concat(Enum.GetValues<PadButton>().Select(b => input.IsButtonHeld(b) ? "1" : "0"));
             var touches = string.Join(";", Enumerable.Range(0, input.TouchCount).Select(i => input.GetTouch(i).ToString()));
             Seen.Add(FormattableString.Invariant(
-                $"{World.Clock.FrameCount} {World.Clock.RealDelta:R} {Now()} {World.Screen.Width}x{World.Screen.Height} {input.PointerHeld} {input.PointerPressed} {input.PointerReleased} {input.PointerPosition.X:R},{input.PointerPosition.Y:R} {input.Stick.X:R},{input.Stick.Y:R} {keys} {touches} {World.Random.Range(0, 1_000_000)}"));
+                $"{World.Clock.FrameCount} {World.Clock.RealDelta:R} {Now()} {World.Screen.Width}x{World.Screen.Height} {input.PointerHeld} {input.PointerPressed} {input.PointerReleased} {input.PointerPosition.X:R},{input.PointerPosition.Y:R} {input.Stick.X:R},{input.Stick.Y:R} {keys} {touches} {World.Random.Range(0, 1_000_000)} {World.VisualRandom.Range(0, 1_000_000)}"));
             if (World.Clock.FrameCount == PageFrame)
             {
                 Seen.Add("page " + World.PageOpener.Open("https://example.org/page", World.Log));
