@@ -11,7 +11,7 @@ namespace Orchard.FrameBench;
 
 /// <summary>
 /// Process start to first frame shown: the game started as a player starts it (its Release build, no arguments, its
-/// data folder found through XDG_DATA_HOME), against a bare Raylib-cs program that opens the same window and shows
+/// folders found through XDG_DATA_HOME, XDG_STATE_HOME and XDG_CACHE_HOME, its own for each build), against a bare Raylib-cs program that opens the same window and shows
 /// one cleared frame. Once the game has logged its first frame it is asked to stop as Ctrl+C asks, so it quits
 /// through its normal path and keeps its start-up profile. Runs are interleaved, the order turned every round; both
 /// sides measure with the same clock from the process's start.
@@ -177,7 +177,7 @@ internal static partial class StartupBench
             File.Delete(logFile);
         }
 
-        using var child = StartChild(exe, [], out var output, new Dictionary<string, string> { ["XDG_DATA_HOME"] = home, ["XDG_STATE_HOME"] = home });
+        using var child = StartChild(exe, [], out var output, new Dictionary<string, string> { ["XDG_DATA_HOME"] = home, ["XDG_STATE_HOME"] = home, ["XDG_CACHE_HOME"] = home });
         double? shown = null;
         var waited = Stopwatch.StartNew();
         while (shown is null && !child.HasExited && waited.Elapsed < TimeSpan.FromSeconds(30))

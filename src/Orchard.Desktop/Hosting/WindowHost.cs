@@ -38,11 +38,9 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
 
     public int Run()
     {
-        // The world is built while the window opens: building it needs no window, and opening one mostly waits
-        // on the display and the driver.
-        var world = Task.Run(() => GameStart.CreateWorld(
-            feed.Configure(new WorldOptions { DataPath = options.DataDir, DataReadOnly = options.DataReadOnly, CachePath = options.CacheDir, Log = log, App = ProgramVersion.App }),
-            options.Autoplay));
+        // The world is built, and played up to its title, while the window opens: that needs no window, and opening
+        // one mostly waits on the display and the driver.
+        var world = Task.Run(OpenWorld);
         var font = Task.Run(() => FontAtlas.Rasterize(TextFont.AtlasSize));
         RaylibLog.Attach(log);
 
@@ -94,7 +92,6 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
         var input = new DesktopInput();
         var notice = new ScreenshotNotice();
         world.Input.Source ??= input;
-        feed.Attach(world);
 
         var viewport = default(PortraitViewport);
         var target = default(RenderTexture2D);
@@ -139,9 +136,7 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
                 FitTarget(ref target, world.Screen, viewport);
                 audio?.Update();
 
-                // The first picture goes up without the icons, which each need a picture of their own drawn and read
-                // back first; they come with the next frame, as the field does.
-                frame.Render(world, target, newIcons: frames > 0);
+                frame.Render(world, target);
 
                 frames++;
                 var lastAsked = options.Frames is { } limit && frames >= limit;
@@ -188,6 +183,18 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
                 Raylib.UnloadRenderTexture(target);
             }
         }
+    }
+
+    // The feed is attached before the opening frames: a replay's input plays from the first frame. The host's own
+    // input comes with the first drawn frame; until then nobody can have pressed anything in the window.
+    private World OpenWorld()
+    {
+        var world = GameStart.CreateWorld(
+            feed.Configure(new WorldOptions { DataPath = options.DataDir, DataReadOnly = options.DataReadOnly, CachePath = options.CacheDir, Log = log, App = ProgramVersion.App }),
+            options.Autoplay);
+        feed.Attach(world);
+        OpeningFrames.Play(world, feed);
+        return world;
     }
 
     /// <summary>The sound device, with every sound made ready for it; without a device no sound is ever made.</summary>

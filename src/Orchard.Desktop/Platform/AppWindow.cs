@@ -18,6 +18,9 @@ internal sealed class AppWindow(WindowPlacement placement, Log log)
 
     public const int IconSize = 256;
 
+    // A window system that has not answered by then is not waited for.
+    private const int SizeWaitMilliseconds = 100;
+
     private WindowRect windowed;
 
     /// <summary>The longest side of a picture the driver draws into, once the window is open.</summary>
@@ -26,21 +29,27 @@ internal sealed class AppWindow(WindowPlacement placement, Log log)
     /// <summary>Opens the window; false when none could be opened.</summary>
     public bool Open(int width, int height)
     {
+        // Painting the icon needs no window.
+        var icon = Task.Run(() => AppIcon.Paint(IconSize));
         Raylib.SetConfigFlags(WindowPicture.Flags | ConfigFlags.HiddenWindow);
 
-        // The window system takes the class from the first title; the title a player reads comes right after.
-        Raylib.InitWindow(width, height, ProgramName);
+        // Opened as large as it was last time, it seldom needs resizing before its first picture. The window system
+        // takes the class from the first title; the title a player reads comes right after.
+        var (openWidth, openHeight) = placement.RememberedSize() ?? (width, height);
+        Raylib.InitWindow(openWidth, openHeight, ProgramName);
         if (!Raylib.IsWindowReady())
         {
             return false;
         }
 
         Raylib.SetWindowTitle(Title);
-        SetIcon();
+        SetIcon(icon.GetAwaiter().GetResult());
         MaxPictureSide = GlLimits.MaxPictureSide();
         Raylib.SetWindowMinSize(width / 3, height / 3);
         var (rect, fullscreen) = placement.Choose(Monitors(), CurrentMonitor(), width / 3, height / 3);
         rect = Clamp(rect);
+        var resized = rect.Width != Raylib.GetScreenWidth() || rect.Height != Raylib.GetScreenHeight();
+        var drawn = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Raylib.SetWindowSize(rect.Width, rect.Height);
         Raylib.SetWindowPosition(rect.X, rect.Y);
         windowed = rect;
@@ -48,6 +57,11 @@ internal sealed class AppWindow(WindowPlacement placement, Log log)
         if (fullscreen)
         {
             Raylib.ToggleBorderlessWindowed();
+        }
+
+        if (resized || fullscreen)
+        {
+            AwaitResize(drawn);
         }
 
         return true;
@@ -70,6 +84,20 @@ internal sealed class AppWindow(WindowPlacement placement, Log log)
         {
             var at = Raylib.GetWindowPosition();
             windowed = new WindowRect((int)at.X, (int)at.Y, width, height);
+        }
+    }
+
+    /// <summary>
+    /// raylib lays its drawing out for a new size once the window system's answer comes, with a later look at its
+    /// events: until then the first picture would be drawn for the old size. Waits a little for it.
+    /// </summary>
+    private static void AwaitResize((int Width, int Height) before)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while ((Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) == before && waited.ElapsedMilliseconds < SizeWaitMilliseconds)
+        {
+            Thread.Sleep(1);
+            Raylib.PollInputEvents();
         }
     }
 
@@ -107,9 +135,8 @@ internal sealed class AppWindow(WindowPlacement placement, Log log)
         return monitors;
     }
 
-    private static unsafe void SetIcon()
+    private static unsafe void SetIcon(TextureData icon)
     {
-        var icon = AppIcon.Paint(IconSize);
         fixed (byte* pixels = icon.Pixels)
         {
             var image = new Image
