@@ -9,7 +9,7 @@ namespace Orchard.Desktop.Platform;
 /// time (or sized to the monitor), then shown; kept within what the monitor and the GL driver can hold while it
 /// runs; and its place written down when it closes.
 /// </summary>
-internal sealed class AppWindow(WindowPlacement placement, Log log)
+internal sealed class AppWindow(Log log)
 {
     /// <summary>The program's name, which is also the window's class (desktops match windows to their launchers by it).</summary>
     public const string ProgramName = "orchard";
@@ -21,13 +21,18 @@ internal sealed class AppWindow(WindowPlacement placement, Log log)
     // A window system that has not answered by then is not waited for.
     private const int SizeWaitMilliseconds = 100;
 
+    private WindowPlacement? placement;
     private WindowRect windowed;
+    private (int Width, int Height) least;
 
     /// <summary>The longest side of a picture the driver draws into, once the window is open.</summary>
     public int MaxPictureSide { get; private set; } = int.MaxValue;
 
-    /// <summary>Opens the window; false when none could be opened.</summary>
-    public bool Open(int width, int height)
+    /// <summary>
+    /// Opens the window, hidden until <see cref="Show"/>, as large as <paramref name="remembered"/> says it was last
+    /// time or else <paramref name="width"/> × <paramref name="height"/>; false when none could be opened.
+    /// </summary>
+    public bool Open(int width, int height, WindowPlacement remembered)
     {
         // Painting the icon needs no window.
         var icon = Task.Run(() => AppIcon.Paint(IconSize));
@@ -35,7 +40,7 @@ internal sealed class AppWindow(WindowPlacement placement, Log log)
 
         // Opened as large as it was last time, it seldom needs resizing before its first picture. The window system
         // takes the class from the first title; the title a player reads comes right after.
-        var (openWidth, openHeight) = placement.RememberedSize() ?? (width, height);
+        var (openWidth, openHeight) = remembered.RememberedSize() ?? (width, height);
         Raylib.InitWindow(openWidth, openHeight, ProgramName);
         if (!Raylib.IsWindowReady())
         {
@@ -45,8 +50,16 @@ internal sealed class AppWindow(WindowPlacement placement, Log log)
         Raylib.SetWindowTitle(Title);
         SetIcon(icon.GetAwaiter().GetResult());
         MaxPictureSide = GlLimits.MaxPictureSide();
-        Raylib.SetWindowMinSize(width / 3, height / 3);
-        var (rect, fullscreen) = placement.Choose(Monitors(), CurrentMonitor(), width / 3, height / 3);
+        least = (width / 3, height / 3);
+        Raylib.SetWindowMinSize(least.Width, least.Height);
+        return true;
+    }
+
+    /// <summary>Places the open window where <paramref name="where"/> remembers it (or sized to its monitor) and shows it.</summary>
+    public void Show(WindowPlacement where)
+    {
+        placement = where;
+        var (rect, fullscreen) = where.Choose(Monitors(), CurrentMonitor(), least.Width, least.Height);
         rect = Clamp(rect);
         var resized = rect.Width != Raylib.GetScreenWidth() || rect.Height != Raylib.GetScreenHeight();
         var drawn = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -63,8 +76,6 @@ internal sealed class AppWindow(WindowPlacement placement, Log log)
         {
             AwaitResize(drawn);
         }
-
-        return true;
     }
 
     /// <summary>Once a frame: a window grown past what can be shown is made smaller again, and its place is noted.</summary>
@@ -102,7 +113,7 @@ internal sealed class AppWindow(WindowPlacement placement, Log log)
     }
 
     /// <summary>Writes the window's place down for the next run; call before it closes.</summary>
-    public void Remember() => placement.Save(windowed, Fullscreen);
+    public void Remember() => placement?.Save(windowed, Fullscreen);
 
     private static bool Fullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
