@@ -25,7 +25,9 @@ internal static class HitchBench
     {
         return WindowBench.InWindow((log, dataDir, viewport, target) =>
         {
-            var world = GameStart.CreateWorld(dataDir, seed: 7, log, autoplay: true);
+            // The player's files are flushed beside the frames, as the window host does.
+            using var files = new OrderedFileWriter(log);
+            var world = GameStart.CreateWorld(new WorldOptions { DataPath = dataDir, Seed = 7, Log = log, FileWriter = files }, autoplay: true);
             WindowBench.Size(world, viewport);
             using var frame = new FrameRenderer(log);
             using var bare = new BareScene(frame.Resources, frame.Interface);

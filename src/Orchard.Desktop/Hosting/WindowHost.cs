@@ -47,7 +47,10 @@ public sealed class WindowHost(HostOptions requested, Log log)
         // The folders, the world played up to its title, the font and the sound device are made ready while the
         // window opens: none of them needs a window, and opening one mostly waits on the display and the driver.
         var started = Task.Run(begin);
-        var world = Task.Run(async () => (await started).Run is { } run ? OpenWorld(run) : null);
+
+        // The player's files are flushed to disk beside the frames; whatever is queued is written before the run ends.
+        using var files = new OrderedFileWriter(log);
+        var world = Task.Run(async () => (await started).Run is { } run ? OpenWorld(run, files) : null);
 
         // The sound device's lines belong in the log file, which readying the folders opens; finding no device can
         // take a tenth of a second.
@@ -215,11 +218,11 @@ public sealed class WindowHost(HostOptions requested, Log log)
 
     // The feed is attached before the opening frames: a replay's input plays from the first frame. The host's own
     // input comes with the first drawn frame; until then nobody can have pressed anything in the window.
-    private World OpenWorld(StartedRun run)
+    private World OpenWorld(StartedRun run, OrderedFileWriter files)
     {
         var given = run.Options;
         var world = GameStart.CreateWorld(
-            run.Feed.Configure(new WorldOptions { DataPath = given.DataDir, DataReadOnly = given.DataReadOnly, CachePath = given.CacheDir, Log = log, App = ProgramVersion.App }),
+            run.Feed.Configure(new WorldOptions { DataPath = given.DataDir, DataReadOnly = given.DataReadOnly, CachePath = given.CacheDir, FileWriter = files, Log = log, App = ProgramVersion.App }),
             given.Autoplay);
         run.Feed.Attach(world);
         OpeningFrames.Play(world, run.Feed);
