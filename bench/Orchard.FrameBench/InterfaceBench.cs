@@ -8,8 +8,8 @@ using Raylib_cs;
 namespace Orchard.FrameBench;
 
 /// <summary>
-/// What the interface costs to draw, on the busiest screen (the win card with the fortune wheel over it) and in
-/// play: each screen frozen, drawn whole and drawn as its interface alone over the last picture, every variant
+/// What the interface costs to draw, on the busiest screens (the win card with the fortune wheel over it, and with the
+/// shop over it, twelve articles turning in 3D on their cards) and in play: each screen frozen, drawn whole and drawn as its interface alone over the last picture, every variant
 /// presented so the software driver finishes its work inside the timed frame.
 /// </summary>
 internal static class InterfaceBench
@@ -37,6 +37,21 @@ internal static class InterfaceBench
                 return 1;
             }
 
+            var shop = GameStart.CreateWorld(Path.Combine(dataDir, "shop"), seed: 7, log, autoplay: true);
+            WindowBench.Size(shop, viewport);
+            if (!StepUntilWheel(shop))
+            {
+                Console.Error.WriteLine("The built-in player never reached the fortune wheel.");
+                return 1;
+            }
+
+            // Held still, so the built-in player does not close the shop again.
+            shop.Input.Source = new ScriptedInput();
+            var screens = shop.FindFirst<UIManager>()!.Entity;
+            screens.FindDescendant("FortuneWheel")!.SetActive(false);
+            screens.FindDescendant("Shop")!.SetActive(true);
+            Step(shop, SettleFrames);
+
             void Present()
             {
                 Raylib.BeginDrawing();
@@ -54,7 +69,7 @@ internal static class InterfaceBench
             {
                 frame.Interface.Prepare(world);
                 Raylib.BeginTextureMode(target);
-                frame.Interface.Draw(world, target.Texture.Height);
+                frame.Interface.Draw(world, target.Texture.Width, target.Texture.Height);
                 Raylib.EndTextureMode();
                 Present();
             }
@@ -62,6 +77,7 @@ internal static class InterfaceBench
             for (var i = 0; i < 60; i++)
             {
                 Whole(wheel);
+                Whole(shop);
                 Whole(play);
             }
 
@@ -70,6 +86,8 @@ internal static class InterfaceBench
             var paired = new Paired(Rounds, FramesPerBlock);
             var wheelWhole = paired.Add("win + wheel, whole drawing", () => Whole(wheel));
             var wheelUi = paired.Add("win + wheel, interface alone", () => InterfaceAlone(wheel));
+            var shopWhole = paired.Add("win + shop, whole drawing", () => Whole(shop));
+            var shopUi = paired.Add("win + shop, interface alone", () => InterfaceAlone(shop));
             var playWhole = paired.Add("play, whole drawing", () => Whole(play));
             var playUi = paired.Add("play, interface alone", () => InterfaceAlone(play));
             var present = paired.Add("present alone", Present);
@@ -79,16 +97,20 @@ internal static class InterfaceBench
             Console.WriteLine($"win + wheel screen: {widgets.Count} widgets; every variant includes its present");
             Console.WriteLine(wheelWhole);
             Console.WriteLine(wheelUi);
+            Console.WriteLine(shopWhole);
+            Console.WriteLine(shopUi);
             Console.WriteLine(playWhole);
             Console.WriteLine(playUi);
             Console.WriteLine(present);
             Console.WriteLine(Paired.Compare(wheelUi, present));
+            Console.WriteLine(Paired.Compare(shopUi, present));
             Console.WriteLine(Paired.Compare(playUi, present));
 
             if (pictures is not null)
             {
                 Directory.CreateDirectory(pictures);
                 Save(frame, wheel, target, Path.Combine(pictures, "wheel.png"));
+                Save(frame, shop, target, Path.Combine(pictures, "shop.png"));
                 Save(frame, play, target, Path.Combine(pictures, "play.png"));
                 Console.WriteLine($"pictures written to {pictures}");
             }

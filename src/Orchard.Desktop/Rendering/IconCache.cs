@@ -100,16 +100,7 @@ internal sealed class IconCache(GpuResources gpu) : IDisposable
         Rlgl.SetCullFace(SceneRenderer.CullBackFaces);
         if (gpu.Mesh(data) is { } mesh)
         {
-            var materials = picture.IconMaterials;
-            var count = materials is { Length: > 0 } ? materials.Length : 1;
-            for (var i = 0; i < count; i++)
-            {
-                var material = materials is { Length: > 0 } ? materials[i] : null;
-                var program = gpu.Shader(material?.Shader ?? ShaderNames.Lit);
-                program.Apply(material, none, none);
-                program.BindTexture(material?.Texture is { } t ? gpu.Texture(t) : SceneRenderer.DefaultTexture);
-                Raylib.DrawMesh(mesh, program.Material, GlMatrix.From(model));
-            }
+            ModelDrawer.DrawMesh(gpu, mesh, picture.IconMaterials, model, none);
         }
 
         Raylib.EndMode3D();

@@ -6,8 +6,8 @@ namespace Orchard.Desktop.Rendering;
 
 /// <summary>
 /// Draws the interface over the scene in the interface system's order: pictures (textures, smooth rounded
-/// rectangles and circles, cached 3D icons), raw images, sliders, text in the TTF font, and the floating
-/// joystick while it is held. Button tints reach their pictures through <see cref="ImageView.DrawnColor"/>.
+/// rectangles and circles, cached 3D icons), live turning models, raw images, sliders, text in the TTF font, and
+/// the floating joystick while it is held. Button tints reach their pictures through <see cref="ImageView.DrawnColor"/>.
 /// </summary>
 internal sealed unsafe class InterfaceRenderer : IDisposable
 {
@@ -28,6 +28,7 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
 
     private readonly GpuResources gpu;
     private readonly IconCache icons;
+    private readonly ModelDrawer models;
     private readonly ShapeDrawer shapes;
     private readonly RectF[] occluders = new RectF[MaxOccluders];
     private readonly int[] occluderAt = new int[MaxOccluders];
@@ -42,6 +43,7 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
     {
         this.gpu = gpu;
         icons = new IconCache(gpu);
+        models = new ModelDrawer(gpu);
         shapes = new ShapeDrawer(gpu);
         this.font = new TextFont(font);
     }
@@ -64,8 +66,8 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
         }
     }
 
-    /// <summary>Draws the widgets collected by <see cref="Prepare"/> into the bound target.</summary>
-    public void Draw(World world, int height)
+    /// <summary>Draws the widgets collected by <see cref="Prepare"/> into the bound target of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    public void Draw(World world, int width, int height)
     {
         var scale = Canvas.ScaleFor(world.Screen);
         FindOccluders(world, scale);
@@ -81,6 +83,9 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
             {
                 case ImageView image when image.Picture is not null:
                     DrawPicture(image.Picture, image.DrawnRect, image.DrawnColor, image.RotationDegrees, scale, height);
+                    break;
+                case ModelView model:
+                    models.Draw(model, width, height);
                     break;
                 case RawImageView raw when raw.Texture is not null:
                     DrawTexture(gpu.Texture(raw.Texture), raw.ScreenRect, raw.Color, raw.RotationDegrees, height);

@@ -68,7 +68,7 @@ internal sealed class SceneRenderer : IDisposable
 
                 if (ui is not null && overlay.CullingMask == InterfaceMask)
                 {
-                    ui.Draw(world, height);
+                    ui.Draw(world, width, height);
                     ui = null;
                     continue;
                 }
@@ -77,7 +77,7 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
 
-        ui?.Draw(world, height);
+        ui?.Draw(world, width, height);
     }
 
     public void Dispose()

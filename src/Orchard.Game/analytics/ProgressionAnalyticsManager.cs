@@ -34,6 +34,10 @@ public sealed class ProgressionAnalyticsManager : Component
             ["balance"] = balance,
         });
 
+    /// <summary>A cosmetic found in a season chest or the album, named "Unlocked:" and its id, with the id as its field.</summary>
+    public void UnlockEvent(string id) =>
+        ResolvedService.DesignEvent("Unlocked:" + id, 1, new Dictionary<string, object> { ["item"] = id });
+
     /// <summary>Three digits at least: 0 gives "000", 42 "042", 1000 "1000"; negatives count as below 10.</summary>
     internal static string FormatLevel(int level)
     {

@@ -40,12 +40,13 @@ public static class CharacterMeshes
 
     /// <summary>
     /// The whole character standing in <paramref name="clothes"/>, turned to face the icon camera a little from
-    /// the side, as one mesh: how a shop shows an outfit.
+    /// the side, as one mesh: how a shop shows an outfit. With <paramref name="pack"/> it carries that on its back
+    /// and stands turned away, so the pack shows first.
     /// </summary>
-    public static MeshData Figure(Clothes clothes, string name)
+    public static MeshData Figure(Clothes clothes, string name, MeshData? pack = null)
     {
         var b = new MeshBuilder();
-        var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.85f);
+        var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * (pack is null ? 0.85f : 0.15f));
         var hips = new Vector3(0f, LegLength, 0f);
         var shoulders = hips + new Vector3(0f, TorsoHeight - 0.05f, 0f);
         Append(b, clothes.Leg, facing, hips + new Vector3(-0.065f, 0f, 0f));
@@ -54,6 +55,11 @@ public static class CharacterMeshes
         Append(b, clothes.Arm, facing, shoulders + new Vector3(-0.155f, 0f, 0f));
         Append(b, clothes.Arm, facing, shoulders + new Vector3(0.155f, 0f, 0f));
         Append(b, Head, facing, hips + new Vector3(0f, TorsoHeight - 0.01f, 0f));
+        if (pack is not null)
+        {
+            Append(b, pack, facing, hips);
+        }
+
         return b.Build(name);
     }
 
@@ -61,18 +67,24 @@ public static class CharacterMeshes
     {
         using (b.With(Vector3.Transform(at, facing), facing))
         {
-            var colors = part.Colors;
-            var first = b.VertexCount;
-            for (var i = 0; i < part.VertexCount; i++)
-            {
-                b.Vertex(part.Positions[i], part.Normals[i], colors is null ? Rgba.White : colors[i], Vector2.Zero);
-            }
+            Append(b, part);
+        }
+    }
 
-            var indices = part.Indices;
-            for (var i = 0; i + 2 < indices.Length; i += 3)
-            {
-                b.Indexed((ushort)(first + indices[i]), (ushort)(first + indices[i + 1]), (ushort)(first + indices[i + 2]));
-            }
+    /// <summary>Adds <paramref name="part"/> whole to <paramref name="b"/>, through the builder's current transform.</summary>
+    internal static void Append(MeshBuilder b, MeshData part)
+    {
+        var colors = part.Colors;
+        var first = b.VertexCount;
+        for (var i = 0; i < part.VertexCount; i++)
+        {
+            b.Vertex(part.Positions[i], part.Normals[i], colors is null ? Rgba.White : colors[i], Vector2.Zero);
+        }
+
+        var indices = part.Indices;
+        for (var i = 0; i + 2 < indices.Length; i += 3)
+        {
+            b.Indexed((ushort)(first + indices[i]), (ushort)(first + indices[i + 1]), (ushort)(first + indices[i + 2]));
         }
     }
 

@@ -39,6 +39,8 @@ internal static class ExtrasMeshes
     private static readonly Lazy<MeshData> CoinMesh = new(BuildCoin);
     private static readonly Lazy<MeshData> BagMesh = new(BuildBag);
     private static readonly Lazy<MeshData> WheelMesh = new(BuildWheel);
+    private static readonly Lazy<MeshData> BookMesh = new(BuildBook);
+    private static readonly Lazy<MeshData> GiftMesh = new(BuildGift);
 
     public static MeshData Cap => CapMesh.Value;
 
@@ -59,6 +61,12 @@ internal static class ExtrasMeshes
     public static MeshData ShoppingBag => BagMesh.Value;
 
     public static MeshData Wheel => WheelMesh.Value;
+
+    /// <summary>The fruit album: a green book with an apple on its cover.</summary>
+    public static MeshData Book => BookMesh.Value;
+
+    /// <summary>The daily gift: a wrapped box with a ribbon and a bow.</summary>
+    public static MeshData Gift => GiftMesh.Value;
 
     private static MeshData BuildCap()
     {
@@ -94,17 +102,21 @@ internal static class ExtrasMeshes
         return b.Build("StrawHat");
     }
 
+    // A hair band with one big bloom over the ear: large enough to read on the character in play.
     private static MeshData BuildFlower()
     {
         var b = new MeshBuilder { Variation = 0.03f };
-        var centre = new Vector3(0.13f, Brow + 0.03f, 0.08f);
-        for (var i = 0; i < 5; i++)
+        var band = new Vector3[13];
+        var radii = new float[band.Length];
+        for (var i = 0; i < band.Length; i++)
         {
-            var (s, c) = MathF.SinCos(MathF.Tau * i / 5f);
-            b.Icosphere(centre + new Vector3(0.01f, 0.045f * c, 0.045f * s), new(0.018f, 0.03f, 0.03f), 1, Petal);
+            var (s, c) = MathF.SinCos(MathF.Tau * i / (band.Length - 1));
+            band[i] = new Vector3(0.18f * s, Brow - 0.01f + (0.06f * c), 0.18f * c);
+            radii[i] = 0.016f;
         }
 
-        b.Icosphere(centre + new Vector3(0.02f, 0f, 0f), new(0.02f, 0.022f, 0.022f), 1, Palette.LemonYellow);
+        b.Tube(band, radii, 5, Palette.Leaf, capEnds: false);
+        HatMeshes.Flower(b, new Vector3(0.15f, Brow + 0.03f, 0.1f), 0.075f, Petal, Palette.LemonYellow);
         return b.Build("Flower");
     }
 
@@ -163,6 +175,37 @@ internal static class ExtrasMeshes
         }
 
         return b.Build("Bag");
+    }
+
+    private static MeshData BuildBook()
+    {
+        var b = new MeshBuilder { Variation = 0.02f };
+        var cover = Rgba.FromHex("#3F9A3A");
+        b.Box(new(0f, 0f, 0f), new(0.8f, 1f, 0.22f), cover, cover);
+        b.Box(new(0.04f, 0f, 0f), new(0.74f, 0.94f, 0.18f), Rgba.FromHex("#FFF8EA"), Rgba.FromHex("#FFF8EA"));
+        b.Box(new(-0.38f, 0f, 0f), new(0.08f, 1.02f, 0.24f), Rgba.FromHex("#2E7A2A"), Rgba.FromHex("#2E7A2A"));
+        using (b.With(new Vector3(0.03f, -0.2f, -0.12f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f), new Vector3(1.6f)))
+        {
+            CharacterMeshes.Append(b, FruitMeshes.For(FruitName.Apple));
+        }
+
+        return b.Build("Book");
+    }
+
+    private static MeshData BuildGift()
+    {
+        var b = new MeshBuilder { Variation = 0.02f };
+        var paper = Rgba.FromHex("#E8413A");
+        b.Box(new(0f, -0.1f, 0f), new(0.8f, 0.6f, 0.8f), paper, paper);
+        b.Box(new(0f, 0.25f, 0f), new(0.88f, 0.16f, 0.88f), paper, paper);
+        b.Box(new(0f, 0f, 0f), new(0.14f, 0.84f, 0.9f), Palette.Gold, Palette.Gold);
+        b.Box(new(0f, 0f, 0f), new(0.9f, 0.84f, 0.14f), Palette.Gold, Palette.Gold);
+        foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            b.Icosphere(new(side * 0.13f, 0.42f, 0f), new(0.13f, 0.09f, 0.07f), 1, Palette.Gold);
+        }
+
+        return b.Build("Gift");
     }
 
     /// <summary>A disc of eight coloured wedges facing the viewer, with a hub.</summary>

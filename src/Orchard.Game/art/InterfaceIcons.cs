@@ -83,6 +83,25 @@ internal static class InterfaceIcons
         return MathF.Min(MathF.Min(rim, hub), MathF.Min(hour, minute));
     });
 
+    /// <summary>A padlock: something shown that cannot be had yet.</summary>
+    public static TextureData Padlock() => Paint(p =>
+    {
+        // Texture rows grow downwards: the shackle's arc opens towards the body below it.
+        var shackle = Arc(p, new Vector2(64, 52), 24, 11, MathF.PI / 2f, -MathF.PI / 2f);
+        var legs = MathF.Min(Segment(p, new Vector2(40, 52), new Vector2(40, 66)), Segment(p, new Vector2(88, 52), new Vector2(88, 66))) - 5.5f;
+        var body = RoundedBox(p, new Vector2(64, 86), new Vector2(36, 28), 8);
+        var keyhole = MathF.Min(Circle(p, new Vector2(64, 82), 7), Segment(p, new Vector2(64, 82), new Vector2(64, 98)) - 3.5f);
+        return MathF.Max(MathF.Min(MathF.Min(shackle, legs), body), -keyhole);
+    });
+
+    /// <summary>A tick: done, taken.</summary>
+    public static TextureData Tick() => Paint(p =>
+        MathF.Min(Segment(p, new Vector2(28, 66), new Vector2(54, 92)), Segment(p, new Vector2(54, 92), new Vector2(102, 38))) - 10);
+
+    /// <summary>A chevron pointing left; turned, one pointing right.</summary>
+    public static TextureData Chevron() => Paint(p =>
+        MathF.Min(Segment(p, new Vector2(80, 24), new Vector2(42, 64)), Segment(p, new Vector2(42, 64), new Vector2(80, 104))) - 11);
+
     private static TextureData Paint(Func<Vector2, float> distance)
     {
         var texture = new TextureData(Size, Size);

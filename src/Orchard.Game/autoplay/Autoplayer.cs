@@ -6,9 +6,9 @@ namespace Orchard.Game;
 /// <summary>
 /// A built-in player that plays through the pointer alone. Each frame it looks at what a person would see
 /// (the open panel and its buttons, the asked fruit's icon and the prompt, where the character, the fruit and
-/// the basket are on screen) and decides what the pointer does: a tap to begin, a press and drag on the
-/// floating joystick towards the asked fruit and then the basket, hands off while a pick-up plays, and a tap
-/// on the win or fail panel's button.
+/// the basket are on screen) and decides what the pointer does: a tap to begin (after taking the daily gift when
+/// one waits), a press and drag on the floating joystick towards the asked fruit and then the basket, hands off
+/// while a pick-up plays, and a tap on the win or fail panel's button.
 /// </summary>
 public sealed class Autoplayer : IInputSource
 {
@@ -61,6 +61,12 @@ public sealed class Autoplayer : IInputSource
             return;
         }
 
+        if (OpenScreen(panels.Entity, ProgressBuilder.DailyGiftName) is { } giftScreen)
+        {
+            Tap(ButtonNamed(giftScreen, ProgressBuilder.CollectName) is { Interactable: true } collect ? collect : ButtonNamed(giftScreen, ExtrasBuilder.CloseName));
+            return;
+        }
+
         if (panels.IsOpen(PanelNames.WinPanel) || panels.IsOpen(PanelNames.FailPanel))
         {
             var panel = panels.IsOpen(PanelNames.WinPanel) ? PanelNames.WinPanel : PanelNames.FailPanel;
@@ -70,6 +76,13 @@ public sealed class Autoplayer : IInputSource
 
         if (panels.IsOpen(PanelNames.MainMenu))
         {
+            if (ButtonNamed(panels.Entity, ProgressBuilder.GiftButtonName) is { IsActive: true } gift
+                && gift.Entity.FindDescendant(ExtrasBuilder.WaitingBadgeName) is { ActiveInHierarchy: true })
+            {
+                Tap(gift);
+                return;
+            }
+
             TapEmptySpot(world);
             return;
         }
@@ -84,12 +97,18 @@ public sealed class Autoplayer : IInputSource
     }
 
     /// <summary>
-    /// On the win or fail panel: first whatever bonus room waits (its button lit), played to its end and closed,
-    /// then the panel's own button.
+    /// On the win or fail panel: first a season chest offered, opened; then whatever bonus room waits (its button
+    /// lit), played to its end and closed; then the panel's own button.
     /// </summary>
     private void AfterLevel(UIManager panels, Entity panel)
     {
         var screens = panels.Entity;
+        if (OpenScreen(screens, ProgressBuilder.SeasonChestName) is { } seasonChest)
+        {
+            Tap(ButtonNamed(seasonChest, ProgressBuilder.ChestButtonName));
+            return;
+        }
+
         if (OpenScreen(screens, ExtrasBuilder.ChestRoomName) is { } room)
         {
             var lid = room.Get<ChestRoomManager>() is { SelectKey.ActiveInHierarchy: true } manager ? ClosedChest(manager) : null;

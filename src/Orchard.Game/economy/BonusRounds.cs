@@ -51,6 +51,13 @@ public sealed class BonusRounds : Component
         Refresh();
     }
 
+    /// <summary>A chest room visit given as a prize: it waits like one earned by wins (one at most).</summary>
+    public static void GiveChestVisit(World world)
+    {
+        world.Preferences.SetInt(ChestVisitKey, 1);
+        world.Preferences.Flush();
+    }
+
     /// <summary>Uses the waiting chest room visit; false when none waits.</summary>
     public bool TakeChestVisit() => Take(ChestVisitKey);
 

@@ -9,4 +9,7 @@ public enum CoinSource
     Wheel,
     Shop,
     Keys,
+    Album,
+    DailyGift,
+    SeasonChest,
 }

@@ -5,8 +5,10 @@ namespace Orchard.Game;
 
 /// <summary>
 /// Sells the shop's articles for the purse's coins. A press on an article not yet bought charges its price and
-/// then lets the store buy and equip it; without enough coins nothing changes and the card shakes. Equipping
-/// takes off whatever else is worn in the same slot (one hat, one colour); taking off is free.
+/// then lets the store buy and equip it; without enough coins nothing changes and the card shakes, saying how many
+/// coins are missing. An article found in a season chest or the album is given, free, once it has been found, and
+/// refused with where it is found until then. Equipping takes off whatever else is worn in the same slot (one hat,
+/// one colour, one pack); taking off is free.
 /// <para>
 /// The purse and the shop live in two files, so a purchase is noted in the preference store before either is
 /// written and cleared after both: a start that finds the note finishes a purchase that was paid for but not
@@ -22,7 +24,7 @@ public sealed class ShopTill : Component
     public IReadOnlyList<ShopArticle> Articles { get; set; } = ShopCatalogue.Articles;
 
     /// <summary>Bound to an article's card.</summary>
-    public void OnPressed(ShopArticle article, Shake refusal)
+    public void OnPressed(ShopArticle article, ShopCard card)
     {
         if (store.Find(article.Id) is not { } item || CoinPurse.Of(World) is not { } purse)
         {
@@ -42,9 +44,22 @@ public sealed class ShopTill : Component
             return;
         }
 
+        if (article.IsFoundElsewhere)
+        {
+            if (PlayerProgress.Instance?.IsUnlocked(article.Id) != true)
+            {
+                card.RefuseLocked();
+                return;
+            }
+
+            TakeOffOthers(article);
+            store.UnlockItem(item.id);
+            return;
+        }
+
         if (!purse.CanAfford(item.cost))
         {
-            refusal.Play();
+            card.RefuseTooDear(item.cost - purse.Balance);
             return;
         }
 
@@ -85,7 +100,7 @@ public sealed class ShopTill : Component
             && item.cost > 0 && GameManager.Instance.Coins == before - item.cost)
         {
             World.Log.Warning($"Finishing the purchase of {item.id}, paid for before the game stopped");
-            if (ArticleOf(item.id) is { } article)
+            if (ShopCatalogue.Find(Articles, item.id) is { } article)
             {
                 TakeOffOthers(article);
             }
@@ -100,24 +115,11 @@ public sealed class ShopTill : Component
     {
         foreach (var other in Articles)
         {
-            if (other.IsHat == article.IsHat && other.Id != article.Id && store.Find(other.Id) is { equipped: true } worn)
+            if (other.Slot == article.Slot && other.Id != article.Id && store.Find(other.Id) is { equipped: true } worn)
             {
                 store.UnlockItem(worn.id);
             }
         }
-    }
-
-    private ShopArticle? ArticleOf(string id)
-    {
-        foreach (var article in Articles)
-        {
-            if (article.Id == id)
-            {
-                return article;
-            }
-        }
-
-        return null;
     }
 
     private void ClearPending()

@@ -26,11 +26,9 @@ internal static class ExtrasBuilder
     public const string PrizeName = "Prize";
     public const string CloseName = "Close";
 
-    private static readonly Rgba Calm = Rgba.FromHex("#9AA3AD");
     private static readonly Rgba Gold = Rgba.FromHex("#F2A91F");
 
     private static readonly Vector2 CardSize = new(940f, 1500f);
-    private static readonly Vector2 ShopCardSize = new(940f, 1300f);
     private static readonly Vector2 ChestTileSize = new(240f, 240f);
 
     private static readonly Picture ChestTile = Picture.RoundedRect("ChestTile", Rgba.FromHex("#F7DDA8"), 40f);
@@ -49,7 +47,7 @@ internal static class ExtrasBuilder
         var rounds = interfaceRoot.Add(new BonusRounds());
         var chestRoom = BuildChestRoom(interfaceRoot, rounds);
         var wheel = BuildWheel(interfaceRoot, rounds);
-        var (shop, store) = BuildShop(interfaceRoot);
+        var (shop, store) = ShopBuilder.Build(interfaceRoot);
         content.Add(store);
 
         var chestButtons = new List<Button>();
@@ -59,14 +57,14 @@ internal static class ExtrasBuilder
         {
             var row = manager.UIPanelsDictionary[panel].UIPanel.FindDescendant(EntryRowName)
                 ?? throw new InvalidOperationException($"The {panel} has no row for the extra buttons.");
-            var chestButton = IconButton(row, ChestRoomButtonName, Picture.Icon("ChestIcon", ExtrasMeshes.Chest, [ArtMaterials.Lit("ChestIcon")]), offset: new(-300f, 0f), chestRoom.OpenVisit);
+            var chestButton = IconButton(row, ChestRoomButtonName, Picture.Icon("ChestIcon", ExtrasMeshes.Chest, [ArtMaterials.Lit("ChestIcon")]), offset: new(-345f, 0f), chestRoom.OpenVisit);
             chestButtons.Add(chestButton);
             chestBadges.Add(Label(Badge(chestButton.Entity, WaitingBadgeName, Gold), "Text", "!", 40f, Rgba.White, new Placement(size: new(84f, 60f)), outline: true));
-            var wheelButton = IconButton(row, WheelButtonName, Picture.Icon("WheelIcon", ExtrasMeshes.Wheel, [ArtMaterials.Lit("WheelIcon")]), offset: new(0f, 0f), () => wheel.SetActive(true));
+            var wheelButton = IconButton(row, WheelButtonName, Picture.Icon("WheelIcon", ExtrasMeshes.Wheel, [ArtMaterials.Lit("WheelIcon")]), offset: new(-115f, 0f), () => wheel.SetActive(true));
             var wheelBadge = Badge(wheelButton.Entity, WaitingBadgeName, Gold);
             Label(wheelBadge, "Text", "!", 48f, Rgba.White, new Placement(size: new(84f, 60f)), outline: true);
             wheelBadges.Add(wheelBadge);
-            IconButton(row, "ShopButton", Picture.Icon("BagIcon", ExtrasMeshes.ShoppingBag, [ArtMaterials.Lit("BagIcon")]), offset: new(300f, 0f), () => shop.SetActive(true));
+            IconButton(row, "ShopButton", Picture.Icon("BagIcon", ExtrasMeshes.ShoppingBag, [ArtMaterials.Lit("BagIcon")]), offset: new(115f, 0f), () => shop.SetActive(true));
         }
 
         rounds.chestButtons = [.. chestButtons];
@@ -187,49 +185,6 @@ internal static class ExtrasBuilder
         return button;
     }
 
-    private static (Entity Screen, Entity Store) BuildShop(Entity root)
-    {
-        var storeEntity = new Entity("ShopStore");
-        var store = storeEntity.Add(new JsonDataManager());
-        var till = storeEntity.Add(new ShopTill { store = store });
-        var screen = Screen(root, ShopName, "Shop", out var card, size: ShopCardSize);
-
-        var coin = Picture.Icon("Coin", ExtrasMeshes.Coin, [ArtMaterials.Lit("ShopCoin")]);
-        var articles = ShopCatalogue.Articles;
-        var hats = articles.Count(a => a.IsHat);
-        var colours = articles.Count - hats;
-        Label(card, "Hats", "Hats", 60f, Ink, new Placement(offset: new(0f, 440f), size: new(860f, 80f)));
-        Label(card, "Colours", "Colours", 60f, Ink, new Placement(offset: new(0f, -20f), size: new(860f, 80f)));
-        Label(card, "Hint", "Tap to buy, tap again to wear or take off", 42f, Calm, new Placement(offset: new(0f, -530f), size: new(860f, 70f)));
-        int hat = 0, colour = 0;
-        foreach (var article in articles)
-        {
-            var (index, count, y) = article.IsHat ? (hat++, hats, 230f) : (colour++, colours, -230f);
-            var width = MathF.Min(280f, 880f / count) - 14f;
-            var cell = Node(card, article.Id);
-            var cellWidget = cell.Add(Place(new Widget(), new Placement(offset: new((index - ((count - 1) / 2f)) * (width + 14f), y), size: new(width, 330f))));
-            var frame = Image(cell, "Frame", Picture.RoundedRect("ShopFrame", Rgba.White, 40f), new Placement(size: new(width, 330f)), blocks: false);
-            var face = Image(cell, "Card", Picture.RoundedRect("ShopCard", Rgba.White, 30f), new Placement(size: new(width - 20f, 310f)), blocks: false);
-            var shake = cell.Add(new Shake { widget = cellWidget });
-            cell.Add(new Button { TargetGraphic = face }).OnClick.AddListener(() => till.OnPressed(article, shake));
-            Image(cell, "Icon", article.Icon(), new Placement(offset: new(0f, 45f), size: new(170f, 170f)), blocks: false);
-            Label(cell, "Title", article.Title, 38f, Ink, new Placement(offset: new(0f, -70f), size: new(width - 20f, 56f)));
-            var cost = Label(cell, "Cost", "0", 50f, ShopCard.PriceColor, new Placement(offset: new(22f, -122f), size: new(140f, 60f)), outline: true);
-            Image(cost.Entity, "Coin", coin, new Placement(offset: new(-88f, 0f), size: new(52f, 52f)), blocks: false);
-            var ribbon = Image(cell, "Ribbon", Picture.RoundedRect("ShopRibbon", Rgba.White, 26f), new Placement(offset: new(0f, -122f), size: new(width - 44f, 54f)), blocks: false);
-            var state = Label(ribbon.Entity, "State", "Owned", 38f, Rgba.White, new Placement(size: new(width - 54f, 50f)), outline: true);
-
-            // The store tints its view's image in pure blue or green; that image stays bare, and the card shows the
-            // same state in the game's own colours.
-            var stateImage = Image(cell, "State", null, new Placement(size: Vector2.Zero), blocks: false);
-            var view = cell.Add(new UIItem { image = stateImage, costText = cost });
-            cell.Add(new ShopCard { article = article, store = store, frame = frame, cost = cost, state = state, ribbon = ribbon });
-            store.uiItems.Add(new Item(article.Id, article.Cost, false, false), view);
-        }
-
-        return (screen, storeEntity);
-    }
-
     /// <summary>
     /// A small card under the win panel's buttons, clear of the settings in the corner; the panel's opening decides
     /// whether it shows. A notice takes its place for a moment when the store page cannot be opened.
@@ -265,12 +220,12 @@ internal static class ExtrasBuilder
     /// A full-screen screen, hidden: a dim backdrop that takes every press, a card with a title and a close button
     /// that runs <paramref name="onClose"/>, or hides the screen when there is none.
     /// </summary>
-    private static Entity Screen(Entity root, string name, string title, out Entity card, Action? onClose = null, Vector2? size = null)
+    internal static Entity Screen(Entity root, string name, string title, out Entity card, Action? onClose = null, Vector2? size = null, Vector2? offset = null)
     {
         var cardSize = size ?? CardSize;
         var screen = Area(root, name);
         Dim(screen, 0.55f);
-        card = Image(screen, "Card", Picture.RoundedRect("Card", Cream, 64f), new Placement(offset: new(0f, -20f), size: cardSize)).Entity;
+        card = Image(screen, "Card", Picture.RoundedRect("Card", Cream, 64f), new Placement(offset: offset ?? new(0f, -20f), size: cardSize)).Entity;
         Label(card, "Title", title, 96f, Ink, new Placement(offset: new(0f, (cardSize.Y / 2f) - 100f), size: new(760f, 130f)));
 
         var close = Image(card, CloseName, Picture.Circle("CloseDisc", Ink), new Placement(TopRight, offset: new(-75f, -75f), size: new(110f, 110f)));
@@ -281,7 +236,7 @@ internal static class ExtrasBuilder
         return screen;
     }
 
-    private static Button IconButton(Entity parent, string name, Picture icon, Vector2 offset, Action onClick)
+    internal static Button IconButton(Entity parent, string name, Picture icon, Vector2 offset, Action onClick)
     {
         var disc = Image(parent, name, Picture.Circle(name + "Disc", Cream), new Placement(offset: offset, size: new(190f, 190f)));
         var button = disc.Entity.Add(new Button());
@@ -292,10 +247,10 @@ internal static class ExtrasBuilder
     }
 
     /// <summary>A small round badge at the top right of a round button.</summary>
-    private static Entity Badge(Entity button, string name, Rgba color) =>
+    internal static Entity Badge(Entity button, string name, Rgba color) =>
         Image(button, name, Picture.Circle(name + "Badge", color), new Placement(offset: new(68f, 68f), size: new(84f, 84f)), blocks: false).Entity;
 
-    private static Button PillButton(Entity parent, string name, string text, Rgba color, Placement at, Action onClick)
+    internal static Button PillButton(Entity parent, string name, string text, Rgba color, Placement at, Action onClick)
     {
         var image = Image(parent, name, Picture.RoundedRect(name + "Button", color, at.Size.Y / 2f), at);
         var button = image.Entity.Add(new Button());

@@ -33,6 +33,9 @@ public static class FeedbackBuilder
         bindings.Add<PickUpFeedback>();
         bindings.Add<LevelResultFeedback>();
         level.ObjectiveDelivered += bindings.Add(new LevelEarnings { level = level, winCoins = winCoins }).PayDelivery;
+        // Counted before the win is rated, so the win's save holds the last fruit too.
+        level.ObjectiveDelivered += bindings.Add(new FruitAlbum { level = level }).CountDelivery;
+        level.ObjectiveDelivered += bindings.Add(new LevelStars { level = level }).RateWin;
         content.Add(bindings);
     }
 

@@ -58,6 +58,9 @@ public static class FieldBuilder
         return icons;
     });
 
+    /// <summary>The icon of a fruit kind, the same picture wherever it is shown.</summary>
+    public static Picture IconOf(FruitName kind) => Icons.Value[(int)kind];
+
     /// <summary>The camera's turn: looking along (-x, +z), so screen right is (+x, +z) and screen up (-x, +z).</summary>
     public static Quaternion CameraRotation => Quaternion.CreateFromYawPitchRoll(
         CameraYawDegrees * (MathF.PI / 180f), CameraPitchDegrees * (MathF.PI / 180f), 0f);

@@ -6,7 +6,7 @@ namespace Orchard.Game;
 public static class GameStart
 {
     /// <summary>The files in the data folder that hold the player's progress and settings, which a recording carries.</summary>
-    public static IReadOnlyList<string> PlayerFileNames { get; } = [SaveSystem.FileName, PreferenceStore.FileName, JsonDataManager.FileName];
+    public static IReadOnlyList<string> PlayerFileNames { get; } = [SaveSystem.FileName, PreferenceStore.FileName, JsonDataManager.FileName, PlayerProgress.FileName];
 
     /// <summary>
     /// A world on <paramref name="dataDir"/> (null keeps every file in memory), seeded by <paramref name="seed"/>

@@ -17,7 +17,6 @@ internal static class InterfaceBuilder
 
     // Painted once for the whole process, each the first time it is shown.
     private static readonly Lazy<TextureData> OffIcon = new(InterfaceIcons.OffOverlay);
-    private static readonly Lazy<TextureData> StarIcon = new(InterfaceIcons.Star);
     private static readonly Lazy<TextureData> ClockIcon = new(InterfaceIcons.Clock);
     private static readonly Lazy<TextureData> TapIcon = new(InterfaceIcons.Tap);
     private static readonly Lazy<TextureData> SpeakerIcon = new(InterfaceIcons.Speaker);
@@ -29,6 +28,7 @@ internal static class InterfaceBuilder
     {
         var ui = content.Add(BuildInterface(out var winCoins));
         ExtrasBuilder.AddTo(content, ui);
+        ProgressBuilder.AddTo(ui);
 
         // Last, so the balance shows over every panel and screen.
         BuildBalanceBar(ui);
@@ -62,7 +62,7 @@ internal static class InterfaceBuilder
         manager.UIPanelsDictionary[PanelNames.MainMenu].UIPanelSetup!.AddListener(() => hint.Text = PlayHint(root.World.Input.TouchScreen));
         AddPanel(manager, PanelNames.InGame, BuildInGame(root, manager), manager.OnGameSceneCanvasOpened);
         // Going on pays the level's coins into the purse; a retry starts its count again.
-        winCoins = AddResultPanel(manager, root, PanelNames.WinPanel, "Level complete!", StarIcon, Gold, "Next", Go, static () => CoinPurse.Instance.AdvanceLevel())!;
+        winCoins = AddResultPanel(manager, root, PanelNames.WinPanel, "Level complete!", null, Gold, "Next", Go, static () => CoinPurse.Instance.AdvanceLevel())!;
         AddResultPanel(manager, root, PanelNames.FailPanel, "Time's up!", ClockIcon, Retry, "Retry", Retry, static () => EventCenter.Instance.OnLevelFailed());
         BuildPauseMenu(root);
         return root;
@@ -210,27 +210,42 @@ internal static class InterfaceBuilder
         return button;
     }
 
-    /// <summary>A result panel; for the win panel, returns its count of the level's coins.</summary>
-    private static CountingLabel? AddResultPanel(UIManager manager, Entity root, PanelNames name, string title, Lazy<TextureData> badge, Rgba badgeColor, string action, Rgba color, Action onChosen)
+    /// <summary>
+    /// A result panel: without <paramref name="badge"/> the win's (its stars and coins), with one a time-out's (the
+    /// badge and the level's best stars); for the win panel, returns its count of the level's coins.
+    /// </summary>
+    private static CountingLabel? AddResultPanel(UIManager manager, Entity root, PanelNames name, string title, Lazy<TextureData>? badge, Rgba badgeColor, string action, Rgba color, Action onChosen)
     {
         var panel = Panel(root, name);
         Dim(panel, 0.45f);
 
-        var card = Image(panel, "Card", Picture.RoundedRect("Card", Cream, 64f), new Placement(offset: new(0f, 160f), size: new(880f, 720f)));
+        var card = Image(panel, "Card", Picture.RoundedRect("Card", Cream, 64f), new Placement(offset: new(0f, 190f), size: new(880f, 920f)));
         AddLevelLabel(card.Entity, "Level", 64f, Leaf, new Placement(Top, offset: new(0f, -85f), size: new(820f, 90f)), outline: false);
         Label(card.Entity, "Title", title, 100f, Ink, new Placement(Top, offset: new(0f, -195f), size: new(820f, 150f)));
 
-        // Read before the words: a star for a win, a clock for a time-out. A win shows its coins beside the star.
-        var levelCoins = name == PanelNames.WinPanel;
-        Image(card.Entity, "Badge", Picture.FromTexture(name + "Badge", badge), badgeColor, new Placement(offset: new(levelCoins ? -240f : 0f, 10f), size: new(165f, 165f)), blocks: false);
+        // Read before the words: a win shows its stars counting up, then its coins and the season's goal; a time-out
+        // a clock, and the level's best stars so far.
+        var won = badge is null;
         CountingLabel? counter = null;
-        if (levelCoins)
+        StarRow stars;
+        if (won)
         {
+            stars = Stars(card.Entity, "Stars", new Vector2(0f, 85f), starSize: 150f, gap: 175f, raiseMiddle: true);
+
             // The number grows to the right of its coin, however many digits it has.
-            var amount = Label(card.Entity, "LevelCoins", "+0", 96f, Gold, new Placement(offset: new(110f, 10f), size: new(300f, 130f)), outline: true);
+            var amount = Label(card.Entity, "LevelCoins", "+0", 96f, Gold, new Placement(offset: new(110f, -55f), size: new(300f, 130f)), outline: true);
             amount.Align = TextAlign.Left;
             Image(amount.Entity, "Coin", Picture.Icon("LevelCoin", ExtrasMeshes.Coin, [ArtMaterials.Lit("LevelCoin")]), new Placement(offset: new(-210f, 0f), size: new(100f, 100f)), blocks: false);
             counter = amount.Entity.Add(new CountingLabel { label = amount, prefix = "+", seconds = 1.2f });
+
+            var goal = Label(card.Entity, "SeasonGoal", string.Empty, 48f, Leaf, new Placement(offset: new(0f, -160f), size: new(820f, 70f)));
+            goal.Entity.Add(new SeasonGoalLabel { label = goal });
+        }
+        else
+        {
+            Image(card.Entity, "Badge", Picture.FromTexture(name + "Badge", badge!), badgeColor, new Placement(offset: new(0f, 95f), size: new(165f, 165f)), blocks: false);
+            Label(card.Entity, "BestCaption", "Best", 52f, Ink.WithAlpha(0.7f), new Placement(offset: new(-215f, -55f), size: new(160f, 80f)));
+            stars = Stars(card.Entity, "BestStars", new Vector2(60f, -55f), starSize: 95f, gap: 110f);
         }
 
         var button = CardButton(card.Entity, action, color, Bottom, offset: new(0f, 150f), width: 600f, fontSize: 96f);
@@ -249,7 +264,16 @@ internal static class InterfaceBuilder
         AddPanel(manager, name, panel, () =>
         {
             button.Interactable = true;
-            counter?.CountUpFromZero(CoinPurse.Of(root.World)?.LevelCoins ?? 0);
+            var world = root.World;
+            if (won)
+            {
+                counter!.CountUpFromZero(CoinPurse.Of(world)?.LevelCoins ?? 0);
+                stars.CountUp(LevelStars.Of(world)?.Earned ?? 0);
+            }
+            else
+            {
+                stars.Show(PlayerProgress.Instance?.StarsOf(GameManager.Instance.Level) ?? 0);
+            }
         });
         return counter;
     }

@@ -33,6 +33,7 @@ public static class SceneBuilder
         content.Add(manager);
         content.Add(new Entity(nameof(EventCenter))).Add<EventCenter>();
         content.Add(new Entity(nameof(CoinPurse))).Add<CoinPurse>();
+        content.Add(new Entity(nameof(PlayerProgress))).Add<PlayerProgress>();
         content.Add(new Entity(nameof(AdManager))).Add<AdManager>();
         return InterfaceBuilder.AddTo(content);
     }

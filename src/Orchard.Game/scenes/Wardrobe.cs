@@ -2,32 +2,37 @@ using Orchard.Runtime;
 
 namespace Orchard.Game;
 
-/// <summary>Gives the character a hat object for every hat the shop sells (hidden until equipped) and its outfit.</summary>
+/// <summary>
+/// Gives the character an object for every hat and pack the shop shows (hidden until equipped), the hats on its head
+/// and the packs on its back, and its outfit.
+/// </summary>
 public static class Wardrobe
 {
     public static CharacterOutfit Dress(Entity character)
     {
         var head = character.FindDescendant(CharacterRig.HeadName)
             ?? throw new ArgumentException("The character has no head.", nameof(character));
-        var body = character.FindDescendant(CharacterRig.BodyName)?.Get<Renderer>()
+        var bodyEntity = character.FindDescendant(CharacterRig.BodyName)
+            ?? throw new ArgumentException("The character has no body.", nameof(character));
+        var body = bodyEntity.Get<Renderer>()
             ?? throw new ArgumentException("The character has no body renderer.", nameof(character));
 
         var articles = ShopCatalogue.Articles;
-        var hats = new Entity?[articles.Count];
+        var worn = new Entity?[articles.Count];
         for (var i = 0; i < articles.Count; i++)
         {
-            if (articles[i].HatMesh is { } mesh)
+            if (articles[i].WornMesh is { } mesh)
             {
-                var hat = head.AddChild(new Entity(articles[i].Id));
-                hat.Add(Renderer.Create(mesh, ArtMaterials.Lit(articles[i].Id)));
-                hat.SetActive(false);
-                hats[i] = hat;
+                var item = (articles[i].Slot == ShopSlot.Pack ? bodyEntity : head).AddChild(new Entity(articles[i].Id));
+                item.Add(Renderer.Create(mesh, ArtMaterials.Lit(articles[i].Id)));
+                item.SetActive(false);
+                worn[i] = item;
             }
         }
 
         return character.Add(new CharacterOutfit
         {
-            hats = hats,
+            worn = worn,
             body = body,
             arms = [Part(character, CharacterRig.LeftArmName), Part(character, CharacterRig.RightArmName)],
             legs = [Part(character, CharacterRig.LeftLegName), Part(character, CharacterRig.RightLegName)],

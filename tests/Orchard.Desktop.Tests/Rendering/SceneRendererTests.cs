@@ -249,11 +249,7 @@ public sealed class SceneRendererTests(RaylibThread raylib)
     {
         var picture = raylib.Run(() =>
         {
-            var world = new World();
-            world.Screen.Width = 216;
-            world.Screen.Height = 384;
-            var canvas = new Entity("Canvas");
-            canvas.Add(new Canvas());
+            var (world, canvas) = PortraitCanvas();
             var icon = new Entity("Icon");
             icon.Add(new ImageView { Picture = Orchard.Runtime.Picture.Icon("RedOverBlue", RedOverBlue(), [new Material("lit", Rgba.White)]), Size = new Vector2(600f, 600f) });
             canvas.AddChild(icon);
@@ -266,6 +262,48 @@ public sealed class SceneRendererTests(RaylibThread raylib)
         var below = picture[108, 192 + 25];
         Assert.True(above.R > 60 && above.B < 30, $"above {above}");
         Assert.True(below.B > 60 && below.R < 30, $"below {below}");
+    }
+
+    [WindowTheory]
+    [InlineData(0f, true)]
+    [InlineData(180f, false)]
+    public void A_model_view_turns_its_mesh_inside_its_rectangle_over_what_was_drawn_before(float yaw, bool frontShows)
+    {
+        var picture = raylib.Run(() =>
+        {
+            var (world, canvas) = PortraitCanvas();
+            var card = canvas.AddChild(new Entity("Card"));
+            card.Add(new ImageView { Picture = Orchard.Runtime.Picture.RoundedRect("Card", Rgba.White, 0f), Size = new Vector2(1080f, 1920f) });
+            var model = canvas.AddChild(new Entity("Model"));
+            model.Add(new ModelView { Mesh = RedFrontBlueBack(), Materials = [new Material("lit", Rgba.White)], Yaw = yaw, Tilt = 0f, TurnSpeed = 0f, Size = new Vector2(600f, 300f) });
+            world.Spawn(canvas);
+            return FrameFixture.Render(world, raylib.Log);
+        });
+
+        // The view is 120 x 60 px round the screen's centre (108, 192); the box fills the middle of its height.
+        var middle = picture[108, 192];
+        Assert.True(frontShows ? middle.R > 60 && middle.B < 30 : middle.B > 60 && middle.R < 30, $"middle {middle}");
+        Assert.True(picture.Distance(108 - 55, 192, Rgba.White) < 4, $"beside the model, inside the view {picture[108 - 55, 192]}");
+        Assert.True(picture.Distance(108, 192 - 40, Rgba.White) < 4, $"above the view {picture[108, 192 - 40]}");
+    }
+
+    // A world of 216 x 384 pixels, a fifth of the reference screen, and a canvas to spawn once filled.
+    private static (World World, Entity Canvas) PortraitCanvas()
+    {
+        var world = new World();
+        world.Screen.Width = 216;
+        world.Screen.Height = 384;
+        var canvas = new Entity("Canvas");
+        canvas.Add(new Canvas());
+        return (world, canvas);
+    }
+
+    // A box, red on its face towards the viewer (-z), blue on the far one, grey round its sides.
+    private static MeshData RedFrontBlueBack()
+    {
+        var cube = Fixtures.Cube();
+        var colors = cube.Normals.Select(n => n.Z < -0.5f ? new Rgba(1f, 0f, 0f) : n.Z > 0.5f ? new Rgba(0f, 0f, 1f) : new Rgba(0.5f, 0.5f, 0.5f)).ToArray();
+        return new MeshData("red-front-blue-back", cube.Positions, cube.Normals, cube.Indices, colors);
     }
 
     // A card facing -z, red above its middle and blue below.

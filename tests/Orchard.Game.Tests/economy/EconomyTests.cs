@@ -105,7 +105,7 @@ public sealed class EconomyTests
     }
 
     /// <summary>A level with the shop open over the fail panel and <paramref name="coins"/> in the purse.</summary>
-    private static (LevelKit Kit, Entity Shop) ShopWith(int coins)
+    internal static (LevelKit Kit, Entity Shop) ShopWith(int coins)
     {
         var kit = new LevelKit(0, seed: 3);
         kit.TapEmptySpot();
@@ -176,7 +176,7 @@ public sealed class EconomyTests
         Assert.False(kit.World.Preferences.HasKey(ShopTill.PendingKey));
         var path = Path.Combine(kit.Game.DataPath!, "ShopItems.json");
         var file = File.Exists(path) ? File.ReadAllText(path) : string.Empty;
-        Assert.Equal(owned, file.Contains("\"id\":\"hat_cap\",\"cost\":600,\"purchased\":true", StringComparison.Ordinal));
+        Assert.Equal(owned, file.Contains("\"id\":\"hat_cap\",\"cost\":" + cap.Cost + ",\"purchased\":true", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -189,7 +189,7 @@ public sealed class EconomyTests
         kit.Game.Restart();
         kit.Game.StartGame();
         kit.Game.Steps(3);
-        Assert.Equal(400, GameManager.Instance.Coins);
+        Assert.Equal(1000 - ShopCatalogue.Find("hat_cap")!.Cost, GameManager.Instance.Coins);
         Assert.True(JsonDataManager.Instance.Find("hat_cap")!.purchased);
         Assert.False(kit.World.Preferences.HasKey(ShopTill.PendingKey));
     }

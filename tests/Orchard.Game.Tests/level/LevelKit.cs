@@ -117,6 +117,35 @@ public sealed class LevelKit : IDisposable
         return Time;
     }
 
+    /// <summary>
+    /// Starts the level and delivers every asked fruit by standing the character at it and then in the basket,
+    /// leaving <paramref name="secondsLeft"/> on the countdown before the last one goes in (when given).
+    /// </summary>
+    public void DeliverAll(float? secondsLeft = null)
+    {
+        if (Panels.IsOpen(PanelNames.MainMenu))
+        {
+            TapEmptySpot();
+        }
+
+        while (Manager.objectiveIndex < Manager.Objectives.Length)
+        {
+            var delivered = Manager.objectiveIndex + 1;
+            var fruit = FruitOf(Manager.GetCurrentObjective());
+            Player.Teleport(fruit.Entity.Position with { Y = 0f });
+            StepUntil(() => Player.hasFruit && Player.controlsEnabled);
+            if (delivered == Manager.Objectives.Length && secondsLeft is { } left)
+            {
+                Manager.time = left;
+            }
+
+            Player.Teleport(Manager.basketTransform.Position);
+            StepUntil(() => Manager.objectiveIndex == delivered);
+            Player.Teleport(FieldBuilder.PlayerStart);
+            StepUntil(() => Player.controlsEnabled || Manager.objectiveIndex == Manager.Objectives.Length);
+        }
+    }
+
     public string[] Progression() => AnalyticsFile.Progression(Game);
 
     public void Dispose() => Game.Dispose();

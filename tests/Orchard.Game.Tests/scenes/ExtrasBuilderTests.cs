@@ -20,6 +20,21 @@ public sealed class ExtrasBuilderTests
 
     private static Widget WidgetOf(Entity under, string name) => Find(under, name).Get<Widget>()!;
 
+    /// <summary>Turns a shop card's row with its arrow until the card shows, as a player would.</summary>
+    private static Entity Reveal(LevelKit kit, Entity shop, string id)
+    {
+        var card = Find(shop, id);
+        var next = Find(card.Parent!, "Next").Get<Button>()!;
+        for (var turns = 0; !card.ActiveSelf && turns < 10; turns++)
+        {
+            kit.Tap(next);
+        }
+
+        return card;
+    }
+
+    private static void TapCard(LevelKit kit, Entity shop, string id) => kit.Tap(Reveal(kit, shop, id).Get<Widget>()!);
+
     /// <summary>Three wins: a chest room visit and a wheel spin wait.</summary>
     private static void EarnBonusRooms(LevelKit kit)
     {
@@ -169,8 +184,8 @@ public sealed class ExtrasBuilderTests
         var cap = Find(kit.Player.Entity, "hat_cap");
         var body = Find(kit.Player.Entity, CharacterRig.BodyName).Get<Renderer>()!;
 
-        kit.Tap(WidgetOf(shop, "hat_crown"));
-        kit.Tap(WidgetOf(shop, "body_gold"));
+        TapCard(kit, shop, "hat_crown");
+        TapCard(kit, shop, "body_gold");
         Assert.True(crown.ActiveSelf);
         var gold = ShopCatalogue.Articles.Single(a => a.Id == "body_gold").Clothes!;
         Assert.Same(gold.Body, body.Mesh);
@@ -178,21 +193,22 @@ public sealed class ExtrasBuilderTests
         Assert.Same(gold.Leg, Find(kit.Player.Entity, CharacterRig.RightLegName).Get<Renderer>()!.Mesh);
         Assert.Equal(Rgba.White, body.Material.Color);
         Assert.Equal(ShopCard.WornFrame, Find(Find(shop, "hat_crown"), "Frame").Get<ImageView>()!.Color);
-        Assert.Contains("\"id\":\"hat_crown\",\"cost\":2500,\"purchased\":true,\"equipped\":true", File.ReadAllText(Path.Combine(kit.Game.DataPath!, "ShopItems.json")));
+        var crownCost = ShopCatalogue.Find("hat_crown")!.Cost;
+        Assert.Contains("\"id\":\"hat_crown\",\"cost\":" + crownCost + ",\"purchased\":true,\"equipped\":true", File.ReadAllText(Path.Combine(kit.Game.DataPath!, "ShopItems.json")));
 
         // A second hat takes the first off; a press on the worn one takes it off, free.
-        kit.Tap(WidgetOf(shop, "hat_cap"));
+        TapCard(kit, shop, "hat_cap");
         Assert.False(crown.ActiveSelf);
         Assert.True(cap.ActiveSelf);
-        Assert.Equal(ShopCard.OwnedFrame, Find(Find(shop, "hat_crown"), "Frame").Get<ImageView>()!.Color);
+        Assert.Equal(ShopCard.OwnedFrame, Find(Reveal(kit, shop, "hat_crown"), "Frame").Get<ImageView>()!.Color);
         var paid = GameManager.Instance.Coins;
-        kit.Tap(WidgetOf(shop, "hat_cap"));
+        TapCard(kit, shop, "hat_cap");
         Assert.False(cap.ActiveSelf);
         Assert.Equal(-1, outfit.ShownHat);
-        kit.Tap(WidgetOf(shop, "hat_crown"));
+        TapCard(kit, shop, "hat_crown");
         Assert.True(crown.ActiveSelf);
         Assert.Equal(paid, GameManager.Instance.Coins);
-        Assert.Equal(10_000 - 2500 - 1600 - 600, paid);
+        Assert.Equal(10_000 - crownCost - ShopCatalogue.Find("body_gold")!.Cost - ShopCatalogue.Find("hat_cap")!.Cost, paid);
 
         // A fresh level dresses the new character from what the store kept.
         GameManager.Instance.ReloadLevel();
@@ -218,7 +234,7 @@ public sealed class ExtrasBuilderTests
         Assert.True(colors.Count(c => HueOf(c, want)) > colors.Length / 2);
 
         // The card shows the clothes on the character, not the bare torso.
-        var icon = article.Icon().IconMesh!;
+        var icon = article.PreviewMesh;
         Assert.Same(article.FigureMesh, icon);
         Assert.Equal(article.Clothes.Body.VertexCount + (2 * article.Clothes.Arm.VertexCount) + (2 * article.Clothes.Leg.VertexCount) + CharacterMeshes.Head.VertexCount, icon.VertexCount);
     }

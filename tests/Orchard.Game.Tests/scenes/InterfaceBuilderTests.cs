@@ -123,4 +123,24 @@ public sealed class InterfaceBuilderTests
             Assert.True(r.X >= 0f && r.Y >= 0f && r.Max.X <= Canvas.ReferenceWidth && r.Max.Y <= Canvas.ReferenceHeight && r.Width > 0f && r.Height > 0f, $"{w.Entity.Name}: {r}");
         });
     }
+
+    [Fact]
+    public void Every_widget_of_the_screens_around_the_levels_lies_on_the_reference_screen()
+    {
+        using var game = new GameFixture();
+        var ui = Play(game);
+        var widgets = new List<Widget>();
+        string[] screens = [ExtrasBuilder.ShopName, ProgressBuilder.AlbumName, ProgressBuilder.SeasonPageName, ProgressBuilder.SeasonChestName, ProgressBuilder.DailyGiftName];
+        foreach (var name in screens)
+        {
+            ui.Entity.FindDescendant(name)!.CollectInDescendants(widgets, includeInactive: true);
+        }
+
+        Assert.NotEmpty(widgets);
+        Assert.All(widgets, w =>
+        {
+            var r = w.ReferenceRect;
+            Assert.True(r.X >= 0f && r.Y >= 0f && r.Max.X <= Canvas.ReferenceWidth && r.Max.Y <= Canvas.ReferenceHeight, $"{w.Entity.Name}: {r}");
+        });
+    }
 }
