@@ -36,6 +36,8 @@ public static class SaveLoop
 
             if (!announced)
             {
+                // Announced once the first save is on disk, so that every kill finds a file to check.
+                writer?.WaitForAll();
                 Console.WriteLine("saving");
                 Console.Out.Flush();
                 announced = true;
