@@ -57,9 +57,18 @@ public sealed class WindowHost(HostOptions requested, Log log)
         var audio = Task.Run(async () => (await started).Run is null ? null : OpenSound(log));
         var font = Task.Run(() => FontAtlas.Rasterize(TextFont.AtlasSize));
 
-        // raylib's lines wait for the log file too, whose first line is the version. Attaching loaded raylib, so its
-        // symbol table can be read while the window opens.
-        RaylibLog.Attach(log, holdLines: true);
+        // raylib's lines wait for the log file too, whose first line is the version. Attaching loads raylib (so its
+        // symbol table can be read while the window opens); without it the run ends once its folders are ready.
+        try
+        {
+            RaylibLog.Attach(log, holdLines: true);
+        }
+        catch (DllNotFoundException)
+        {
+            Started = started.GetAwaiter().GetResult().Run;
+            throw;
+        }
+
         var clicks = Task.Run(FastClicks.Locate);
         var opened = window.Open(WindowWidth, WindowHeight, new WindowPlacement(PlacementFolder(options with { StateDir = RunFiles.Folders(options).State }), log));
         var (begun, exitCode) = started.GetAwaiter().GetResult();
