@@ -17,13 +17,41 @@ namespace Orchard.FrameBench;
 /// </summary>
 internal static class HitchBench
 {
+    public const string ChildArgument = "--hitches-with-game-libraries";
     private const int Frames = 3_600;
     private const int Block = 60;
     private const int WarmUpFrames = 180;
     private const int Before = 5;
     private const int After = 60;
 
+    /// <summary>
+    /// Plays the minute in a process of its own that runs with the game's Release libraries, compiled ahead of time
+    /// as a player gets them: in this process, JIT-compiled, the first level change would also pay for compiling the
+    /// code it is the first to run.
+    /// </summary>
     public static int Run()
+    {
+        if (StartupBench.GameExecutable() is not { } built)
+        {
+            Console.Error.WriteLine("hitches: build src/Orchard.Desktop in Release first (the benchmark runs with its libraries).");
+            return 1;
+        }
+
+        var folder = StartupBench.AnchorFolder(built);
+        try
+        {
+            var output = StartupBench.RunChild(Path.Combine(folder, Path.GetFileName(Environment.ProcessPath!)), [ChildArgument], out var exitCode);
+            Console.Write(output);
+            return exitCode;
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>The minute of play and the bare loop's frames beside it, in this process.</summary>
+    public static int RunChild()
     {
         return WindowBench.InWindow((log, dataDir, viewport, target) =>
         {

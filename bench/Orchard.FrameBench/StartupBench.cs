@@ -102,7 +102,7 @@ internal static partial class StartupBench
     }
 
     /// <summary>A folder holding the game's build as it is, with this benchmark's own program beside it.</summary>
-    private static string AnchorFolder(string gameExecutable)
+    internal static string AnchorFolder(string gameExecutable)
     {
         var folder = Directory.CreateTempSubdirectory("orchard-start-bare-").FullName;
         Copy(new DirectoryInfo(Path.GetDirectoryName(gameExecutable)!), folder);
