@@ -7,6 +7,7 @@ using Orchard.FrameBench;
 //            folder for the two pictures measured
 //   grass    the game's frame with 20,000 grass blades against the same scene without grass, and against the bare
 //            loop drawing the same blades instanced; a second argument names a folder for the two pictures
+//   seasons  for each season, the frame as played against the same frame without its air and without its sky haze
 //   startup  process start to first frame shown, the game started as a player starts it against a bare Raylib-cs
 //            program; further arguments name builds of the game to start instead (a published one, say), interleaved
 //   hitches  the longest frame across each level change and the 99th-percentile frame over a minute of play,
@@ -35,6 +36,8 @@ switch (mode)
         return InterfaceBench.Run(args.Length > 1 ? Path.GetFullPath(args[1]) : null);
     case "grass":
         return WindowBench.Grass(args.Length > 1 ? Path.GetFullPath(args[1]) : null);
+    case "seasons":
+        return WindowBench.Seasons();
     case "hitches":
         return HitchBench.Run();
     case "levels":
@@ -45,6 +48,6 @@ switch (mode)
         var failed = WindowBench.Frame() | WindowBench.Grass() | StartupBench.Run([]);
         return failed;
     default:
-        Console.Error.WriteLine("usage: Orchard.FrameBench [frame|interface|grass|startup|hitches|memory|levels|all]");
+        Console.Error.WriteLine("usage: Orchard.FrameBench [frame|interface|grass|seasons|startup|hitches|memory|levels|all]");
         return 2;
 }

@@ -178,17 +178,64 @@ internal static class WindowBench
         });
     }
 
+    /// <summary>
+    /// What a season's look adds to the steady walking scene, for each season: the whole frame as played, against the
+    /// same frame with its air stilled and hidden, and with its sky haze left out. The season's colours and light are
+    /// in all three (they cost nothing a frame: the same meshes, recoloured, and the same shader values).
+    /// </summary>
+    public static int Seasons()
+    {
+        return InWindow((log, dataDir, viewport, target) =>
+        {
+            using var frame = new FrameRenderer(log);
+            Console.WriteLine($"== seasons, picture {viewport.PictureWidth}x{viewport.PictureHeight}, {Rounds} rounds of {FramesPerBlock} frames, interleaved; whole frames (logic and drawing)");
+            foreach (var season in Enum.GetValues<SeasonName>())
+            {
+                var world = SteadyWorld(log, dataDir, viewport, level: new Season(season, 1).FirstLevel + 5);
+                var camera = world.MainCamera!;
+                var haze = camera.SkyHaze;
+                var air = camera.Entity.FindInDescendants<ParticleSystem>()!;
+                void Draw(float hazeShown, bool airShown)
+                {
+                    camera.SkyHaze = hazeShown;
+                    air.Enabled = airShown;
+                    world.Step(SteadyPlay.FrameSeconds);
+                    frame.Render(world, target);
+                    Raylib.BeginDrawing();
+                    WindowPicture.Show(target, viewport);
+                    Raylib.EndDrawing();
+                }
+
+                for (var i = 0; i < WarmUpFrames; i++)
+                {
+                    Draw(haze, airShown: true);
+                }
+
+                var paired = new Paired(Rounds, FramesPerBlock);
+                var full = paired.Add($"{season}: as played ({air.ParticleCount} particles)", () => Draw(haze, airShown: true));
+                var noAir = paired.Add($"{season}: no air", () => Draw(haze, airShown: false));
+                var noHaze = paired.Add($"{season}: no sky haze", () => Draw(0f, airShown: true));
+                paired.Run();
+                Console.WriteLine(full);
+                Console.WriteLine(Paired.Compare(full, noAir));
+                Console.WriteLine(Paired.Compare(full, noHaze));
+            }
+
+            return 0;
+        });
+    }
+
     private static int DrawCalls(FrameRenderer frame, World world, RenderTexture2D target)
     {
         frame.Render(world, target);
         return frame.Scene.DrawCalls;
     }
 
-    private static World SteadyWorld(Log log, string dataDir, PortraitViewport viewport)
+    private static World SteadyWorld(Log log, string dataDir, PortraitViewport viewport, int level = 5)
     {
         var world = new World(new WorldOptions { DataPath = dataDir, Seed = 3, Log = log });
         Size(world, viewport);
-        return SteadyPlay.WalkingIntoTheFence(world, level: 5);
+        return SteadyPlay.WalkingIntoTheFence(world, level);
     }
 
     private static void RemoveGrass(World world)

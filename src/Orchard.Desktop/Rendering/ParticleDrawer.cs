@@ -4,7 +4,7 @@ using Raylib_cs;
 
 namespace Orchard.Desktop.Rendering;
 
-/// <summary>Draws the live particles of every active particle system as soft camera-facing discs.</summary>
+/// <summary>Draws the live particles of every active particle system as camera-facing pictures: their sprite, or a soft disc.</summary>
 internal sealed class ParticleDrawer(GpuResources gpu)
 {
     private readonly List<(ParticleSystem System, int Layer)> systems = [];
@@ -47,8 +47,6 @@ internal sealed class ParticleDrawer(GpuResources gpu)
         var up = camera.Entity.Up * 0.5f;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(gpu.SoftDisc.Id);
-        Rlgl.Begin(DrawMode.Quads);
         foreach (var (system, layer) in systems)
         {
             if ((mask & (1 << layer)) == 0)
@@ -56,21 +54,38 @@ internal sealed class ParticleDrawer(GpuResources gpu)
                 continue;
             }
 
+            Rlgl.SetTexture(system.Sprite is { } sprite ? gpu.Texture(sprite).Id : gpu.SoftDisc.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            var turns = system.Spin != 0f;
+            var tumbles = system.Tumbles;
             foreach (ref readonly var p in system.Particles)
             {
                 Rlgl.CheckRenderBatchLimit(4);
                 var c = GpuResources.ToColor(p.Color);
                 var r = right * p.Size;
                 var u = up * p.Size;
+                if (turns)
+                {
+                    var (sin, cos) = MathF.SinCos(p.Angle);
+                    (r, u) = ((r * cos) + (u * sin), (u * cos) - (r * sin));
+                }
+
+                if (tumbles)
+                {
+                    // Seen turning over: the quad narrows to an edge and widens again as the particle spins.
+                    r *= 0.25f + (0.75f * MathF.Abs(MathF.Cos((p.Angle * 0.7f) + (p.Pick * 5f))));
+                }
+
                 Rlgl.Color4ub(c.R, c.G, c.B, c.A);
                 Corner(p.Position - r + u, 0f, 0f);
                 Corner(p.Position - r - u, 0f, 1f);
                 Corner(p.Position + r - u, 1f, 1f);
                 Corner(p.Position + r + u, 1f, 0f);
             }
+
+            Rlgl.End();
         }
 
-        Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();

@@ -59,6 +59,7 @@ internal sealed class SceneRenderer : IDisposable
         if (main is not null)
         {
             DrawCamera(world, main, width, height, overlay: false);
+            DrawSkyHaze(main, width, height);
             foreach (var overlay in main.OverlayStack)
             {
                 if (!overlay.IsActive || overlay == main)
@@ -311,6 +312,20 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
         Rlgl.SetCullFace(CullBackFaces);
+    }
+
+    /// <summary>The camera's background colour over the top of its picture, thinning downwards (see <see cref="Camera.SkyHaze"/>).</summary>
+    private static void DrawSkyHaze(Camera camera, int width, int height)
+    {
+        var reach = (int)MathF.Round(Math.Clamp(camera.SkyHaze, 0f, 1f) * height);
+        if (reach <= 0)
+        {
+            return;
+        }
+
+        var sky = GpuResources.ToColor(camera.Background);
+        Raylib.DrawRectangleGradientV(0, 0, width, reach, sky, sky with { A = 0 });
+        Rlgl.DrawRenderBatchActive();
     }
 
     private void DrawAll(List<MaterialDraw> draws, int mask, ShaderGlobals globals)

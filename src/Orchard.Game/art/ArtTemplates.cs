@@ -7,22 +7,25 @@ namespace Orchard.Game;
 public static class ArtTemplates
 {
     /// <summary>
-    /// A grass blade tagged "Grass", drawn with <paramref name="grassMaterial"/>; pass one material to every
-    /// blade template so the blades change together.
+    /// A grass blade tagged "Grass", drawn with <paramref name="grassMaterial"/> in <paramref name="season"/>'s colours;
+    /// pass one material to every blade template so the blades change together.
     /// </summary>
-    public static Template GrassBlade(Material grassMaterial, string name = "GrassBlade") =>
+    public static Template GrassBlade(Material grassMaterial, string name = "GrassBlade", SeasonName season = SeasonName.Spring) =>
         new(name, () =>
         {
             var blade = new Entity(name) { Tag = Tags.GRASS };
-            blade.Add(Renderer.Create(PropMeshes.GrassBlade, grassMaterial));
+            blade.Add(Renderer.Create(PropMeshes.GrassBladeIn(season), grassMaterial));
             return blade;
         });
 
-    /// <summary>A tree of <paramref name="kind"/> with its renderer on the root (the level fades it there), tagged <paramref name="tag"/>.</summary>
-    public static Entity Tree(FruitName kind, string tag = Tags.TREE)
+    /// <summary>
+    /// A tree of <paramref name="kind"/> as it stands in <paramref name="season"/>, with its renderer on the root (the
+    /// level fades it there), tagged <paramref name="tag"/>.
+    /// </summary>
+    public static Entity Tree(FruitName kind, string tag = Tags.TREE, SeasonName season = SeasonName.Spring)
     {
         var tree = new Entity($"{kind}Tree") { Tag = tag };
-        tree.Add(new Renderer { Mesh = TreeMeshes.For(kind), SharedMaterials = [ArtMaterials.Tree($"{kind}Tree")], CastsBlobShadow = true, BlobShadowRadius = 0.8f });
+        tree.Add(new Renderer { Mesh = TreeMeshes.For(kind, season), SharedMaterials = [ArtMaterials.Tree($"{kind}Tree")], CastsBlobShadow = true, BlobShadowRadius = 0.8f });
         return tree;
     }
 
@@ -53,19 +56,19 @@ public static class ArtTemplates
         return pad;
     }
 
-    /// <summary>One wall piece on the walls layer, drawn by the cut-out capable wall shader.</summary>
-    public static Entity Wall(string name = "Wall")
+    /// <summary>One wall piece on the walls layer, drawn by the cut-out capable wall shader, as it stands in <paramref name="season"/>.</summary>
+    public static Entity Wall(string name = "Wall", SeasonName season = SeasonName.Spring)
     {
         var wall = new Entity(name) { Layer = Layers.Walls };
-        wall.Add(Renderer.Create(PropMeshes.Wall, ArtMaterials.Wall()));
+        wall.Add(Renderer.Create(PropMeshes.WallIn(season), ArtMaterials.Wall()));
         return wall;
     }
 
-    /// <summary>The guide arrow lying on the ground, pointing along its forward axis.</summary>
-    public static Entity GuideArrow(string name = "Arrow")
+    /// <summary>The guide arrow lying on the ground, pointing along its forward axis, its pale colour multiplied by <paramref name="tint"/>.</summary>
+    public static Entity GuideArrow(string name = "Arrow", Rgba? tint = null)
     {
         var arrow = new Entity(name) { LocalPosition = new Vector3(0f, 0.01f, 0f) };
-        arrow.Add(Renderer.Create(PropMeshes.GuideArrow, ArtMaterials.Unlit(Rgba.White, "Arrow")));
+        arrow.Add(Renderer.Create(PropMeshes.GuideArrow, ArtMaterials.Unlit(tint ?? Rgba.White, "Arrow")));
         return arrow;
     }
 }

@@ -83,6 +83,74 @@ internal static class InterfaceIcons
         return MathF.Min(MathF.Min(rim, hub), MathF.Min(hour, minute));
     });
 
+    /// <summary>The sign of <paramref name="season"/>: a blossom, the sun, a leaf or a snowflake.</summary>
+    public static TextureData SeasonSign(SeasonName season) => season switch
+    {
+        SeasonName.Summer => Sun(),
+        SeasonName.Autumn => Leaf(),
+        SeasonName.Winter => Snowflake(),
+        _ => Blossom(),
+    };
+
+    /// <summary>Five round petals about a hollow heart.</summary>
+    public static TextureData Blossom() => Paint(p =>
+    {
+        var centre = new Vector2(64, 66);
+        var petals = float.MaxValue;
+        for (var i = 0; i < 5; i++)
+        {
+            var (s, c) = MathF.SinCos((i * MathF.Tau / 5f) - (MathF.PI / 2f));
+            petals = MathF.Min(petals, Circle(p, centre + (new Vector2(c, s) * 30f), 24f));
+        }
+
+        // The heart is cut out, so a tint shows a flower rather than a blob.
+        return MathF.Max(petals, -Circle(p, centre, 12f));
+    });
+
+    /// <summary>A disc with eight short rays.</summary>
+    public static TextureData Sun() => Paint(p =>
+    {
+        var centre = new Vector2(64, 64);
+        var rays = float.MaxValue;
+        for (var i = 0; i < 8; i++)
+        {
+            var (s, c) = MathF.SinCos(i * MathF.Tau / 8f);
+            var direction = new Vector2(c, s);
+            rays = MathF.Min(rays, Segment(p, centre + (direction * 40f), centre + (direction * 56f)) - 6f);
+        }
+
+        return MathF.Min(Circle(p, centre, 28f), rays);
+    });
+
+    /// <summary>A pointed leaf on its stalk, leaning, with its middle vein left open.</summary>
+    public static TextureData Leaf() => Paint(p =>
+    {
+        // The blade: where two discs overlap, a long almond from (30, 98) to (100, 28).
+        var blade = MathF.Max(Circle(p, new Vector2(40, 38), 58f), Circle(p, new Vector2(90, 88), 58f));
+        var vein = Segment(p, new Vector2(36, 92), new Vector2(88, 40)) - 2.5f;
+        var stalk = Segment(p, new Vector2(18, 110), new Vector2(38, 90)) - 4f;
+        return MathF.Min(MathF.Max(blade, -vein), stalk);
+    });
+
+    /// <summary>Six arms, each with a pair of twigs.</summary>
+    public static TextureData Snowflake() => Paint(p =>
+    {
+        var centre = new Vector2(64, 64);
+        var flake = float.MaxValue;
+        for (var i = 0; i < 6; i++)
+        {
+            var (s, c) = MathF.SinCos(i * MathF.Tau / 6f);
+            var arm = new Vector2(c, s);
+            var side = new Vector2(-s, c);
+            var fork = centre + (arm * 34f);
+            flake = MathF.Min(flake, Segment(p, centre, centre + (arm * 56f)) - 5f);
+            flake = MathF.Min(flake, Segment(p, fork, fork + (arm * 14f) + (side * 14f)) - 4f);
+            flake = MathF.Min(flake, Segment(p, fork, fork + (arm * 14f) - (side * 14f)) - 4f);
+        }
+
+        return flake;
+    });
+
     /// <summary>A padlock: something shown that cannot be had yet.</summary>
     public static TextureData Padlock() => Paint(p =>
     {
@@ -102,7 +170,7 @@ internal static class InterfaceIcons
     public static TextureData Chevron() => Paint(p =>
         MathF.Min(Segment(p, new Vector2(80, 24), new Vector2(42, 64)), Segment(p, new Vector2(42, 64), new Vector2(80, 104))) - 11);
 
-    private static TextureData Paint(Func<Vector2, float> distance)
+    public static TextureData Paint(Func<Vector2, float> distance)
     {
         var texture = new TextureData(Size, Size);
         var pixels = texture.Pixels;

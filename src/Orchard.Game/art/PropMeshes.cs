@@ -18,20 +18,23 @@ public static class PropMeshes
     /// <summary>Height of a grass blade.</summary>
     public const float BladeHeight = 0.28f;
 
-    private static readonly Lazy<MeshData> FieldMesh = new(BuildField);
+    private static readonly Lazy<MeshData>[] FieldMeshes = BySeason(BuildField);
     private static readonly Lazy<MeshData> BasketMesh = new(BuildBasket);
     private static readonly Lazy<MeshData> PadMesh = new(BuildPad);
     private static readonly Lazy<MeshData>[] PadRings = [new(() => BuildPadRing(Palette.PadBlue)), new(() => BuildPadRing(Palette.PadOrange))];
     private static readonly Lazy<MeshData> HedgeMesh = new(BuildHedge);
-    private static readonly Lazy<MeshData> FenceMesh = new(BuildFence);
-    private static readonly Lazy<MeshData> WallMesh = new(BuildWall);
-    private static readonly Lazy<MeshData> BladeMesh = new(BuildBlade);
+    private static readonly Lazy<MeshData>[] FenceMeshes = BySeason(BuildFence);
+    private static readonly Lazy<MeshData>[] WallMeshes = BySeason(BuildWall);
+    private static readonly Lazy<MeshData>[] BladeMeshes = BySeason(BuildBlade);
     private static readonly Lazy<MeshData> ArrowMesh = new(BuildArrow);
     private static readonly Lazy<MeshData> HaloMesh = new(BuildHalo);
     private static readonly Lazy<MeshData> MarkerRingMesh = new(BuildMarkerRing);
 
-    /// <summary>The ground: a soft green disc with a dirt patch at the centre, top at y = 0.</summary>
-    public static MeshData Field => FieldMesh.Value;
+    /// <summary>The ground in spring: a soft green disc with a dirt patch at the centre, top at y = 0.</summary>
+    public static MeshData Field => FieldIn(SeasonName.Spring);
+
+    /// <summary>The ground in <paramref name="season"/>, with what lies on it then.</summary>
+    public static MeshData FieldIn(SeasonName season) => FieldMeshes[(int)season].Value;
 
     /// <summary>A woven basket open at the top, standing on the origin.</summary>
     public static MeshData Basket => BasketMesh.Value;
@@ -46,13 +49,22 @@ public static class PropMeshes
     public static MeshData Hedge => HedgeMesh.Value;
 
     /// <summary>A wooden fence piece along x, centred on the origin.</summary>
-    public static MeshData Fence => FenceMesh.Value;
+    public static MeshData Fence => FenceIn(SeasonName.Spring);
+
+    /// <summary>The fence piece in <paramref name="season"/>: snow on its tops in winter.</summary>
+    public static MeshData FenceIn(SeasonName season) => FenceMeshes[(int)season].Value;
 
     /// <summary>A stone wall piece along x, centred on the origin (drawn by the "wall" shader, which cuts holes).</summary>
-    public static MeshData Wall => WallMesh.Value;
+    public static MeshData Wall => WallIn(SeasonName.Spring);
+
+    /// <summary>The wall piece in <paramref name="season"/>: snow on its top in winter.</summary>
+    public static MeshData WallIn(SeasonName season) => WallMeshes[(int)season].Value;
 
     /// <summary>One tapered grass blade; the second coordinates hold its root (x, z) for the bending shader.</summary>
-    public static MeshData GrassBlade => BladeMesh.Value;
+    public static MeshData GrassBlade => GrassBladeIn(SeasonName.Spring);
+
+    /// <summary>The grass blade in <paramref name="season"/>'s colours, the same shape all year.</summary>
+    public static MeshData GrassBladeIn(SeasonName season) => BladeMeshes[(int)season].Value;
 
     /// <summary>The guide arrow, flat on the ground, pointing along +z.</summary>
     public static MeshData GuideArrow => ArrowMesh.Value;
@@ -65,7 +77,7 @@ public static class PropMeshes
 
     public const float MarkerRingRadius = 0.42f;
 
-    private static MeshData BuildField()
+    private static MeshData BuildField(SeasonLook look)
     {
         var b = new MeshBuilder { Variation = 0.03f };
         const int sides = 40;
@@ -80,11 +92,11 @@ public static class PropMeshes
 
         for (var i = 0; i < bands.Length; i++)
         {
-            bands[i] = i % 2 == 0 ? Palette.Grass : Rgba.Lerp(Palette.Grass, Palette.GrassLight, 0.5f);
+            bands[i] = i % 2 == 0 ? look.Ground : Rgba.Lerp(look.Ground, look.GroundLight, 0.5f);
         }
 
         b.Lathe(profile, sides, bands);
-        b.Lathe([new(FieldRadius, -0.4f), new(FieldRadius, 0f)], sides, Palette.GrassDark);
+        b.Lathe([new(FieldRadius, -0.4f), new(FieldRadius, 0f)], sides, look.GroundDark);
 
         // The dirt patch: an uneven disc a hair above the grass.
         const int patchSides = 14;
@@ -97,25 +109,71 @@ public static class PropMeshes
             var r1 = DirtRadius * (1f + (0.08f * MathF.Sin(a1 * 3f)));
             var p0 = new Vector3(MathF.Cos(a0) * r0, 0.005f, MathF.Sin(a0) * r0);
             var p1 = new Vector3(MathF.Cos(a1) * r1, 0.005f, MathF.Sin(a1) * r1);
-            b.Triangle(centre, p1, p0, j % 2 == 0 ? Palette.Dirt : Rgba.Lerp(Palette.Dirt, Palette.DirtDark, 0.3f));
+            b.Triangle(centre, p1, p0, j % 2 == 0 ? look.Dirt : Rgba.Lerp(look.Dirt, look.DirtDark, 0.3f));
         }
 
         // Gentle darker tufts scattered over the grass break up the flat colour.
         var seed = 17u;
         for (var k = 0; k < 60; k++)
         {
-            seed = (seed * 1664525u) + 1013904223u;
-            var angle = (seed >> 8) / (float)(1 << 24) * MathF.Tau;
-            seed = (seed * 1664525u) + 1013904223u;
-            var radius = DirtRadius + 0.6f + ((seed >> 8) / (float)(1 << 24) * (FieldRadius - DirtRadius - 1.2f));
-            var c = new Vector3(MathF.Cos(angle) * radius, 0.004f, MathF.Sin(angle) * radius);
+            var c = GroundPoint(ref seed, 0.004f);
             var size = 0.3f + (k % 3 * 0.1f);
-            var tuft = Rgba.Lerp(Palette.Grass, k % 2 == 0 ? Palette.GrassDark : Palette.GrassLight, 0.45f);
+            var tuft = Rgba.Lerp(look.Ground, k % 2 == 0 ? look.GroundDark : look.GroundLight, 0.45f);
             b.Triangle(c + new Vector3(-size, 0f, -size * 0.6f), c + new Vector3(0f, 0f, size), c + new Vector3(size, 0f, -size * 0.4f), tuft);
+        }
+
+        // What the season leaves on the ground: flowers, fallen leaves or drifts, a few dozen of each colour.
+        for (var k = 0; k < 36 * look.Scatter.Length; k++)
+        {
+            var c = GroundPoint(ref seed, 0.006f);
+            var color = look.Scatter[k % look.Scatter.Length];
+            var turn = (seed >> 8) / (float)(1 << 24) * MathF.Tau;
+            if (look.ScatterIsLeaves)
+            {
+                FallenLeaf(b, c, turn, 0.09f + (k % 4 * 0.02f), color);
+            }
+            else
+            {
+                Flower(b, c, turn, 0.05f + (k % 3 * 0.015f), color);
+            }
         }
 
         return b.Build("Field");
     }
+
+    // A point of the grass between the dirt patch and the rim, from a small fixed sequence: the same ground every build.
+    private static Vector3 GroundPoint(ref uint seed, float height)
+    {
+        seed = (seed * 1664525u) + 1013904223u;
+        var angle = (seed >> 8) / (float)(1 << 24) * MathF.Tau;
+        seed = (seed * 1664525u) + 1013904223u;
+        var radius = DirtRadius + 0.6f + ((seed >> 8) / (float)(1 << 24) * (FieldRadius - DirtRadius - 1.2f));
+        return new Vector3(MathF.Cos(angle) * radius, height, MathF.Sin(angle) * radius);
+    }
+
+    // A leaf lying flat: a long diamond turned by turn (radians).
+    private static void FallenLeaf(MeshBuilder b, Vector3 at, float turn, float length, Rgba color)
+    {
+        var (s, c) = MathF.SinCos(turn);
+        var along = new Vector3(c, 0f, s) * length;
+        var across = new Vector3(-s, 0f, c) * (length * 0.45f);
+        b.Quad(at - along, at + across, at + along, at - across, color);
+    }
+
+    // A flower lying open on the grass: a round fan of five petals, paler at its heart.
+    private static void Flower(MeshBuilder b, Vector3 at, float turn, float radius, Rgba color)
+    {
+        var heart = Rgba.Lerp(color, Rgba.White, 0.6f);
+        for (var i = 0; i < 5; i++)
+        {
+            var (s0, c0) = MathF.SinCos(turn + (i * MathF.Tau / 5f));
+            var (s1, c1) = MathF.SinCos(turn + ((i + 1) * MathF.Tau / 5f));
+            b.Triangle(at, at + (new Vector3(c1, 0f, s1) * radius), at + (new Vector3(c0, 0f, s0) * radius), heart, color, color);
+        }
+    }
+
+    private static Lazy<MeshData>[] BySeason(Func<SeasonLook, MeshData> build) =>
+        [.. Enum.GetValues<SeasonName>().Select(season => new Lazy<MeshData>(() => build(SeasonLook.For(season))))];
 
     private static MeshData BuildBasket()
     {
@@ -190,7 +248,7 @@ public static class PropMeshes
         return b.Build("Hedge");
     }
 
-    private static MeshData BuildFence()
+    private static MeshData BuildFence(SeasonLook look)
     {
         var b = new MeshBuilder { Variation = 0.08f };
         const float half = EdgePieceLength / 2f;
@@ -202,10 +260,11 @@ public static class PropMeshes
 
         b.Box(new(0f, 0.25f, 0.06f), new(EdgePieceLength, 0.08f, 0.04f), Palette.Wood);
         b.Box(new(0f, 0.52f, 0.06f), new(EdgePieceLength, 0.08f, 0.04f), Palette.Wood);
+        look.Frost(b, 0);
         return b.Build("Fence");
     }
 
-    private static MeshData BuildWall()
+    private static MeshData BuildWall(SeasonLook look)
     {
         var b = new MeshBuilder { Variation = 0.06f };
         const float half = EdgePieceLength / 2f;
@@ -226,17 +285,18 @@ public static class PropMeshes
         }
 
         b.Box(new(0f, (rows * rowHeight) + 0.04f, 0f), new(EdgePieceLength, 0.08f, 0.36f), Palette.StoneDark, Palette.Stone);
+        look.Frost(b, 0);
         return b.Build("Wall");
     }
 
-    private static MeshData BuildBlade()
+    private static MeshData BuildBlade(SeasonLook look)
     {
         // One triangle: bending leans a blade straight over, so vertices between root and tip would only follow
         // the line. Thousands are drawn, and each vertex is paid for in the vertex stage.
         var b = new MeshBuilder();
         const float w = 0.035f;
-        var root = Palette.GrassDark;
-        var tip = Rgba.Lerp(Palette.GrassLight, Rgba.White, 0.25f);
+        var root = look.BladeRoot;
+        var tip = look.BladeTip;
         // Normals point up so a blade is lit like the ground it grows from; the root sits at (0, 0).
         var up = Vector3.UnitY;
         var r0 = b.Vertex(new(-w, 0f, 0f), up, root, Vector2.Zero);

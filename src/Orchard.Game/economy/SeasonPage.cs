@@ -10,6 +10,12 @@ namespace Orchard.Game;
 public sealed class SeasonPage : Component
 {
     public TextLabel title = null!;
+
+    /// <summary>Beside the title, the season's sign in its colour, as its banner shows it.</summary>
+    public ImageView sign = null!;
+
+    /// <summary>Each season's sign, by <see cref="SeasonName"/>.</summary>
+    public Picture[] signs = [];
     public Slider progressBar = null!;
 
     /// <summary>One row per level of the season, in order.</summary>
@@ -52,6 +58,8 @@ public sealed class SeasonPage : Component
 
         season = Season.OfLevel(game.Level);
         title.Text = season + " · Year " + season.Year.ToString(CultureInfo.InvariantCulture);
+        sign.Picture = signs[(int)season.Name];
+        sign.Color = SeasonLook.For(season).Accent;
         progressBar.MaxValue = SeasonChest.Goal;
         progressBar.Value = progress.TotalStars(season);
         var stars = progress.StarsIn(season);

@@ -6,6 +6,7 @@ namespace Orchard.Game;
 /// <summary>
 /// A pointer at the edge of the picture towards where the player is to go next when it is out of sight: the
 /// nearest resting fruit of the asked kind, or the basket while a fruit is carried. Hidden while it is in sight.
+/// Tinted like the season's ring and arrow, so it stands out from the ground it points over.
 /// </summary>
 public sealed class OffScreenPointer : Component
 {
@@ -17,8 +18,14 @@ public sealed class OffScreenPointer : Component
 
     private readonly List<Entity> fruits = [];
     private ImageView image = null!;
+    private Rgba builtColor;
+    private int tintedForLevel = -1;
 
-    protected override void OnBegin() => image = Get<ImageView>()!;
+    protected override void OnBegin()
+    {
+        image = Get<ImageView>()!;
+        builtColor = image.Color;
+    }
 
     protected override void OnAfterFrame()
     {
@@ -44,6 +51,12 @@ public sealed class OffScreenPointer : Component
         if (inSight || at == Vector2.Zero)
         {
             return;
+        }
+
+        if (GameManager.Instance is { } game && game.Level != tintedForLevel)
+        {
+            tintedForLevel = game.Level;
+            image.Color = builtColor * SeasonLook.For(Season.OfLevel(tintedForLevel)).Marker;
         }
 
         // Along the line from the middle, stopped at the edge of the free field.

@@ -5,7 +5,8 @@ namespace Orchard.Game;
 
 /// <summary>
 /// The world of the game scene: the fenced field, the basket, a pair of teleporters, the character, the
-/// level's generator and manager with the fruit catalogue, the isometric cameras and the grass.
+/// level's generator and manager with the fruit catalogue, the isometric cameras and the grass, all as they look
+/// in the season of the level being played, with that season's air.
 /// </summary>
 public static class FieldBuilder
 {
@@ -68,11 +69,12 @@ public static class FieldBuilder
     /// <summary>The field of one level; returns the level manager that runs it.</summary>
     public static LevelManager Build(SceneContent content)
     {
-        content.Add(Ground());
-        content.Add(Edges());
+        var look = SeasonLook.For(Season.OfLevel(LevelOf(content.World)));
+        content.Add(Ground(look.Season));
+        content.Add(Edges(look.Season));
 
         var basket = content.Add(Basket());
-        var arrow = content.Add(GuideArrow());
+        var arrow = content.Add(GuideArrow(look.Marker));
         var (teleporterA, teleporterB) = Teleporters();
         content.Add(teleporterA);
         content.Add(teleporterB);
@@ -80,37 +82,44 @@ public static class FieldBuilder
         var player = content.Add(Character());
 
         var level = new Entity("Level");
-        level.Add(new LevelCreator { fruitNameToFruit = Catalogue() });
+        level.Add(new LevelCreator { fruitNameToFruit = Catalogue(look) });
         var manager = level.Add(new LevelManager { basketTransform = basket, arrow = arrow.FindInDescendants<Renderer>(includeInactive: true)! });
         content.Add(level);
 
-        content.Add(MainCamera(player));
+        content.Add(MainCamera(player, look));
 
         // The grass is the same field every level: made once and kept, so a level change does not scatter and
-        // set up its 1,600 blades again.
-        if (content.World.FindFirst<GrassManager>() is not { Entity.KeptAcrossLoads: true })
+        // set up its 1,600 blades again (nor draw their places from the shared random source again).
+        if (content.World.FindFirst<GrassManager>() is not { Entity.KeptAcrossLoads: true } grassManager)
         {
-            content.Add(Grass()).KeepAcrossLoads();
+            var field = content.Add(Grass(look.Season));
+            field.KeepAcrossLoads();
+            grassManager = field.Get<GrassManager>()!;
         }
 
+        content.Add(new Entity("Season")).Add(new SeasonScenery { look = look, grass = grassManager.Entity });
         return manager;
     }
 
-    /// <summary>Every kind's fruit, tree and icon.</summary>
-    public static FruitNameToFruit Catalogue()
+    /// <summary>Every kind's fruit, tree and icon, in <paramref name="look"/>'s season (spring when not given).</summary>
+    public static FruitNameToFruit Catalogue(SeasonLook? look = null)
     {
+        look ??= SeasonLook.For(SeasonName.Spring);
         var catalogue = new FruitNameToFruit();
         foreach (var kind in Enum.GetValues<FruitName>())
         {
             var fruitKind = kind;
             catalogue.Add(kind, new aFruit(
-                new Template(kind + "Fruit", () => FruitEntity(fruitKind)),
-                new Template(kind + "Tree", () => ArtTemplates.Tree(fruitKind, FadeTag(fruitKind))),
+                new Template(kind + "Fruit", () => FruitEntity(fruitKind, look.Marker)),
+                new Template(kind + "Tree", () => ArtTemplates.Tree(fruitKind, FadeTag(fruitKind), look.Season)),
                 Icons.Value[(int)kind]));
         }
 
         return catalogue;
     }
+
+    /// <summary>The level the game is at in <paramref name="world"/>, 0 before there is a game.</summary>
+    private static int LevelOf(World world) => world.Services.Get<GameManager>()?.Level ?? 0;
 
     /// <summary>
     /// A plant that can reach over the character on screen from farther than the near fade distance fades from
@@ -134,7 +143,7 @@ public static class FieldBuilder
         return reach;
     }
 
-    private static Entity FruitEntity(FruitName kind)
+    private static Entity FruitEntity(FruitName kind, Rgba marker)
     {
         var fruit = new Entity(kind + "Fruit") { Tag = Tags.FRUIT };
 
@@ -146,7 +155,7 @@ public static class FieldBuilder
         fruit.Add(new Fruit { fruitName = kind, fruitModel = model, glow = glow, triggerDistance = FruitReach });
 
         var ring = fruit.AddChild(new Entity("AskedRing") { LocalPosition = model.LocalPosition });
-        var ringMaterial = ArtMaterials.Unlit(Rgba.White.WithAlpha(0.85f), "AskedRing");
+        var ringMaterial = ArtMaterials.Unlit(marker.WithAlpha(0.85f), "AskedRing");
         ringMaterial.Pass = RenderPass.Faded;
         ring.Add(Renderer.Create(PropMeshes.MarkerRing, ringMaterial));
         ring.SetActive(false);
@@ -155,12 +164,12 @@ public static class FieldBuilder
     }
 
     /// <summary>Patches of blades over the field, one shared material that the grass manager and the level feed.</summary>
-    private static Entity Grass()
+    private static Entity Grass(SeasonName season)
     {
         var material = ArtMaterials.Grass();
         var grass = new Entity("Grass Field");
         grass.Add(new GrassManager { grassMat = material });
-        List<Template> blades = [ArtTemplates.GrassBlade(material)];
+        List<Template> blades = [ArtTemplates.GrassBlade(material, season: season)];
         var patch = 2f * FieldHalf / GrassPatchesPerSide;
         for (var i = 0; i < GrassPatchesPerSide; i++)
         {
@@ -184,15 +193,15 @@ public static class FieldBuilder
         return grass;
     }
 
-    private static Entity Ground()
+    private static Entity Ground(SeasonName season)
     {
         var ground = new Entity("Field") { Layer = Layers.Ground };
-        ground.Add(Renderer.Create(PropMeshes.Field, ArtMaterials.Lit("Field")));
+        ground.Add(Renderer.Create(PropMeshes.FieldIn(season), ArtMaterials.Lit("Field")));
         return ground;
     }
 
     /// <summary>Solid walls on the two sides nearest the camera (the cut-out opens them), fences on the far two.</summary>
-    private static Entity Edges()
+    private static Entity Edges(SeasonName season)
     {
         var edges = new Entity("Edges");
         var pieces = (int)(2f * FieldHalf / PropMeshes.EdgePieceLength);
@@ -200,19 +209,19 @@ public static class FieldBuilder
         for (var i = 0; i < pieces; i++)
         {
             var along = -FieldHalf + ((i + 0.5f) * PropMeshes.EdgePieceLength);
-            edges.AddChild(Solid(ArtTemplates.Wall("WallSouth"), new Vector3(along, 0f, -FieldHalf), Quaternion.Identity));
-            edges.AddChild(Solid(ArtTemplates.Wall("WallEast"), new Vector3(FieldHalf, 0f, along), alongZ));
-            edges.AddChild(Solid(Fence("FenceNorth"), new Vector3(along, 0f, FieldHalf), Quaternion.Identity));
-            edges.AddChild(Solid(Fence("FenceWest"), new Vector3(-FieldHalf, 0f, along), alongZ));
+            edges.AddChild(Solid(ArtTemplates.Wall("WallSouth", season), new Vector3(along, 0f, -FieldHalf), Quaternion.Identity));
+            edges.AddChild(Solid(ArtTemplates.Wall("WallEast", season), new Vector3(FieldHalf, 0f, along), alongZ));
+            edges.AddChild(Solid(Fence("FenceNorth", season), new Vector3(along, 0f, FieldHalf), Quaternion.Identity));
+            edges.AddChild(Solid(Fence("FenceWest", season), new Vector3(-FieldHalf, 0f, along), alongZ));
         }
 
         return edges;
     }
 
-    private static Entity Fence(string name)
+    private static Entity Fence(string name, SeasonName season)
     {
         var fence = new Entity(name) { Layer = Layers.Walls };
-        fence.Add(Renderer.Create(PropMeshes.Fence, ArtMaterials.Lit("Fence")));
+        fence.Add(Renderer.Create(PropMeshes.FenceIn(season), ArtMaterials.Lit("Fence")));
         return fence;
     }
 
@@ -242,12 +251,12 @@ public static class FieldBuilder
     }
 
     /// <summary>An arrow standing over the basket, pointing down into it, shown while a fruit is carried.</summary>
-    private static Entity GuideArrow()
+    private static Entity GuideArrow(Rgba tint)
     {
         // Stood up to point down, and turned to face the camera.
         var rotation = Quaternion.CreateFromYawPitchRoll(CameraYawDegrees * (MathF.PI / 180f), MathF.PI / 2f, 0f);
         var holder = new Entity("ArrowHolder") { LocalPosition = new Vector3(0f, 1.5f, 0f), LocalRotation = rotation, LocalScale = new Vector3(1.6f) };
-        holder.AddChild(ArtTemplates.GuideArrow()).Get<Renderer>()!.Enabled = false;
+        holder.AddChild(ArtTemplates.GuideArrow(tint: tint)).Get<Renderer>()!.Enabled = false;
         return holder;
     }
 
@@ -291,7 +300,7 @@ public static class FieldBuilder
         return player;
     }
 
-    private static Entity MainCamera(Entity player)
+    private static Entity MainCamera(Entity player, SeasonLook look)
     {
         var rotation = CameraRotation;
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
@@ -308,6 +317,8 @@ public static class FieldBuilder
             NearPlane = -60f,
             FarPlane = 60f,
             CullingMask = Layers.Everything & ~Layers.Mask(Layers.Interface, Layers.CameraEffects),
+            Background = look.Sky,
+            SkyHaze = look.Haze,
         });
         cameraEntity.Add<OrthographicCameraManager>();
         cameraEntity.Add<CameraManager>();
@@ -318,6 +329,24 @@ public static class FieldBuilder
         eye.Add<CameraMirror>();
         eye.Add(new CutoutObjects { targetObject = player, wallMask = Layers.Mask(Layers.Walls) });
 
+        cameraEntity.AddChild(Air(look.Season, rotation));
         return cameraEntity;
+    }
+
+    /// <summary>
+    /// The season's air, riding with the camera so it always fills the view: level, but turned with the camera, so
+    /// its box runs across the picture and along the ground away from the viewer.
+    /// </summary>
+    private static Entity Air(SeasonName season, Quaternion cameraRotation)
+    {
+        var level = Quaternion.CreateFromAxisAngle(Vector3.UnitY, CameraYawDegrees * (MathF.PI / 180f));
+        var toCamera = Quaternion.Inverse(cameraRotation);
+        var air = new Entity("Air")
+        {
+            LocalRotation = toCamera * level,
+            LocalPosition = Vector3.Transform(Vector3.Transform(SeasonAir.BoxCentre, level), toCamera),
+        };
+        air.Add(SeasonAir.For(season));
+        return air;
     }
 }

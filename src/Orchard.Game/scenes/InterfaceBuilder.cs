@@ -22,6 +22,8 @@ internal static class InterfaceBuilder
     private static readonly Lazy<TextureData> SpeakerIcon = new(InterfaceIcons.Speaker);
     private static readonly Lazy<TextureData> PhoneIcon = new(InterfaceIcons.Phone);
     private static readonly Lazy<TextureData> PointerIcon = new(InterfaceIcons.Pointer);
+    private static readonly Lazy<TextureData>[] SeasonSignIcons =
+        [.. Enum.GetValues<SeasonName>().Select(season => new Lazy<TextureData>(() => InterfaceIcons.SeasonSign(season)))];
 
     /// <summary>Adds the interface and the analytics; returns the win panel's count of the level's coins.</summary>
     public static CountingLabel AddTo(SceneContent content)
@@ -65,8 +67,29 @@ internal static class InterfaceBuilder
         winCoins = AddResultPanel(manager, root, PanelNames.WinPanel, "Level complete!", null, Gold, "Next", Go, static () => CoinPurse.Instance.AdvanceLevel())!;
         AddResultPanel(manager, root, PanelNames.FailPanel, "Time's up!", ClockIcon, Retry, "Retry", Retry, static () => EventCenter.Instance.OnLevelFailed());
         BuildPauseMenu(root);
+
+        // Over the panels: a new season's level opens with its banner over the title.
+        var banner = BuildSeasonBanner(root);
+        manager.UIPanelsDictionary[PanelNames.MainMenu].UIPanelSetup!.AddListener(banner.LevelOpened);
+        manager.UIPanelsDictionary[PanelNames.InGame].UIPanelSetup!.AddListener(banner.PlayStarted);
         return root;
     }
+
+    /// <summary>The ribbon that greets a new season: its sign, its name and which of the levels it holds. Hidden until then.</summary>
+    internal static SeasonBanner BuildSeasonBanner(Entity root)
+    {
+        var node = Area(root, "SeasonBanner");
+        var ribbon = Image(node, "Ribbon", Picture.RoundedRect("SeasonRibbon", Rgba.White, 70f), new Placement(offset: new(0f, 10f), size: new(880f, 250f)), blocks: false);
+        var sign = Image(ribbon.Entity, "Sign", null, new Placement(Left, offset: new(140f, 0f), size: new(170f, 170f)), blocks: false);
+        var title = Label(ribbon.Entity, "Season", "Spring", 124f, Rgba.White, new Placement(offset: new(85f, 30f), size: new(620f, 150f)), outline: true);
+        var subtitle = Label(ribbon.Entity, "Levels", string.Empty, 48f, Cream, new Placement(offset: new(85f, -78f), size: new(620f, 70f)));
+        node.SetActive(false);
+        return node.Add(new SeasonBanner { ribbon = ribbon, sign = sign, title = title, subtitle = subtitle, signs = SeasonSigns() });
+    }
+
+    /// <summary>Each season's sign, by <see cref="SeasonName"/>: the banner and the season's page show the same ones.</summary>
+    internal static Picture[] SeasonSigns() =>
+        [.. Enum.GetValues<SeasonName>().Select(season => Picture.FromTexture(season + "Sign", SeasonSignIcons[(int)season]))];
 
     /// <summary>The purse at the top left of every screen, and the coins that fly into it.</summary>
     internal static BalanceBar BuildBalanceBar(Entity root)
@@ -89,10 +112,10 @@ internal static class InterfaceBuilder
         return node.Add(new BalanceBar { balance = counter, coin = icon, flyers = flyers });
     }
 
-    private static void AddLevelLabel(Entity parent, string name, float fontSize, Rgba color, Placement at, bool outline)
+    private static void AddLevelLabel(Entity parent, string name, float fontSize, Rgba color, Placement at, bool outline, LevelLabelText text = LevelLabelText.SeasonAndLevel)
     {
-        var label = Label(parent, name, LevelLabel.TextFor(0), fontSize, color, at, outline);
-        label.Entity.Add(new LevelLabel { label = label });
+        var label = Label(parent, name, LevelLabel.TextFor(0, text), fontSize, color, at, outline);
+        label.Entity.Add(new LevelLabel { label = label, text = text });
     }
 
     /// <summary>How the title says to start: a touch screen is tapped, a desktop clicked or keyed.</summary>
@@ -107,7 +130,7 @@ internal static class InterfaceBuilder
         Image(panel, "TapBacking", Picture.RoundedRect("MenuBacking", MenuBacking, 90f), new Placement(Bottom, offset: new(0f, 515f), size: new(940f, 360f)), blocks: false);
         Label(panel, "Title", "Orchard", 190f, Cream, new Placement(Top, offset: new(0f, -390f), size: new(1000f, 230f)), outline: true);
         Label(panel, "Tagline", "Gather the fruit, fill the basket", 58f, Cream, new Placement(Top, offset: new(0f, -560f), size: new(1000f, 90f)), outline: true);
-        AddLevelLabel(panel, "Level", 84f, Gold, new Placement(Top, offset: new(0f, -680f), size: new(700f, 120f)), outline: true);
+        AddLevelLabel(panel, "Level", 84f, Gold, new Placement(Top, offset: new(0f, -680f), size: new(920f, 120f)), outline: true);
 
         var tapIcon = Image(panel, "TapIcon", Picture.FromTexture("Tap", TapIcon), Cream, new Placement(Bottom, offset: new(0f, 600f), size: new(180f, 180f)));
         tapIcon.Entity.Add<PulsingAlpha>();
@@ -150,9 +173,10 @@ internal static class InterfaceBuilder
         var pill = Image(panel, "TimerPill", Picture.RoundedRect("Pill", new Rgba(0.12f, 0.09f, 0.06f, 0.45f), 60f), new Placement(Top, offset: new(0f, -105f), size: new(300f, 120f)));
         manager.timeText = Label(pill.Entity, "Time", "00:00", 80f, Rgba.White, new Placement(size: new(280f, 110f)));
 
-        // Under the balance, clear of the timer and the objective card in the middle.
-        var levelPill = Image(panel, "LevelPill", Picture.RoundedRect("LevelPill", new Rgba(0.12f, 0.09f, 0.06f, 0.45f), 40f), new Placement(TopLeft, offset: new(140f, -225f), size: new(220f, 80f)), blocks: false);
-        AddLevelLabel(levelPill.Entity, "Level", 50f, Rgba.White, new Placement(size: new(210f, 72f)), outline: false);
+        // Under the balance, clear of the timer and the objective card in the middle: the season over the level.
+        var levelPill = Image(panel, "LevelPill", Picture.RoundedRect("LevelPill", new Rgba(0.12f, 0.09f, 0.06f, 0.45f), 40f), new Placement(TopLeft, offset: new(128f, -243f), size: new(196f, 116f)), blocks: false);
+        AddLevelLabel(levelPill.Entity, "Season", 38f, Rgba.White, new Placement(Top, offset: new(0f, -32f), size: new(186f, 50f)), outline: false, LevelLabelText.Season);
+        AddLevelLabel(levelPill.Entity, "Level", 48f, Rgba.White, new Placement(Bottom, offset: new(0f, 38f), size: new(186f, 62f)), outline: false, LevelLabelText.Level);
 
         var card = Image(panel, "Objective", Picture.RoundedRect("Card", Cream.WithAlpha(0.92f), 48f), new Placement(Top, offset: new(0f, -300f), size: new(600f, 200f)));
         manager.findOrReturn = Label(card.Entity, "FindOrReturn", "Find", 66f, Ink, new Placement(Left, offset: new(120f, 0f), size: new(220f, 110f)));

@@ -140,10 +140,12 @@ internal static class ProgressBuilder
         var page = new SeasonPage
         {
             title = card.FindDescendant("Title")!.Get<TextLabel>()!,
+            signs = InterfaceBuilder.SeasonSigns(),
             levelNames = new TextLabel[Season.LEVELS_PER_SEASON],
             levelStars = new StarRow[Season.LEVELS_PER_SEASON],
             levelBackings = new ImageView[Season.LEVELS_PER_SEASON],
         };
+        page.sign = Image(card, "Sign", null, new Placement(offset: new(-400f, 680f), size: new(96f, 96f)), blocks: false);
         var goal = Label(card, "Goal", string.Empty, 48f, Leaf, new Placement(offset: new(0f, 560f), size: new(860f, 70f)));
         goal.Entity.Add(new SeasonGoalLabel { label = goal });
         page.progressBar = Node(card, "Bar").Add(Place(new Slider

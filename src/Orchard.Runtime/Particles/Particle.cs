@@ -22,6 +22,10 @@ public struct Particle
     /// <summary>This particle's own random number (0 to 1) for colour settings that blend at random.</summary>
     public float Pick;
 
+    /// <summary>How far it has turned about the view, in radians, and how fast it turns (radians per second).</summary>
+    public float Angle;
+    public float SpinRate;
+
     public readonly float NormalizedAge => Lifetime > 0f ? Age / Lifetime : 1f;
 }
 
@@ -40,4 +44,8 @@ public enum EmitterShape
     /// <summary>From a disc of <see cref="ParticleSystem.ShapeRadius"/>, flying along the entity's forward axis
     /// within <see cref="ParticleSystem.ConeAngle"/> degrees of it.</summary>
     Cone,
+
+    /// <summary>From anywhere inside a box of <see cref="ParticleSystem.BoxSize"/> centred on the entity and turned with it,
+    /// in every direction.</summary>
+    Box,
 }

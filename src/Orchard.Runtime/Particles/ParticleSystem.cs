@@ -9,6 +9,9 @@ namespace Orchard.Runtime;
 /// </summary>
 public sealed class ParticleSystem : Component
 {
+    // A particle's swing direction turns with its own random number, several times round so neighbours differ.
+    private const float SwayTurns = 7f * MathF.Tau;
+
     private Particle[] pool = new Particle[256];
     private int count;
     private bool emitting;
@@ -22,6 +25,9 @@ public sealed class ParticleSystem : Component
     public bool Loops { get; set; }
 
     public bool PlayOnStart { get; set; } = true;
+
+    /// <summary>Starts as though it had already played for a whole lifetime, its particles spread through their lives.</summary>
+    public bool Prewarm { get; set; }
 
     /// <summary>Runs in real time, unaffected by the time scale (effects that play over a paused game).</summary>
     public bool UsesRealTime { get; set; }
@@ -58,6 +64,9 @@ public sealed class ParticleSystem : Component
 
     public float StartSize { get; set; } = 0.1f;
 
+    /// <summary>Extra random size, from 0 to this, per particle.</summary>
+    public float SizeJitter { get; set; }
+
     /// <summary>Size at the end of life as a fraction of the start size (1 keeps it).</summary>
     public float EndSizeFactor { get; set; } = 1f;
 
@@ -72,12 +81,39 @@ public sealed class ParticleSystem : Component
     /// <summary>Acceleration in world units per second squared.</summary>
     public Vector3 Gravity { get; set; }
 
+    /// <summary>A velocity every particle starts with, added to its speed along its shape's direction (a steady fall, a breeze).</summary>
+    public Vector3 BaseVelocity { get; set; }
+
+    /// <summary>How far, in world units, each particle swings to either side of its path, along a level direction of its own.</summary>
+    public float Flutter { get; set; }
+
+    /// <summary>How fast the swing goes to and fro, in radians per second.</summary>
+    public float FlutterRate { get; set; } = 1f;
+
+    /// <summary>The fastest a particle turns about the view, in degrees per second; each turns at its own rate up to this, either way.</summary>
+    public float Spin { get; set; }
+
+    /// <summary>Whether particles are drawn turning over as they spin (a falling leaf), narrowing and widening.</summary>
+    public bool Tumbles { get; set; }
+
+    /// <summary>The picture each particle shows, white where its colour shows through; null draws a soft disc.</summary>
+    public TextureData? Sprite { get; set; }
+
+    /// <summary>
+    /// The random source new particles are drawn from: the world's shared one unless one is given, so scenery that
+    /// runs all the time can leave the game's own sequence as it would be without it.
+    /// </summary>
+    public SharedRandom? Random { get; set; }
+
     public EmitterShape Shape { get; set; } = EmitterShape.Point;
 
     public float ShapeRadius { get; set; }
 
     /// <summary>Half-angle of the cone in degrees.</summary>
     public float ConeAngle { get; set; } = 25f;
+
+    /// <summary>The size of the box particles start in, along the entity's own axes, for <see cref="EmitterShape.Box"/>.</summary>
+    public Vector3 BoxSize { get; set; }
 
     /// <summary>The live particles, for drawing. Valid until the next frame.</summary>
     public ReadOnlySpan<Particle> Particles => pool.AsSpan(0, count);
@@ -129,9 +165,19 @@ public sealed class ParticleSystem : Component
 
     protected internal override void OnBegin()
     {
-        if (PlayOnStart)
+        if (!PlayOnStart)
         {
-            Play();
+            return;
+        }
+
+        Play();
+        if (Prewarm)
+        {
+            const float Step = 0.1f;
+            for (var played = 0f; played < Lifetime + LifetimeJitter; played += Step)
+            {
+                Advance(Step);
+            }
         }
     }
 
@@ -155,6 +201,15 @@ public sealed class ParticleSystem : Component
 
             p.Velocity += gravity * dt;
             p.Position += p.Velocity * dt;
+            p.Angle += p.SpinRate * dt;
+            if (Flutter != 0f)
+            {
+                // The swing's velocity: its offset, Flutter × sin(phase), changes by this much per second.
+                var (towardX, towardZ) = MathF.SinCos(p.Pick * SwayTurns);
+                var swing = Flutter * FlutterRate * MathF.Cos((p.Age * FlutterRate) + (p.Pick * MathF.Tau)) * dt;
+                p.Position += new Vector3(towardX * swing, 0f, towardZ * swing);
+            }
+
             Shade(ref p);
             i++;
         }
@@ -204,7 +259,7 @@ public sealed class ParticleSystem : Component
 
     private void Spawn()
     {
-        var random = World.Random;
+        var random = Random ?? World.Random;
         var origin = Entity.Position;
         Vector3 offset;
         Vector3 direction;
@@ -221,6 +276,12 @@ public sealed class ParticleSystem : Component
                 offset = Entity.TransformDirection(new Vector3(disc.X, disc.Y, 0f));
                 direction = Vector3.Normalize(Entity.TransformDirection(new Vector3(tilt.X, tilt.Y, 1f)));
                 break;
+            case EmitterShape.Box:
+                var size = BoxSize;
+                offset = Entity.TransformDirection(new Vector3(
+                    size.X * (random.Value - 0.5f), size.Y * (random.Value - 0.5f), size.Z * (random.Value - 0.5f)));
+                direction = RandomDirection(random);
+                break;
             default:
                 offset = Vector3.Zero;
                 direction = RandomDirection(random);
@@ -229,11 +290,20 @@ public sealed class ParticleSystem : Component
 
         ref var p = ref pool[count++];
         p.Position = origin + offset;
-        p.Velocity = direction * (StartSpeed + (SpeedJitter * random.Value));
+        p.Velocity = BaseVelocity + (direction * (StartSpeed + (SpeedJitter * random.Value)));
         p.Age = 0f;
         p.Lifetime = MathF.Max(Lifetime + (LifetimeJitter * random.Value), 1e-3f);
-        p.StartSize = StartSize;
+        // Only what a system uses is drawn, so a system that does not vary leaves the random sequence as it was.
+        p.StartSize = SizeJitter == 0f ? StartSize : StartSize + (SizeJitter * random.Value);
         p.Pick = random.Value;
+        p.Angle = 0f;
+        p.SpinRate = 0f;
+        if (Spin != 0f)
+        {
+            p.Angle = random.Value * MathF.Tau;
+            p.SpinRate = float.DegreesToRadians(Spin) * ((random.Value * 2f) - 1f);
+        }
+
         var cycle = cycleTime / MathF.Max(Duration, 1e-3f);
         p.StartColor = StartColor.Evaluate(cycle, random.Value);
         Shade(ref p);

@@ -32,6 +32,12 @@ public sealed class Camera : Component
     /// <summary>Colour the picture is cleared to; overlay cameras do not clear.</summary>
     public Rgba Background { get; set; } = new(0.55f, 0.78f, 0.95f, 1f);
 
+    /// <summary>
+    /// How far down the picture, as a fraction of its height, the background colour veils the scene from the top
+    /// edge, thinning to nothing: the haze of the far distance, where the sky shows. 0 draws none.
+    /// </summary>
+    public float SkyHaze { get; set; }
+
     /// <summary>The layers this camera draws (bit <c>1 &lt;&lt; layer</c>).</summary>
     public int CullingMask { get; set; } = Layers.Everything;
 

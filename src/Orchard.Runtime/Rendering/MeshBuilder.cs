@@ -332,6 +332,18 @@ public sealed class MeshBuilder
         }
     }
 
+    /// <summary>
+    /// Gives every vertex appended since <paramref name="fromVertex"/> the colour <paramref name="recolor"/> makes of its
+    /// position, normal and colour (snow settling on what faces up, say).
+    /// </summary>
+    public void Recolor(int fromVertex, Func<Vector3, Vector3, Rgba, Rgba> recolor)
+    {
+        for (var i = Math.Max(fromVertex, 0); i < positions.Count; i++)
+        {
+            colors[i] = recolor(positions[i], normals[i], colors[i]);
+        }
+    }
+
     public MeshData Build(string name) =>
         new(name, [.. positions], [.. normals], [.. indices], [.. colors], uv2: hasUv2 ? [.. uv2] : null);
 

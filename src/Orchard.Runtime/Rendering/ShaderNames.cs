@@ -79,6 +79,13 @@ public static class ShaderProperties
     public const string CutoutSize = "_CutoutSize";
 
     public const string FalloffSize = "_FalloffSize";
+
+    /// <summary>Globals: the colour of the sunlight, and of the light from the sky above and the ground below.</summary>
+    public const string SunColor = "_SunColor";
+
+    public const string SkyLight = "_SkyLight";
+
+    public const string GroundLight = "_GroundLight";
 }
 
 /// <summary>Names of the values the renderer hands shaders by itself, for each camera or each draw.</summary>

@@ -37,6 +37,31 @@ public sealed class SceneRendererTests(RaylibThread raylib)
         Assert.True(picture.Distance(2, 2, Fixtures.Sky) < 4, $"corner {picture[2, 2]}");
     }
 
+    [WindowFact]
+    public void The_season_lights_what_is_lit_and_its_sky_hazes_the_top_of_the_picture()
+    {
+        var (plain, seasoned) = raylib.Run(() =>
+        {
+            var world = Fixtures.CameraWorld();
+            Fixtures.Spawn(world, Fixtures.Cube(), new Material("lit", Rgba.White), Vector3.Zero);
+            var plain = Fixtures.Render(world);
+
+            // A red light from everywhere, and a haze over the upper half.
+            world.ShaderGlobals.SetColor(ShaderProperties.SunColor, new Rgba(1f, 0f, 0f));
+            world.ShaderGlobals.SetColor(ShaderProperties.SkyLight, new Rgba(1f, 0f, 0f));
+            world.ShaderGlobals.SetColor(ShaderProperties.GroundLight, new Rgba(1f, 0f, 0f));
+            world.MainCamera!.SkyHaze = 0.5f;
+            return (plain, Fixtures.Render(world));
+        });
+
+        Assert.True(plain[32, 40].G > 120 && plain[32, 40].B > 120, $"plain light {plain[32, 40]}");
+        Assert.True(seasoned[32, 40].R > 120 && seasoned[32, 40].G < 10 && seasoned[32, 40].B < 10, $"red light {seasoned[32, 40]}");
+
+        // Full sky at the top edge, the cube's own red below the haze (above), and between them the cube hazed.
+        Assert.True(seasoned.Distance(32, 0, Fixtures.Sky) < 12, $"top edge {seasoned[32, 0]}");
+        Assert.True(seasoned[32, 24].B > 40 && seasoned[32, 24].B < seasoned[32, 0].B, $"hazed cube {seasoned[32, 24]}");
+    }
+
     [WindowTheory]
     [InlineData(-1f, true)]
     [InlineData(1f, false)]

@@ -6,15 +6,20 @@ namespace Orchard.Game.Tests;
 
 /// <summary>
 /// Bytes allocated on the game's thread while the real game scene runs headless: none in steady play, none
-/// in a pick-up or a delivery. Only the frames themselves are counted, never the test's own set-up.
+/// in a pick-up or a delivery, in every season with its air drifting. Only the frames themselves are counted,
+/// never the test's own set-up.
 /// </summary>
 [Collection(RunsAlone.Name)]
 public sealed class AllocationTests
 {
-    [Fact]
-    public void Six_hundred_frames_of_steady_play_allocate_nothing()
+    [Theory]
+    [InlineData(5)]
+    [InlineData(15)]
+    [InlineData(25)]
+    [InlineData(35)]
+    public void Six_hundred_frames_of_steady_play_allocate_nothing(int level)
     {
-        using var kit = new LevelKit(5, 3);
+        using var kit = new LevelKit(level, 3);
         kit.TapEmptySpot();
         kit.Manager.time = 1e9f;
 
@@ -28,13 +33,18 @@ public sealed class AllocationTests
 
         Assert.Equal(0, BytesOver(kit.World, 600));
         Assert.True(kit.Player.controlsEnabled);
+        AssertAirDrifts(kit);
     }
 
-    [Fact]
-    public void A_pick_up_and_a_delivery_allocate_nothing()
+    [Theory]
+    [InlineData(3)]
+    [InlineData(13)]
+    [InlineData(23)]
+    [InlineData(33)]
+    public void A_pick_up_and_a_delivery_allocate_nothing(int level)
     {
-        // Three asked kinds: the first round warms up, the second is measured and does not end the level.
-        using var kit = new LevelKit(3, 1);
+        // Three asked kinds or more: the first round warms up, the second is measured and does not end the level.
+        using var kit = new LevelKit(level, 1);
         kit.TapEmptySpot();
         PickUpAndDeliver(kit, measure: false);
 
@@ -43,6 +53,15 @@ public sealed class AllocationTests
         Assert.Equal(2, kit.Manager.objectiveIndex);
         Assert.Equal(0, pickUp);
         Assert.Equal(0, delivery);
+        AssertAirDrifts(kit);
+    }
+
+    // What was measured ran with the season's air alive and moving.
+    private static void AssertAirDrifts(LevelKit kit)
+    {
+        var air = kit.World.MainCamera!.Entity.FindInDescendants<ParticleSystem>()!;
+        Assert.True(air.ParticleCount > SeasonAir.Alive / 2, $"{air.ParticleCount} particles in the air");
+        Assert.True(air.IsEmitting);
     }
 
     [Fact]

@@ -124,4 +124,91 @@ public sealed class ParticleSystemTests
         world.Step(0.1);
         Assert.Equal(0.2f, ps.Particles[0].Age, 1e-5f);
     }
+
+    [Fact]
+    public void A_box_starts_particles_inside_it_as_turned_drawing_on_its_own_random_source_alone()
+    {
+        var (world, ps) = Spawn(p =>
+        {
+            p.Shape = EmitterShape.Box;
+            p.BoxSize = new Vector3(2f, 0f, 6f);
+            p.StartSpeed = 0f;
+            p.Lifetime = 10f;
+            p.Random = new SharedRandom(3);
+            p.Bursts.Add(new ParticleBurst(0f, 200));
+        });
+        var box = ps.Entity;
+        box.Position = new Vector3(10f, 1f, 0f);
+        box.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        world.Step(0.1);
+
+        // Turned a quarter, the box's long side runs along x.
+        Assert.Equal(200, ps.ParticleCount);
+        Assert.All(ps.Particles.ToArray(), p =>
+        {
+            Assert.InRange(p.Position.X, 7f - 1e-4f, 13f + 1e-4f);
+            Assert.InRange(p.Position.Z, -1f - 1e-4f, 1f + 1e-4f);
+            Assert.Equal(1f, p.Position.Y, 1e-4f);
+        });
+        Assert.True(ps.Particles.ToArray().Max(p => p.Position.X) - ps.Particles.ToArray().Min(p => p.Position.X) > 5f);
+        Assert.Equal(new World(new WorldOptions { Seed = 7 }).Random.Value, world.Random.Value);
+    }
+
+    [Fact]
+    public void A_prewarmed_system_begins_full_with_its_particles_spread_through_their_lives()
+    {
+        var (world, ps) = Spawn(p =>
+        {
+            p.Loops = true;
+            p.Prewarm = true;
+            p.EmissionRate = 20f;
+            p.Lifetime = 4f;
+        });
+
+        world.Step(1.0 / 60.0);
+
+        Assert.InRange(ps.ParticleCount, 76, 82);
+        var ages = ps.Particles.ToArray().Select(p => p.Age).ToArray();
+        Assert.True(ages.Min() < 0.5f && ages.Max() > 3.5f, $"ages {ages.Min()} to {ages.Max()}");
+    }
+
+    [Fact]
+    public void Particles_drift_with_the_base_velocity_swing_about_their_path_and_spin_at_their_own_rate()
+    {
+        var (world, ps) = Spawn(p =>
+        {
+            p.StartSpeed = 0f;
+            p.Lifetime = 100f;
+            p.BaseVelocity = new Vector3(0f, -1f, 0f);
+            p.Flutter = 0.5f;
+            p.FlutterRate = 2f;
+            p.Spin = 90f;
+            p.Bursts.Add(new ParticleBurst(0f, 50));
+        });
+        world.Step(0.01);
+        var start = ps.Particles.ToArray();
+
+        var swung = 0f;
+        for (var i = 0; i < 300; i++)
+        {
+            world.Step(0.01);
+            foreach (var p in ps.Particles)
+            {
+                var sideways = new Vector2(p.Position.X, p.Position.Z).Length();
+                Assert.True(sideways <= 1.0f + 1e-3f, $"swung {sideways} off its path");
+                swung = MathF.Max(swung, sideways);
+            }
+        }
+
+        Assert.True(swung > 0.5f, $"the widest swing was {swung}");
+        var now = ps.Particles.ToArray();
+        for (var i = 0; i < now.Length; i++)
+        {
+            Assert.Equal(start[i].Position.Y - 3f, now[i].Position.Y, 1e-3f);
+            Assert.Equal(start[i].SpinRate * 3f, now[i].Angle - start[i].Angle, 1e-3f);
+            Assert.InRange(MathF.Abs(now[i].SpinRate), 0f, MathF.PI / 2f);
+        }
+
+        Assert.True(now.Select(p => p.SpinRate).Distinct().Count() > 40);
+    }
 }
