@@ -11,21 +11,53 @@ namespace Orchard.FrameBench;
 /// Hitches in the window: the built-in player plays for a minute of frames (3,600, the world stepped 1/60 s a
 /// frame, every frame drawn and presented, unthrottled), and the bare loop draws the frame the game shows in blocks
 /// interleaved with the game's. Printed: each level change's longest frame (from a few frames before the new scene
-/// to a second after) against the game's median frame, and the 99th-percentile frame of each side.
+/// to a second after) against the game's median frame, the 99th-percentile frame of each side, and how long the
+/// longest frame of any stretch that long is on each side (the game's away from level changes), which is what the
+/// driver's own stalls leave of the goal.
 /// </summary>
 internal static class HitchBench
 {
+    public const string ChildArgument = "--hitches-with-game-libraries";
     private const int Frames = 3_600;
     private const int Block = 60;
     private const int WarmUpFrames = 180;
     private const int Before = 5;
     private const int After = 60;
 
+    /// <summary>
+    /// Plays the minute in a process of its own that runs with the game's Release libraries, compiled ahead of time
+    /// as a player gets them: in this process, JIT-compiled, the first level change would also pay for compiling the
+    /// code it is the first to run.
+    /// </summary>
     public static int Run()
+    {
+        if (StartupBench.GameExecutable() is not { } built)
+        {
+            Console.Error.WriteLine("hitches: build src/Orchard.Desktop in Release first (the benchmark runs with its libraries).");
+            return 1;
+        }
+
+        var folder = StartupBench.AnchorFolder(built);
+        try
+        {
+            var output = StartupBench.RunChild(Path.Combine(folder, Path.GetFileName(Environment.ProcessPath!)), [ChildArgument], out var exitCode);
+            Console.Write(output);
+            return exitCode;
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>The minute of play and the bare loop's frames beside it, in this process.</summary>
+    public static int RunChild()
     {
         return WindowBench.InWindow((log, dataDir, viewport, target) =>
         {
-            var world = GameStart.CreateWorld(dataDir, seed: 7, log, autoplay: true);
+            // The player's files are flushed beside the frames, as the window host does.
+            using var files = new OrderedFileWriter(log);
+            var world = GameStart.CreateWorld(new WorldOptions { DataPath = dataDir, Seed = 7, Log = log, FileWriter = files }, autoplay: true);
             WindowBench.Size(world, viewport);
             using var frame = new FrameRenderer(log);
             using var bare = new BareScene(frame.Resources, frame.Interface);
@@ -86,6 +118,14 @@ internal static class HitchBench
             Console.WriteLine($"99th percentile: game {Percentile(game, 0.99):F2} ms, bare loop {Percentile([.. bareTimes], 0.99):F2} ms, " +
                 $"game / bare {Percentile(game, 0.99) / Percentile([.. bareTimes], 0.99):F3}");
             Console.WriteLine($"longest frame: game {game.Max():F2} ms, bare loop {bareTimes.Max():F2} ms");
+
+            // What any stretch as long as a level change's holds, to tell the change's own cost from the driver's stalls.
+            var stretch = Before + After;
+            var bareStretches = LongestPerStretch([.. bareTimes], stretch, skip: []);
+            var quietStretches = LongestPerStretch(game, stretch, skip: [.. changes.Select(c => (c - Before, c + After))]);
+            Console.WriteLine($"longest frame of a stretch of {stretch} frames, over its median frame: bare loop {Paired.Median(bareStretches) / bareMedian:F2}x in the median stretch, " +
+                $"{bareStretches.Count(m => m > 2 * bareMedian)} of {bareStretches.Length} stretches over 2x; game away from level changes {Paired.Median(quietStretches) / median:F2}x, " +
+                $"{quietStretches.Count(m => m > 2 * median)} of {quietStretches.Length} over 2x");
             foreach (var c in changes)
             {
                 var from = Math.Max(0, c - Before);
@@ -102,6 +142,21 @@ internal static class HitchBench
 
             return 0;
         });
+    }
+
+    /// <summary>The longest frame of each run of <paramref name="length"/> frames in turn, leaving out runs that overlap <paramref name="skip"/>.</summary>
+    private static double[] LongestPerStretch(double[] frames, int length, (int From, int To)[] skip)
+    {
+        var longest = new List<double>();
+        for (var from = 0; from + length <= frames.Length; from += length)
+        {
+            if (!skip.Any(s => from < s.To && s.From < from + length))
+            {
+                longest.Add(frames.AsSpan(from, length).ToArray().Max());
+            }
+        }
+
+        return [.. longest];
     }
 
     private static double Percentile(double[] values, double p)

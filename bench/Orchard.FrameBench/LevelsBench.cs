@@ -79,42 +79,50 @@ internal static class LevelsBench
 
     /// <summary>
     /// A warm run of <see cref="LongFrames"/> frames in this process, split into the frames that change level (the
-    /// scene load and build), the built-in player's share of the others, and what the player's files cost (the same
-    /// run without a data folder). Each variant runs once untimed, then three times interleaved.
+    /// scene load and build), the built-in player's share of the others, and what the player's files cost the frames
+    /// (the same run without a data folder): flushed beside the frames as the program does, and each replaced before
+    /// the frame goes on. Each variant runs once untimed, then three times interleaved.
     /// </summary>
     private static void Breakdown()
     {
-        Measure(withFiles: true);
-        Measure(withFiles: false);
-        var with = new List<Split>();
-        var without = new List<Split>();
-        for (var i = 0; i < 3; i++)
+        Files[] variants = [Files.Queued, Files.AtOnce, Files.None];
+        var runs = variants.Select(_ => new List<Split>()).ToArray();
+        foreach (var v in variants)
         {
-            with.Add(Measure(withFiles: true));
-            without.Add(Measure(withFiles: false));
+            Measure(v);
         }
 
-        var w = Split.Median(with);
-        var n = Split.Median(without);
+        for (var i = 0; i < 3; i++)
+        {
+            for (var v = 0; v < variants.Length; v++)
+            {
+                runs[v].Add(Measure(variants[v]));
+            }
+        }
+
+        var (queued, atOnce, none) = (Split.Median(runs[0]), Split.Median(runs[1]), Split.Median(runs[2]));
         Console.WriteLine($"== where a warm run of {LongFrames} frames goes, in this process (median of 3; a frame that changes level is one whose level manager is new)");
-        Console.WriteLine($"with the data folder:    {w}");
-        Console.WriteLine($"without a data folder:   {n}");
-        Console.WriteLine($"the player's files (save, preferences, analytics, log): {w.Total - n.Total:F0} ms, {(w.Total - n.Total) / w.Total:P0} of the run");
+        Console.WriteLine($"with the data folder, its files flushed beside the frames (as the program runs): {queued}");
+        Console.WriteLine($"with the data folder, each file replaced before the frame goes on:             {atOnce}");
+        Console.WriteLine($"without a data folder:                                                         {none}");
+        Console.WriteLine($"the player's files (save, preferences, analytics, log) cost the frames {queued.Total - none.Total:F0} ms, {(queued.Total - none.Total) / queued.Total:P0} of the run " +
+            $"(replaced before the frame goes on: {atOnce.Total - none.Total:F0} ms, {(atOnce.Total - none.Total) / atOnce.Total:P0})");
     }
 
-    private static Split Measure(bool withFiles)
+    private static Split Measure(Files files)
     {
         var dataDir = Directory.CreateTempSubdirectory("orchard-levels-").FullName;
         var log = new Log();
         using var file = new FileLogSink(Path.Combine(dataDir, "orchard.log"));
-        if (withFiles)
+        if (files != Files.None)
         {
             log.AddSink(file);
         }
 
+        var writer = files == Files.Queued ? new OrderedFileWriter(log) : null;
         try
         {
-            var world = GameStart.CreateWorld(withFiles ? dataDir : null, seed: 1, log, autoplay: true);
+            var world = GameStart.CreateWorld(new WorldOptions { DataPath = files == Files.None ? null : dataDir, Seed = 1, Log = log, FileWriter = writer }, autoplay: true);
             var player = new TimedInput(world.Input.Source!);
             world.Input.Source = player;
             double total = 0, changes = 0;
@@ -139,10 +147,18 @@ internal static class LevelsBench
         }
         finally
         {
+            writer?.Dispose();
             log.RemoveSink(file);
             file.Dispose();
             Directory.Delete(dataDir, recursive: true);
         }
+    }
+
+    private enum Files
+    {
+        Queued,
+        AtOnce,
+        None,
     }
 
     private readonly record struct Split(double Total, double LevelChanges, int Levels, double Player)

@@ -11,7 +11,7 @@ using Orchard.FrameBench;
 //   startup  process start to first frame shown, the game started as a player starts it against a bare Raylib-cs
 //            program; further arguments name builds of the game to start instead (a published one, say), interleaved
 //   hitches  the longest frame across each level change and the 99th-percentile frame over a minute of play,
-//            beside the bare loop drawing the same frame
+//            beside the bare loop drawing the same frame, run with the game's ahead-of-time Release libraries
 //   memory   resident memory after a minute of play in a window against a bare loop drawing the same frame (each
 //            in its own process), then over 1,000 levels headless; a second argument names another build of the game
 //   levels   whole levels headless, level changes included: a fresh process and a warm one, then where a warm
@@ -24,6 +24,8 @@ switch (mode)
         return StartupBench.RunBareChild();
     case StartupBench.BareTitleChildArgument:
         return StartupBench.RunBareTitleChild();
+    case HitchBench.ChildArgument:
+        return HitchBench.RunChild();
     case MemoryBench.BareChildArgument:
         return MemoryBench.RunBareChild();
     case "memory":

@@ -5,14 +5,17 @@ using System.Text.RegularExpressions;
 using Orchard.Desktop.Hosting;
 using Orchard.Desktop.Platform;
 using Orchard.Desktop.Rendering;
+using Orchard.Game;
+using Orchard.Runtime;
 using Raylib_cs;
 
 namespace Orchard.FrameBench;
 
 /// <summary>
 /// Process start to first frame shown: the game started as a player starts it (its Release build, no arguments, its
-/// data folder found through XDG_DATA_HOME), against a bare Raylib-cs program that opens the same window and shows
-/// one cleared frame. Once the game has logged its first frame it is asked to stop as Ctrl+C asks, so it quits
+/// folders found through XDG_DATA_HOME, XDG_STATE_HOME and XDG_CACHE_HOME, its own for each build), against a bare
+/// Raylib-cs program that opens the same window and shows one cleared frame, and one that shows the game's first
+/// picture, the title, with raylib alone. Once the game has logged its first frame it is asked to stop as Ctrl+C asks, so it quits
 /// through its normal path and keeps its start-up profile. Runs are interleaved, the order turned every round; both
 /// sides measure with the same clock from the process's start.
 /// </summary>
@@ -33,12 +36,20 @@ internal static partial class StartupBench
             return 1;
         }
 
+        if (GameExecutable() is not { } built)
+        {
+            Console.Error.WriteLine("startup: build src/Orchard.Desktop in Release first (the bare programs run with its libraries).");
+            return 1;
+        }
+
         var homes = games.Select(_ => Directory.CreateTempSubdirectory("orchard-start-").FullName).ToArray();
+        var anchors = AnchorFolder(built);
         try
         {
             // One untimed run of each warms the file cache and the driver's shader cache, as any second start finds
             // them, and leaves the game its start-up profile.
-            var variants = new List<Func<double>> { Bare, BareTitle };
+            var bare = Path.Combine(anchors, Path.GetFileName(Environment.ProcessPath!));
+            var variants = new List<Func<double>> { () => BareChild(bare, BareChildArgument), () => BareChild(bare, BareTitleChildArgument) };
             for (var g = 0; g < games.Count; g++)
             {
                 var (exe, home) = (games[g], homes[g]);
@@ -76,15 +87,43 @@ internal static partial class StartupBench
                     $"{Paired.Median([.. ours.Select((t, i) => t / times[1][i])]):F3} (median of the rounds' ratios)");
             }
 
-            Console.WriteLine("(the bare program runs from this benchmark's own build, JIT-compiled: it has next to no code of its own; the game");
-            Console.WriteLine(" runs as built, a Release build compiled ahead of time, with the start-up profile its last run left in its data folder)");
+            Console.WriteLine("(the bare programs are this benchmark's own code, JIT-compiled, run with the game's libraries as its Release build");
+            Console.WriteLine(" compiled them ahead of time, so the world the title shows costs them what it costs the game; the game runs as built,");
+            Console.WriteLine(" with the start-up profile its last run left in its cache folder)");
             return 0;
         }
         finally
         {
-            foreach (var home in homes)
+            foreach (var home in homes.Append(anchors))
             {
                 Directory.Delete(home, recursive: true);
+            }
+        }
+    }
+
+    /// <summary>A folder holding the game's build as it is, with this benchmark's own program beside it.</summary>
+    internal static string AnchorFolder(string gameExecutable)
+    {
+        var folder = Directory.CreateTempSubdirectory("orchard-start-bare-").FullName;
+        Copy(new DirectoryInfo(Path.GetDirectoryName(gameExecutable)!), folder);
+        var bench = Path.GetFileNameWithoutExtension(Environment.ProcessPath!);
+        foreach (var file in Directory.GetFiles(AppContext.BaseDirectory, bench + "*"))
+        {
+            File.Copy(file, Path.Combine(folder, Path.GetFileName(file)), overwrite: true);
+        }
+
+        return folder;
+
+        static void Copy(DirectoryInfo from, string to)
+        {
+            foreach (var file in from.GetFiles())
+            {
+                file.CopyTo(Path.Combine(to, file.Name));
+            }
+
+            foreach (var sub in from.GetDirectories())
+            {
+                Copy(sub, Directory.CreateDirectory(Path.Combine(to, sub.Name)).FullName);
             }
         }
     }
@@ -108,63 +147,47 @@ internal static partial class StartupBench
     }
 
     /// <summary>
-    /// A bare program that shows what the game's first picture holds, the way raylib alone would: the same window, a
-    /// render texture of the game's picture size, the interface font loaded from the same TTF at the same size, two
-    /// small pictures uploaded, a rounded box, two discs, the pictures and a text drawn into it, and the same copy to
-    /// the window. What it costs beyond the cleared frame is what drawing this picture costs on this machine.
+    /// A bare program that shows the game's first picture, the title, the way raylib alone would: the world built and
+    /// played up to its title and the font rasterised on other threads while the window opens, as the game does, then
+    /// the same meshes, shadows, instanced grass and interface drawn with raylib's default shader and its own shapes
+    /// into a render texture of the picture's size (<see cref="BareScene"/>, the frame benchmark's anchor), and the
+    /// same copy to the window. What it costs beyond the cleared frame is what showing this picture costs here.
     /// </summary>
     public static int RunBareTitleChild()
     {
+        var world = Task.Run(() =>
+        {
+            var built = GameStart.CreateWorld(new WorldOptions { Seed = 7 }, autoplay: false);
+            OpeningFrames.Play(built, new FrameFeed(7));
+            return built;
+        });
+        var font = Task.Run(() => FontAtlas.Rasterize(TextFont.AtlasSize));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(WindowPicture.Flags);
         Raylib.InitWindow(WindowHost.WindowWidth, WindowHost.WindowHeight, "bare title");
         var viewport = PortraitViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), WindowHost.Supersample);
         var target = WindowPicture.CreateTarget(viewport);
-        byte[] ttf;
-        using (var stream = typeof(WindowHost).Assembly.GetManifestResourceStream(FontAtlas.ResourceName)!)
+        var title = world.GetAwaiter().GetResult();
+        title.Screen.Width = viewport.PictureWidth;
+        title.Screen.Height = viewport.PictureHeight;
+        using (var resources = new FrameRenderer(new Log(), font.GetAwaiter().GetResult()))
+        using (var bare = new BareScene(resources.Resources, resources.Interface))
         {
-            ttf = new byte[stream.Length];
-            stream.ReadExactly(ttf);
+            // The title's icons, which raylib alone would have as pictures of its own, are drawn as the game draws them.
+            resources.Interface.Prepare(title);
+            bare.Capture(title, viewport.PictureHeight);
+            bare.Frame(target, viewport);
+            Console.WriteLine(ProcessClock.FirstFrameShown());
         }
 
-        var font = Raylib.LoadFontFromMemory(".ttf", ttf, TextFont.AtlasSize, null, 0);
-        var white = Raylib.GenImageColor(128, 128, Color.White);
-        Texture2D[] pictures = [Raylib.LoadTextureFromImage(white), Raylib.LoadTextureFromImage(white)];
-        Raylib.UnloadImage(white);
-        Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(Color.SkyBlue);
-        Raylib.DrawRectangleRounded(new Rectangle(30, 50, 300, 110), 0.5f, 16, new Color(40, 50, 60, 160));
-        for (var i = 0; i < pictures.Length; i++)
-        {
-            var centre = new System.Numerics.Vector2(790 + (175 * i), 115);
-            Raylib.DrawCircleV(centre, 75, new Color(255, 248, 234, 255));
-            Raylib.DrawTexture(pictures[i], (int)centre.X - 64, (int)centre.Y - 64, new Color(60, 150, 60, 255));
-        }
-
-        Raylib.DrawTextEx(font, "0", new System.Numerics.Vector2(210, 70), 64, 1, Color.White);
-        Raylib.EndTextureMode();
-        Raylib.BeginDrawing();
-        WindowPicture.Show(target, viewport);
-        Raylib.EndDrawing();
-        Console.WriteLine(ProcessClock.FirstFrameShown());
-        foreach (var picture in pictures)
-        {
-            Raylib.UnloadTexture(picture);
-        }
-
-        Raylib.UnloadFont(font);
         Raylib.UnloadRenderTexture(target);
         Raylib.CloseWindow();
         return 0;
     }
 
-    private static double Bare() => BareChild(BareChildArgument);
-
-    private static double BareTitle() => BareChild(BareTitleChildArgument);
-
-    private static double BareChild(string argument)
+    private static double BareChild(string exe, string argument)
     {
-        var output = RunChild(Environment.ProcessPath!, [argument]);
+        var output = RunChild(exe, [argument]);
         return Parse(output) ?? throw new InvalidOperationException("The bare program printed no first-frame line:\n" + output);
     }
 
@@ -177,7 +200,7 @@ internal static partial class StartupBench
             File.Delete(logFile);
         }
 
-        using var child = StartChild(exe, [], out var output, new Dictionary<string, string> { ["XDG_DATA_HOME"] = home, ["XDG_STATE_HOME"] = home });
+        using var child = StartChild(exe, [], out var output, new Dictionary<string, string> { ["XDG_DATA_HOME"] = home, ["XDG_STATE_HOME"] = home, ["XDG_CACHE_HOME"] = home });
         double? shown = null;
         var waited = Stopwatch.StartNew();
         while (shown is null && !child.HasExited && waited.Elapsed < TimeSpan.FromSeconds(30))

@@ -23,53 +23,50 @@ if (options.ReplayPath is not null)
 
 var log = new Log();
 AttachConsole(log, options.Verbose);
-
-// The folders are readied, and the data folder taken for this copy alone, before anything else touches them.
-var files = RunFiles.Open(options, log, out var busyFolder);
-if (files is null)
+if (options.Headless)
 {
-    return AlreadyRunning.Refuse(busyFolder!, Console.Error);
-}
-
-options = files.Options;
-try
-{
-    if (FeedSetup.Open(options, replay, log, Console.Error) is not { } plan)
+    // The folders are readied, and the data folder taken for this copy alone, before anything else touches them.
+    var (run, exitCode) = StartedRun.Begin(options, replay, log);
+    if (run is null)
     {
-        return HostCommandLine.UsageError;
+        return exitCode;
     }
 
-    using var feed = plan.Feed;
-    var code = Run(plan);
-    FeedSetup.Report(plan, Console.Out);
+    using (run)
+    {
+        var host = new HeadlessHost(run.Options, log, run.Feed);
+        var code = Play(host.Run, host.RequestStop);
+        FeedSetup.Report(run.Plan, Console.Out);
+        return code;
+    }
+}
+
+if (DisplayCheck.Problem() is { } problem)
+{
+    Console.Error.WriteLine(problem);
+    return 1;
+}
+
+// The window opens while the folders are readied beside it (it stays hidden until they are, and closes unseen when
+// another copy holds them).
+var window = new WindowHost(options, log);
+try
+{
+    var code = Play(() => window.Run(() => StartedRun.Begin(options, replay, log)), window.RequestStop);
+    if (window.Started is { } played)
+    {
+        FeedSetup.Report(played.Plan, Console.Out);
+    }
+
     return code;
 }
 finally
 {
-    files.Dispose();
+    window.Started?.Dispose();
 }
 
-int Run(FeedPlan plan)
+int Play(Func<int> play, Action stop)
 {
-    Func<int> play;
-    Action stop;
-    if (plan.Options.Headless)
-    {
-        var host = new HeadlessHost(plan.Options, log, plan.Feed);
-        (play, stop) = (host.Run, host.RequestStop);
-    }
-    else
-    {
-        if (DisplayCheck.Problem() is { } problem)
-        {
-            Console.Error.WriteLine(problem);
-            return 1;
-        }
-
-        var window = new WindowHost(plan.Options, log, plan.Feed);
-        (play, stop) = (window.Run, window.RequestStop);
-    }
-
     // An interrupt, a termination (a logout, a service manager) or a hang-up (the terminal closed) ends the game
     // through its quit path, so progress is saved and a recording closed.
     using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);

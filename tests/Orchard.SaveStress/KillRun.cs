@@ -5,8 +5,11 @@ namespace Orchard.SaveStress;
 /// <summary>Kills the save loop at random moments, many times for each file, and checks what each kill left.</summary>
 public static class KillRun
 {
-    /// <summary>Kills a fresh save loop <paramref name="kills"/> times; returns the problems found (none is good).</summary>
-    public static List<string> Kill(PlayerFile file, string folder, int kills, int seed, out int maxStray)
+    /// <summary>
+    /// Kills a fresh save loop <paramref name="kills"/> times (with <paramref name="queued"/>, one writing through the
+    /// background writer); returns the problems found (none is good).
+    /// </summary>
+    public static List<string> Kill(PlayerFile file, string folder, int kills, int seed, out int maxStray, bool queued = false)
     {
         var tool = typeof(KillRun).Assembly.Location;
         var random = new Random(seed);
@@ -14,7 +17,7 @@ public static class KillRun
         maxStray = 0;
         for (var kill = 0; kill < kills; kill++)
         {
-            using var process = Process.Start(new ProcessStartInfo("dotnet", [tool, "loop", file.ToString(), folder])
+            using var process = Process.Start(new ProcessStartInfo("dotnet", queued ? [tool, "loop", file.ToString(), folder, "queued"] : [tool, "loop", file.ToString(), folder])
             {
                 RedirectStandardOutput = true,
                 UseShellExecute = false,
@@ -41,14 +44,14 @@ public static class KillRun
     public static int Run(int kills)
     {
         var failed = false;
-        foreach (var file in Enum.GetValues<PlayerFile>())
+        foreach (var (file, queued) in Enum.GetValues<PlayerFile>().SelectMany(f => new[] { (f, false), (f, true) }))
         {
             var folder = Directory.CreateTempSubdirectory("orchard-kills-").FullName;
             try
             {
                 var clock = Stopwatch.StartNew();
-                var problems = Kill(file, folder, kills, seed: 11, out var maxStray);
-                Console.WriteLine($"{PlayerFiles.NameOf(file)}: {kills} kills, {problems.Count} lost or damaged, at most {maxStray} stray temporary file(s) after a kill ({clock.Elapsed.TotalSeconds:0} s)");
+                var problems = Kill(file, folder, kills, seed: 11, out var maxStray, queued);
+                Console.WriteLine($"{PlayerFiles.NameOf(file)}{(queued ? ", queued" : "")}: {kills} kills, {problems.Count} lost or damaged, at most {maxStray} stray temporary file(s) after a kill ({clock.Elapsed.TotalSeconds:0} s)");
                 foreach (var problem in problems.Take(10))
                 {
                     Console.WriteLine("  " + problem);

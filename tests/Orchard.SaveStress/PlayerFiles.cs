@@ -15,9 +15,9 @@ public static class PlayerFiles
     };
 
     /// <summary>A world on <paramref name="folder"/> with a game manager and a shop of three items, as the game starts them.</summary>
-    public static (World World, GameManager Manager, JsonDataManager Shop) Start(string folder, Log? log = null)
+    public static (World World, GameManager Manager, JsonDataManager Shop) Start(string folder, Log? log = null, OrderedFileWriter? writer = null)
     {
-        var world = new World(new WorldOptions { DataPath = folder, Log = log ?? new Log() });
+        var world = new World(new WorldOptions { DataPath = folder, Log = log ?? new Log(), FileWriter = writer });
         var manager = world.Spawn(new Entity("GameManager")).Add(new GameManager());
         var root = new Entity("Shop");
         var shop = new JsonDataManager();

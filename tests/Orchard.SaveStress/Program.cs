@@ -3,7 +3,8 @@ using Orchard.SaveStress;
 // Stress runs for the player's files. "loop" is the child that the kill runs (and the kill test) end mid-write.
 return args switch
 {
-    ["loop", var kind, var folder] => SaveLoop.Run(Enum.Parse<PlayerFile>(kind, ignoreCase: true), folder),
+    ["loop", var kind, var folder] => SaveLoop.Run(Enum.Parse<PlayerFile>(kind, ignoreCase: true), folder, queued: false),
+    ["loop", var kind, var folder, "queued"] => SaveLoop.Run(Enum.Parse<PlayerFile>(kind, ignoreCase: true), folder, queued: true),
     ["kills", var count] => KillRun.Run(int.Parse(count, System.Globalization.CultureInfo.InvariantCulture)),
     ["damaged", var kind, var count] => DamagedFiles.Run(Enum.Parse<PlayerFile>(kind, ignoreCase: true), int.Parse(count, System.Globalization.CultureInfo.InvariantCulture)),
     ["banner"] => HostileBanner.Run(),
@@ -15,8 +16,10 @@ return args switch
 static int Usage()
 {
     Console.Error.WriteLine("""
-        usage: Orchard.SaveStress loop save|preferences|shop DATA_DIR   save one file in a tight loop (to be killed)
-               Orchard.SaveStress kills N                               N kills during saves of each of the three files
+        usage: Orchard.SaveStress loop save|preferences|shop DATA_DIR [queued]   save one file in a tight loop (to be
+                                                                          killed), with queued through the background writer
+               Orchard.SaveStress kills N                               N kills during saves of each of the three files,
+                                                                        written at once and queued
                Orchard.SaveStress damaged save|preferences|shop N       load N damaged copies of a good file
                Orchard.SaveStress banner                                hostile banner addresses against a local server
                Orchard.SaveStress copies N                              two copies of the program on one folder, N times

@@ -40,7 +40,7 @@ internal sealed class RunFiles : IDisposable
     public static RunFiles? Open(HostOptions options, Log log, out string? busyFolder)
     {
         busyFolder = null;
-        var folders = options.DataDir is { } named ? UserFolders.AllIn(named) : UserFolders.ForUser();
+        var folders = Folders(options);
         if (folders.Data is null)
         {
             log.Error("There is no per-user data folder (HOME is not a full path): pass --data-dir; playing without saving.");
@@ -88,6 +88,10 @@ internal sealed class RunFiles : IDisposable
         var ready = options with { DataDir = data.Path, DataReadOnly = !data.Writable, CacheDir = cache, StateDir = state, UserPictures = separate };
         return new RunFiles(ready, log, held, fileLog);
     }
+
+    /// <summary>Where each kind of file of <paramref name="options"/> goes: all in a folder named with --data-dir, else the user's.</summary>
+    public static UserFolders Folders(HostOptions options) =>
+        options.DataDir is { } named ? UserFolders.AllIn(named) : UserFolders.ForUser();
 
     public void Dispose()
     {

@@ -13,7 +13,7 @@ namespace Orchard.Desktop.Hosting;
 /// into a render texture that fits the window and shown letterboxed; the mouse is mapped back through the
 /// same fit. F11 toggles borderless fullscreen, F12 writes a screenshot into the pictures folder (or the data folder).
 /// </summary>
-public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = null)
+public sealed class WindowHost(HostOptions requested, Log log)
 {
     public const int WindowWidth = 540;
     public const int WindowHeight = 960;
@@ -26,34 +26,61 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
     /// </summary>
     public const int Supersample = 2;
 
-    private readonly FrameFeed feed = feed ?? new FrameFeed(options.Seed);
+    private readonly AppWindow window = new(log);
+    private HostOptions options = requested;
     private volatile bool stopRequested;
     private string? picturesFolder;
     private bool picturesLookedFor;
-    private readonly AppWindow window = new(
-        new WindowPlacement(options.ReplayPath is not null ? null : options.StateDir, log), log);
+
+    /// <summary>The run <see cref="Run"/> began, for the caller to report and end; null until its folders are ready.</summary>
+    internal StartedRun? Started { get; private set; }
 
     /// <summary>Asks the loop to end after the current frame, through the normal quit path.</summary>
     public void RequestStop() => stopRequested = true;
 
-    public int Run()
+    /// <summary>
+    /// Opens the window while <paramref name="begin"/> readies the run's folders and feed on another thread, where the
+    /// world is built right after; then plays. Without a run begun the window closes unseen and its exit code is given.
+    /// </summary>
+    internal int Run(Func<(StartedRun? Run, int ExitCode)> begin)
     {
-        // The world is built while the window opens: building it needs no window, and opening one mostly waits
-        // on the display and the driver.
-        var world = Task.Run(() => GameStart.CreateWorld(
-            feed.Configure(new WorldOptions { DataPath = options.DataDir, DataReadOnly = options.DataReadOnly, CachePath = options.CacheDir, Log = log, App = ProgramVersion.App }),
-            options.Autoplay));
+        // The folders, the world played up to its title, the font and the sound device are made ready while the
+        // window opens: none of them needs a window, and opening one mostly waits on the display and the driver.
+        var started = Task.Run(begin);
+
+        // The player's files are flushed to disk beside the frames; whatever is queued is written before the run ends.
+        using var files = new OrderedFileWriter(log);
+        var world = Task.Run(async () => (await started).Run is { } run ? OpenWorld(run, files) : null);
+
+        // The sound device's lines belong in the log file, which readying the folders opens; finding no device can
+        // take a tenth of a second.
+        var audio = Task.Run(async () => (await started).Run is null ? null : OpenSound(log));
         var font = Task.Run(() => FontAtlas.Rasterize(TextFont.AtlasSize));
-        RaylibLog.Attach(log);
 
-        // Attaching the log loaded raylib, so its symbol table can be read while the window opens.
-        var clicks = Task.Run(FastClicks.Locate);
-
-        // The sound device needs no window either, and finding none can take a tenth of a second.
-        var audio = Task.Run(() => OpenSound(log));
-        if (!window.Open(WindowWidth, WindowHeight))
+        // raylib's lines wait for the log file too, whose first line is the version. Attaching loads raylib (so its
+        // symbol table can be read while the window opens); without it the run ends once its folders are ready.
+        try
         {
-            log.Error("Could not open a window; run with --headless where there is no display.");
+            RaylibLog.Attach(log, holdLines: true);
+        }
+        catch (DllNotFoundException)
+        {
+            Started = started.GetAwaiter().GetResult().Run;
+            throw;
+        }
+
+        var clicks = Task.Run(FastClicks.Locate);
+        var opened = window.Open(WindowWidth, WindowHeight, new WindowPlacement(PlacementFolder(options with { StateDir = RunFiles.Folders(options).State }), log));
+        var (begun, exitCode) = started.GetAwaiter().GetResult();
+        RaylibLog.ReleaseLines();
+        Started = begun;
+        if (begun is null || !opened)
+        {
+            if (begun is not null)
+            {
+                log.Error("Could not open a window; run with --headless where there is no display.");
+            }
+
             // Let the building finish (or fail) quietly before the process ends.
             ((IAsyncResult)world).AsyncWaitHandle.WaitOne();
             ((IAsyncResult)audio).AsyncWaitHandle.WaitOne();
@@ -62,8 +89,16 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
                 audio.Result?.Dispose();
             }
 
-            return 1;
+            if (opened)
+            {
+                Raylib.CloseWindow();
+            }
+
+            return begun is null ? exitCode : 1;
         }
+
+        options = begun.Options;
+        window.Show(new WindowPlacement(PlacementFolder(options), log));
 
         // Escape belongs to the game; closing goes through the window's close button.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -76,7 +111,7 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
         Raylib.SetTargetFPS(0);
         try
         {
-            return Loop(world.GetAwaiter().GetResult(), font.GetAwaiter().GetResult(), audio.GetAwaiter().GetResult());
+            return Loop(world.GetAwaiter().GetResult()!, begun.Feed, font.GetAwaiter().GetResult(), audio.GetAwaiter().GetResult());
         }
         finally
         {
@@ -85,7 +120,10 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
         }
     }
 
-    private int Loop(World world, FontAtlas font, RaylibAudio? audio)
+    // A replay's window is not the player's: it neither comes back where the player's was nor moves it.
+    private static string? PlacementFolder(HostOptions options) => options.ReplayPath is not null ? null : options.StateDir;
+
+    private int Loop(World world, FrameFeed feed, FontAtlas font, RaylibAudio? audio)
     {
         using var frame = new FrameRenderer(log, font);
         world.Audio.Output = audio;
@@ -94,7 +132,6 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
         var input = new DesktopInput();
         var notice = new ScreenshotNotice();
         world.Input.Source ??= input;
-        feed.Attach(world);
 
         var viewport = default(PortraitViewport);
         var target = default(RenderTexture2D);
@@ -108,7 +145,7 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
         {
             while (true)
             {
-                if (EndCause(world) is { } ended)
+                if (EndCause(world, feed) is { } ended)
                 {
                     cause = ended;
                     break;
@@ -129,7 +166,7 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
                     input.Viewport = fit;
                 }
 
-                NotifyWindowState(world, ref focused, ref minimised);
+                NotifyWindowState(world, feed, ref focused, ref minimised);
                 feed.PlayFrame(world, Raylib.GetFrameTime());
                 if (Asked(world, input, PlayerAction.Fullscreen, KeyboardKey.F11))
                 {
@@ -139,9 +176,7 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
                 FitTarget(ref target, world.Screen, viewport);
                 audio?.Update();
 
-                // The first picture goes up without the icons, which each need a picture of their own drawn and read
-                // back first; they come with the next frame, as the field does.
-                frame.Render(world, target, newIcons: frames > 0);
+                frame.Render(world, target);
 
                 frames++;
                 var lastAsked = options.Frames is { } limit && frames >= limit;
@@ -190,6 +225,19 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
         }
     }
 
+    // The feed is attached before the opening frames: a replay's input plays from the first frame. The host's own
+    // input comes with the first drawn frame; until then nobody can have pressed anything in the window.
+    private World OpenWorld(StartedRun run, OrderedFileWriter files)
+    {
+        var given = run.Options;
+        var world = GameStart.CreateWorld(
+            run.Feed.Configure(new WorldOptions { DataPath = given.DataDir, DataReadOnly = given.DataReadOnly, CachePath = given.CacheDir, FileWriter = files, Log = log, App = ProgramVersion.App }),
+            given.Autoplay);
+        run.Feed.Attach(world);
+        OpeningFrames.Play(world, run.Feed);
+        return world;
+    }
+
     /// <summary>The sound device, with every sound made ready for it; without a device no sound is ever made.</summary>
     private static RaylibAudio? OpenSound(Log log)
     {
@@ -230,13 +278,13 @@ public sealed class WindowHost(HostOptions options, Log log, FrameFeed? feed = n
         target = WindowPicture.CreateTarget(viewport with { PictureWidth = screen.Width, PictureHeight = screen.Height });
     }
 
-    private QuitCause? EndCause(World world) =>
+    private QuitCause? EndCause(World world, FrameFeed feed) =>
         world.QuitRequested ? QuitCause.Game
         : stopRequested ? QuitCause.Signal
         : feed.Finished ? QuitCause.RecordingEnded
         : null;
 
-    private void NotifyWindowState(World world, ref bool focused, ref bool minimised)
+    private static void NotifyWindowState(World world, FrameFeed feed, ref bool focused, ref bool minimised)
     {
         bool nowFocused = Raylib.IsWindowFocused();
         if (nowFocused != focused)

@@ -9,7 +9,7 @@ namespace Orchard.Desktop.Platform;
 /// time (or sized to the monitor), then shown; kept within what the monitor and the GL driver can hold while it
 /// runs; and its place written down when it closes.
 /// </summary>
-internal sealed class AppWindow(WindowPlacement placement, Log log)
+internal sealed class AppWindow(Log log)
 {
     /// <summary>The program's name, which is also the window's class (desktops match windows to their launchers by it).</summary>
     public const string ProgramName = "orchard";
@@ -18,29 +18,51 @@ internal sealed class AppWindow(WindowPlacement placement, Log log)
 
     public const int IconSize = 256;
 
+    // A window system that has not answered by then is not waited for.
+    private const int SizeWaitMilliseconds = 100;
+
+    private WindowPlacement? placement;
     private WindowRect windowed;
+    private (int Width, int Height) least;
 
     /// <summary>The longest side of a picture the driver draws into, once the window is open.</summary>
     public int MaxPictureSide { get; private set; } = int.MaxValue;
 
-    /// <summary>Opens the window; false when none could be opened.</summary>
-    public bool Open(int width, int height)
+    /// <summary>
+    /// Opens the window, hidden until <see cref="Show"/>, as large as <paramref name="remembered"/> says it was last
+    /// time or else <paramref name="width"/> × <paramref name="height"/>; false when none could be opened.
+    /// </summary>
+    public bool Open(int width, int height, WindowPlacement remembered)
     {
+        // Painting the icon needs no window.
+        var icon = Task.Run(() => AppIcon.Paint(IconSize));
         Raylib.SetConfigFlags(WindowPicture.Flags | ConfigFlags.HiddenWindow);
 
-        // The window system takes the class from the first title; the title a player reads comes right after.
-        Raylib.InitWindow(width, height, ProgramName);
+        // Opened as large as it was last time, it seldom needs resizing before its first picture. The window system
+        // takes the class from the first title; the title a player reads comes right after.
+        var (openWidth, openHeight) = remembered.RememberedSize() ?? (width, height);
+        Raylib.InitWindow(openWidth, openHeight, ProgramName);
         if (!Raylib.IsWindowReady())
         {
             return false;
         }
 
         Raylib.SetWindowTitle(Title);
-        SetIcon();
+        SetIcon(icon.GetAwaiter().GetResult());
         MaxPictureSide = GlLimits.MaxPictureSide();
-        Raylib.SetWindowMinSize(width / 3, height / 3);
-        var (rect, fullscreen) = placement.Choose(Monitors(), CurrentMonitor(), width / 3, height / 3);
+        least = (width / 3, height / 3);
+        Raylib.SetWindowMinSize(least.Width, least.Height);
+        return true;
+    }
+
+    /// <summary>Places the open window where <paramref name="where"/> remembers it (or sized to its monitor) and shows it.</summary>
+    public void Show(WindowPlacement where)
+    {
+        placement = where;
+        var (rect, fullscreen) = where.Choose(Monitors(), CurrentMonitor(), least.Width, least.Height);
         rect = Clamp(rect);
+        var resized = rect.Width != Raylib.GetScreenWidth() || rect.Height != Raylib.GetScreenHeight();
+        var drawn = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Raylib.SetWindowSize(rect.Width, rect.Height);
         Raylib.SetWindowPosition(rect.X, rect.Y);
         windowed = rect;
@@ -50,7 +72,10 @@ internal sealed class AppWindow(WindowPlacement placement, Log log)
             Raylib.ToggleBorderlessWindowed();
         }
 
-        return true;
+        if (resized || fullscreen)
+        {
+            AwaitResize(drawn);
+        }
     }
 
     /// <summary>Once a frame: a window grown past what can be shown is made smaller again, and its place is noted.</summary>
@@ -73,8 +98,22 @@ internal sealed class AppWindow(WindowPlacement placement, Log log)
         }
     }
 
+    /// <summary>
+    /// raylib lays its drawing out for a new size once the window system's answer comes, with a later look at its
+    /// events: until then the first picture would be drawn for the old size. Waits a little for it.
+    /// </summary>
+    private static void AwaitResize((int Width, int Height) before)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while ((Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) == before && waited.ElapsedMilliseconds < SizeWaitMilliseconds)
+        {
+            Thread.Sleep(1);
+            Raylib.PollInputEvents();
+        }
+    }
+
     /// <summary>Writes the window's place down for the next run; call before it closes.</summary>
-    public void Remember() => placement.Save(windowed, Fullscreen);
+    public void Remember() => placement?.Save(windowed, Fullscreen);
 
     private static bool Fullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
@@ -107,9 +146,8 @@ internal sealed class AppWindow(WindowPlacement placement, Log log)
         return monitors;
     }
 
-    private static unsafe void SetIcon()
+    private static unsafe void SetIcon(TextureData icon)
     {
-        var icon = AppIcon.Paint(IconSize);
         fixed (byte* pixels = icon.Pixels)
         {
             var image = new Image

@@ -8,8 +8,12 @@ namespace Orchard.Desktop.Platform;
 /// <summary>Routes raylib's trace lines into our log and counts shader warnings (a failed compile or link).</summary>
 internal static unsafe class RaylibLog
 {
+    private static readonly Lock HoldGate = new();
     private static Log? target;
     private static int shaderWarnings;
+
+    // Lines kept back until the log is ready for them, in the order they came; null when they go straight through.
+    private static List<(LogLevel Level, string Message)>? held;
     // Per thread: raylib reports on the thread that called it, and the sound device opens beside the window.
     [ThreadStatic]
     private static bool problemsReportedByCaller;
@@ -17,12 +21,34 @@ internal static unsafe class RaylibLog
     /// <summary>WARNING lines about shaders seen since <see cref="Attach"/>.</summary>
     public static int ShaderWarnings => Volatile.Read(ref shaderWarnings);
 
-    /// <summary>Every later raylib line goes to <paramref name="log"/>. Call before the window opens.</summary>
-    public static void Attach(Log log)
+    /// <summary>
+    /// Every later raylib line goes to <paramref name="log"/>; with <paramref name="holdLines"/>, not before
+    /// <see cref="ReleaseLines"/> (the log's file may not be open yet). Call before the window opens.
+    /// </summary>
+    public static void Attach(Log log, bool holdLines = false)
     {
         target = log;
+        lock (HoldGate)
+        {
+            held = holdLines ? [] : null;
+        }
+
         Volatile.Write(ref shaderWarnings, 0);
         Raylib.SetTraceLogCallback(&OnTrace);
+    }
+
+    /// <summary>Writes the lines held back since <see cref="Attach"/>, in their order; later lines go straight to the log.</summary>
+    public static void ReleaseLines()
+    {
+        lock (HoldGate)
+        {
+            foreach (var (level, message) in held ?? [])
+            {
+                target?.Write(level, message);
+            }
+
+            held = null;
+        }
     }
 
     /// <summary>
@@ -52,27 +78,33 @@ internal static unsafe class RaylibLog
     private static void OnTrace(int level, sbyte* text, sbyte* args)
     {
         var message = Logging.GetLogMessage((nint)text, (nint)args);
-        var log = target;
-        switch ((TraceLogLevel)level)
+        LogLevel? kept = (TraceLogLevel)level switch
         {
-            case TraceLogLevel.Warning when problemsReportedByCaller:
-                log?.Info("raylib: " + message);
-                break;
-            case TraceLogLevel.Warning:
-                if (message.Contains("SHADER", StringComparison.OrdinalIgnoreCase))
-                {
-                    Interlocked.Increment(ref shaderWarnings);
-                }
-
-                log?.Warning("raylib: " + message);
-                break;
-            case TraceLogLevel.Error:
-            case TraceLogLevel.Fatal:
-                log?.Error("raylib: " + message);
-                break;
-            case TraceLogLevel.Info:
-                log?.Info("raylib: " + message);
-                break;
+            TraceLogLevel.Warning when problemsReportedByCaller => LogLevel.Info,
+            TraceLogLevel.Warning => LogLevel.Warning,
+            TraceLogLevel.Error or TraceLogLevel.Fatal => LogLevel.Error,
+            TraceLogLevel.Info => LogLevel.Info,
+            _ => null,
+        };
+        if (kept is not { } writtenAs)
+        {
+            return;
         }
+
+        if (writtenAs == LogLevel.Warning && message.Contains("SHADER", StringComparison.OrdinalIgnoreCase))
+        {
+            Interlocked.Increment(ref shaderWarnings);
+        }
+
+        lock (HoldGate)
+        {
+            if (held is not null)
+            {
+                held.Add((writtenAs, "raylib: " + message));
+                return;
+            }
+        }
+
+        target?.Write(writtenAs, "raylib: " + message);
     }
 }

@@ -42,13 +42,16 @@ internal sealed class WindowPlacement(string? folder, Log log)
         return new WindowRect(monitor.X + ((monitor.Width - width) / 2), monitor.Y + ((monitor.Height - height) / 2), width, height);
     }
 
+    /// <summary>The size the window had last time, to open it at; where it may go is chosen once the monitors can be seen.</summary>
+    public (int Width, int Height)? RememberedSize() => Load(report: false) is { Rect: var rect } ? (rect.Width, rect.Height) : null;
+
     /// <summary>
     /// The remembered window, if it still lies whole on one of <paramref name="monitors"/>; else a fit to
     /// <paramref name="current"/>.
     /// </summary>
     public (WindowRect Rect, bool Fullscreen) Choose(IReadOnlyList<WindowRect> monitors, WindowRect current, int minWidth, int minHeight)
     {
-        if (Load() is { } remembered && remembered.Rect.Width >= minWidth && remembered.Rect.Height >= minHeight)
+        if (Load(report: true) is { } remembered && remembered.Rect.Width >= minWidth && remembered.Rect.Height >= minHeight)
         {
             foreach (var monitor in monitors)
             {
@@ -94,7 +97,8 @@ internal sealed class WindowPlacement(string? folder, Log log)
         }
     }
 
-    private (WindowRect Rect, bool Fullscreen)? Load()
+    // With report, a file that cannot be used is said so in the log.
+    private (WindowRect Rect, bool Fullscreen)? Load(bool report)
     {
         if (FilePath is not { } path || !File.Exists(path))
         {
@@ -116,7 +120,11 @@ internal sealed class WindowPlacement(string? folder, Log log)
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException or KeyNotFoundException or FormatException or InvalidDataException)
         {
-            log.Info($"The window's remembered place in {path} is not used ({e.Message}); it opens sized to the monitor.");
+            if (report)
+            {
+                log.Info($"The window's remembered place in {path} is not used ({e.Message}); it opens sized to the monitor.");
+            }
+
             return null;
         }
     }

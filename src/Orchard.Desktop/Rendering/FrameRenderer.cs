@@ -20,14 +20,11 @@ internal sealed class FrameRenderer : IDisposable
 
     public InterfaceRenderer Interface { get; }
 
-    /// <summary>
-    /// Draws <paramref name="world"/> into <paramref name="target"/>, sized to the world's screen. Without
-    /// <paramref name="newIcons"/>, icons not drawn before are left out of this frame and drawn for the next.
-    /// </summary>
-    public void Render(World world, RenderTexture2D target, bool newIcons = true)
+    /// <summary>Draws <paramref name="world"/> into <paramref name="target"/>, sized to the world's screen.</summary>
+    public void Render(World world, RenderTexture2D target)
     {
         // Icons need a target of their own, so they are drawn before the frame's is bound.
-        Interface.Prepare(world, newIcons);
+        Interface.Prepare(world);
         Raylib.BeginTextureMode(target);
         Scene.Render(world, target.Texture.Width, target.Texture.Height, Interface);
         Raylib.EndTextureMode();

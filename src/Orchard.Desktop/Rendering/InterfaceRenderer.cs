@@ -53,17 +53,11 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
     /// <summary>The cached picture of a 3D icon, once drawn (for benchmarks that show the same interface).</summary>
     public Texture2D? Icon(Picture picture) => icons.Get(picture);
 
-    /// <summary>
-    /// Work that needs its own render target (icons not drawn yet, unless <paramref name="newIcons"/> is false); call
-    /// before the frame's target is bound.
-    /// </summary>
-    public void Prepare(World world, bool newIcons = true)
+    /// <summary>Work that needs its own render target (icons not drawn yet); call before the frame's target is bound.</summary>
+    public void Prepare(World world)
     {
         world.Interface.CollectDrawList(widgets);
-        if (newIcons)
-        {
-            icons.Prepare(widgets);
-        }
+        icons.Prepare(widgets);
 
         if (++frame % SweepEveryFrames == 0)
         {

@@ -241,7 +241,7 @@ public sealed class PlayerProgress : Component
     private void Load()
     {
         file = World.DataPath is { } folder
-            ? new PlayerFile(Path.Combine(folder, FileName), MaxFileBytes, "progress file", World.Log, World.DataReadOnly)
+            ? new PlayerFile(Path.Combine(folder, FileName), MaxFileBytes, "progress file", World.Log, World.DataReadOnly, World.FileWriter)
             : null;
         if (file is null)
         {

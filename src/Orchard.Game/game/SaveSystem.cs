@@ -41,7 +41,7 @@ public static class SaveSystem
 
     /// <summary>The save file of <paramref name="world"/>, not yet read; null when the world keeps no files.</summary>
     internal static PlayerFile? SaveFile(World world) =>
-        SavePath(world) is { } path ? new PlayerFile(path, MaxFileBytes, "save file", world.Log, world.DataReadOnly) : null;
+        SavePath(world) is { } path ? new PlayerFile(path, MaxFileBytes, "save file", world.Log, world.DataReadOnly, world.FileWriter) : null;
 
     /// <summary>
     /// Writes the manager's counters. Replaces the file atomically: a failed save keeps the old file, and a save that

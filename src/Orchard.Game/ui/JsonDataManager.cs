@@ -195,7 +195,7 @@ public sealed class JsonDataManager : Component
 
         if (DataFolder.ResolveInside(folder, itemsPath.TrimStart('/', '\\')) is { } path)
         {
-            return new PlayerFile(path, MaxFileBytes, "shop items file", World.Log, World.DataReadOnly);
+            return new PlayerFile(path, MaxFileBytes, "shop items file", World.Log, World.DataReadOnly, World.FileWriter, failuresReachCaller: true);
         }
 
         World.Log.Warning($"Shop items file name leads out of the data folder: {itemsPath}");

@@ -21,6 +21,7 @@ public sealed partial class World
         App = options.App;
         DataPath = options.DataPath;
         DataReadOnly = options.DataReadOnly;
+        FileWriter = options.FileWriter;
         CachePath = options.CachePath ?? options.DataPath;
         WallClock = options.WallClock;
         PageOpener = options.PageOpener;
@@ -28,7 +29,7 @@ public sealed partial class World
         VisualRandom = options.Seed is { } shownSeed ? new SharedRandom(SharedRandom.Offshoot(shownSeed)) : new SharedRandom();
         Preferences = DataPath is null
             ? new PreferenceStore(Log)
-            : new PreferenceStore(Path.Combine(DataPath, PreferenceStore.FileName), Log, DataReadOnly);
+            : new PreferenceStore(Path.Combine(DataPath, PreferenceStore.FileName), Log, DataReadOnly, FileWriter);
         Clock = new FrameClock();
         Input = new InputState(Clock) { Bindings = ControlBindings.Read(Preferences, Log), TouchScreen = options.TouchScreen };
         Routines = new RoutineScheduler(Clock, Log);
@@ -56,6 +57,9 @@ public sealed partial class World
 
     /// <summary>True when the data folder may be read but not written; every store then keeps its file as it is.</summary>
     public bool DataReadOnly { get; }
+
+    /// <summary>Where the player's files are replaced beside the frame, or null when each is replaced at once.</summary>
+    public OrderedFileWriter? FileWriter { get; }
 
     /// <summary>The folder for what can be made again, such as downloaded pictures; null when there is none.</summary>
     public string? CachePath { get; }

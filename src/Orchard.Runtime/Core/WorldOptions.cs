@@ -12,6 +12,12 @@ public sealed record WorldOptions
     /// <summary>The folder for what can be made again (downloaded pictures); null keeps them in the data folder.</summary>
     public string? CachePath { get; init; }
 
+    /// <summary>
+    /// Where the player's files are replaced, in order, beside the frame; null replaces each before the call that
+    /// asks returns (tests). The host ends it once the world has quit.
+    /// </summary>
+    public OrderedFileWriter? FileWriter { get; init; }
+
     public AppInfo App { get; init; } = AppInfo.Default;
 
     /// <summary>Seed of the shared random source; null for an unpredictable run.</summary>

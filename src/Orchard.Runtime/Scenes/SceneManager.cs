@@ -41,6 +41,9 @@ public sealed class SceneManager
     /// <summary>Name of the scene loaded last, or null before the first load.</summary>
     public string? ActiveScene { get; private set; }
 
+    /// <summary>True while a requested scene waits for the start of the next frame to come in.</summary>
+    public bool IsLoading => pending.Count > 0;
+
     public void Define(string name, Action<SceneContent> build) => definitions[name] = build;
 
     public bool IsDefined(string name) => definitions.ContainsKey(name);

@@ -19,6 +19,8 @@ public sealed class PlayerFile
     private readonly long maxBytes;
     private readonly string description;
     private readonly Log log;
+    private readonly OrderedFileWriter? writer;
+    private readonly bool failuresReachCaller;
 
     // What the file holds that this version cannot keep, until its copy is made; null when nothing.
     private string? beyondThisVersion;
@@ -28,12 +30,22 @@ public sealed class PlayerFile
     /// <param name="description">What the file is, for log lines: "save file", "preferences file".</param>
     /// <param name="log">Where setting a damaged file aside is reported.</param>
     /// <param name="readOnly">The data folder cannot be written: the file is read, never written.</param>
-    public PlayerFile(string path, long maxBytes, string description, Log log, bool readOnly = false)
+    /// <param name="writer">
+    /// Where the file's replacements are queued, behind the others of the world, rather than made before
+    /// <see cref="Write"/> returns; null makes each at once.
+    /// </param>
+    /// <param name="failuresReachCaller">
+    /// Each replacement is made before <see cref="Write"/> returns, after those queued before it, so that its failure
+    /// reaches the caller.
+    /// </param>
+    public PlayerFile(string path, long maxBytes, string description, Log log, bool readOnly = false, OrderedFileWriter? writer = null, bool failuresReachCaller = false)
     {
         Path = path;
         this.maxBytes = maxBytes;
         this.description = description;
         this.log = log;
+        this.writer = writer;
+        this.failuresReachCaller = failuresReachCaller;
         ReadOnly = readOnly;
     }
 
@@ -112,7 +124,8 @@ public sealed class PlayerFile
     /// Replaces the file with <paramref name="content"/>, setting a damaged file aside or copying one this version
     /// cannot keep whole first. False, with nothing changed, when the folder is read-only, the file could not be read,
     /// or a damaged file could not be set aside (it is then kept as it is from here on). A failed write (of the copy
-    /// too) raises the <see cref="AtomicFile"/> error and keeps what was there.
+    /// too) raises the <see cref="AtomicFile"/> error and keeps what was there; a replacement queued on the world's
+    /// writer is logged there when it fails.
     /// </summary>
     public bool Write(ReadOnlySpan<byte> content)
     {
@@ -127,7 +140,16 @@ public sealed class PlayerFile
             beyondThisVersion = null;
         }
 
-        AtomicFile.WriteAllBytes(Path, content, log);
+        if (writer is not null && !failuresReachCaller)
+        {
+            writer.Replace(Path, content.ToArray(), description);
+        }
+        else
+        {
+            writer?.WaitForAll();
+            AtomicFile.WriteAllBytes(Path, content, log);
+        }
+
         State = PlayerFileState.Read;
         return true;
     }

@@ -38,10 +38,13 @@ public sealed class PreferenceStore
         this.log = log;
     }
 
-    /// <summary>A store backed by <paramref name="filePath"/>; with <paramref name="readOnly"/> it is read but never written.</summary>
-    public PreferenceStore(string filePath, Log log, bool readOnly = false)
+    /// <summary>
+    /// A store backed by <paramref name="filePath"/>; with <paramref name="readOnly"/> it is read but never written,
+    /// with <paramref name="writer"/> its flushes are queued there.
+    /// </summary>
+    public PreferenceStore(string filePath, Log log, bool readOnly = false, OrderedFileWriter? writer = null)
     {
-        file = new PlayerFile(filePath, MaxFileBytes, "preferences file", log, readOnly);
+        file = new PlayerFile(filePath, MaxFileBytes, "preferences file", log, readOnly, writer);
         this.log = log;
         Load(file);
     }

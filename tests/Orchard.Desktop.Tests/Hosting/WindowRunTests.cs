@@ -10,6 +10,28 @@ public sealed class WindowRunTests : IDisposable
     private readonly string folder = Directory.CreateTempSubdirectory("orchard-window-").FullName;
 
     [WindowFact]
+    public async Task The_first_picture_is_the_whole_title_laid_out_for_the_window_it_fills()
+    {
+        var shot = Path.Combine(folder, "first.png");
+
+        var (code, output, errors) = await ProgramRun.Run(new Dictionary<string, string?>(), TimeSpan.FromMinutes(3), "--frames", "1", "--data-dir", Path.Combine(folder, "data"), "--screenshot", shot);
+
+        Assert.True(code == 0, output + errors);
+        var picture = ImageCodec.Decode(await File.ReadAllBytesAsync(shot));
+        var colours = new HashSet<int>();
+        for (var i = 0; i < picture.Pixels.Length; i += 4 * 97)
+        {
+            colours.Add(picture.Pixels[i] | (picture.Pixels[i + 1] << 8) | (picture.Pixels[i + 2] << 16));
+        }
+
+        // The field is drawn (a sky alone has a few colours), and the picture reaches down to the window's bottom edge:
+        // one laid out for the size the window had before it was fitted to the monitor leaves a dark band there.
+        Assert.True(colours.Count > 50, $"{colours.Count} colours");
+        var nearBottom = ((picture.Height - 1 - (picture.Height / 50)) * picture.Width * 4) + (picture.Width * 2);
+        Assert.NotEqual(((byte)18, (byte)24, (byte)30), (picture.Pixels[nearBottom], picture.Pixels[nearBottom + 1], picture.Pixels[nearBottom + 2]));
+    }
+
+    [WindowFact]
     public async Task Autoplay_run_writes_a_portrait_screenshot_with_the_timer_drawn()
     {
         var shot = Path.Combine(folder, "shot.png");
