@@ -122,7 +122,7 @@ internal static class LevelsBench
         var writer = files == Files.Queued ? new OrderedFileWriter(log) : null;
         try
         {
-            var world = GameStart.CreateWorld(new WorldOptions { DataPath = files == Files.None ? null : dataDir, Seed = 1, Log = log, FileWriter = writer }, autoplay: true);
+            var world = GameStart.CreateWorld(new WorldOptions { DataPath = files == Files.None ? null : dataDir, Seed = 1, Log = log, FileWriter = writer, Unseen = true }, autoplay: true);
             var player = new TimedInput(world.Input.Source!);
             world.Input.Source = player;
             double total = 0, changes = 0;

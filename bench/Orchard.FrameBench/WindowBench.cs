@@ -73,7 +73,7 @@ internal static class WindowBench
             }
 
             Console.WriteLine($"== window frame, picture {viewport.PictureWidth}x{viewport.PictureHeight}, {Rounds} rounds of {FramesPerBlock} frames, interleaved");
-            Console.WriteLine($"game: {frame.Scene.DrawCalls} draw calls per frame; bare loop: {bare.DrawCalls} ({bare.GrassBlades} blades instanced) and {bare.Widgets} interface shapes and texts");
+            Console.WriteLine($"game: {frame.Scene.DrawCalls} draw calls per frame; bare loop: {bare.DrawCalls} ({bare.GrassBlades} blades instanced, {bare.Particles} particles as billboards) and {bare.Widgets} interface shapes and texts");
             Console.WriteLine($"note: {BareScene.LeavesOut}");
             Console.WriteLine(game);
             Console.WriteLine(drawOnly);

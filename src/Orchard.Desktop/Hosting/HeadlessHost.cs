@@ -19,7 +19,7 @@ public sealed class HeadlessHost(HostOptions options, Log log, FrameFeed? feed =
         // The player's files are flushed to disk beside the frames; whatever is queued is written before the run ends.
         using var files = new OrderedFileWriter(log);
         var world = GameStart.CreateWorld(
-            feed.Configure(new WorldOptions { DataPath = options.DataDir, DataReadOnly = options.DataReadOnly, CachePath = options.CacheDir, FileWriter = files, Log = log, App = ProgramVersion.App }),
+            feed.Configure(new WorldOptions { DataPath = options.DataDir, DataReadOnly = options.DataReadOnly, CachePath = options.CacheDir, FileWriter = files, Log = log, App = ProgramVersion.App, Unseen = true }),
             options.Autoplay);
         feed.Attach(world);
         for (long frame = 0; ; frame++)

@@ -47,6 +47,9 @@ public static class FieldBuilder
     private const float CutoutEyeDistance = 30f;
     private const float WallThickness = 0.4f;
 
+    // Worked out once per kind: the reach runs over every vertex of the plant, and every tree of every level asks.
+    private static readonly Lazy<string[]> FadeTags = new(() =>
+        [.. Enum.GetValues<FruitName>().Select(kind => CoverReach(TreeMeshes.For(kind)) < LevelManager.FTreeRadius ? Tags.FTREE : Tags.TREE)]);
 
     private static readonly Lazy<Picture[]> Icons = new(() =>
     {
@@ -125,7 +128,8 @@ public static class FieldBuilder
     /// A plant that can reach over the character on screen from farther than the near fade distance fades from
     /// the far one; the small ones only from the near one, so they stay solid while the player walks by.
     /// </summary>
-    public static string FadeTag(FruitName kind) => CoverReach(TreeMeshes.For(kind)) < LevelManager.FTreeRadius ? Tags.FTREE : Tags.TREE;
+    public static string FadeTag(FruitName kind) => FadeTags.Value[(int)kind];
+
 
     /// <summary>
     /// How far in front of the character (towards the camera) a plant can stand and still cover part of it on

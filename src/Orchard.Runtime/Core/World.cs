@@ -24,6 +24,7 @@ public sealed partial class World
         FileWriter = options.FileWriter;
         CachePath = options.CachePath ?? options.DataPath;
         WallClock = options.WallClock;
+        Unseen = options.Unseen;
         PageOpener = options.PageOpener;
         Random = options.Seed is { } seed ? new SharedRandom(seed) : new SharedRandom();
         VisualRandom = options.Seed is { } shownSeed ? new SharedRandom(SharedRandom.Offshoot(shownSeed)) : new SharedRandom();
@@ -65,6 +66,9 @@ public sealed partial class World
     public string? CachePath { get; }
 
     public TimeProvider WallClock { get; }
+
+    /// <summary>True when no picture of this world is drawn, so what only shows need not be worked (see <see cref="WorldOptions.Unseen"/>).</summary>
+    public bool Unseen { get; }
 
     public IPageOpener PageOpener { get; }
 

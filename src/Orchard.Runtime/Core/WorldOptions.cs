@@ -25,6 +25,12 @@ public sealed record WorldOptions
 
     public Log? Log { get; init; }
 
+    /// <summary>
+    /// No picture of the world is ever drawn (a run without a window): what only shows, such as particles, is then
+    /// not worked at all. Nothing the game keeps or reports depends on it.
+    /// </summary>
+    public bool Unseen { get; init; }
+
     /// <summary>The player points with a finger on the screen rather than a mouse beside a keyboard.</summary>
     public bool TouchScreen { get; init; }
 

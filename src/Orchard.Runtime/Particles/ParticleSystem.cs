@@ -165,7 +165,7 @@ public sealed class ParticleSystem : Component
         }
 
         Play();
-        if (Prewarm)
+        if (Prewarm && !World.Unseen)
         {
             const float Step = 0.1f;
             for (var played = 0f; played < Lifetime + LifetimeJitter; played += Step)
@@ -175,8 +175,14 @@ public sealed class ParticleSystem : Component
         }
     }
 
-    protected internal override void OnFrame() =>
-        Advance(UsesRealTime ? World.Clock.RealDelta : World.Clock.FrameDelta);
+    protected internal override void OnFrame()
+    {
+        // Particles only show: with nothing drawn they are not moved, nor are new ones drawn from the random source.
+        if (!World.Unseen)
+        {
+            Advance(UsesRealTime ? World.Clock.RealDelta : World.Clock.FrameDelta);
+        }
+    }
 
     private void AgeParticles(float dt)
     {

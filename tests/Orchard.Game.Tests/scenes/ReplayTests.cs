@@ -5,7 +5,8 @@ namespace Orchard.Game.Tests;
 
 /// <summary>
 /// The real game recorded as a host plays it and replayed in a fresh folder: the player's files and the analytics
-/// events must come out the same, whatever the outside did meanwhile.
+/// events must come out the same, whatever the outside did meanwhile, and though the replay, like a headless one,
+/// draws nothing and so works none of what only shows.
 /// </summary>
 public sealed class ReplayTests : IDisposable
 {
@@ -62,7 +63,7 @@ public sealed class ReplayTests : IDisposable
 
         using (var replay = new ReplayFeed(loaded, new Log()))
         {
-            Play(replay, Logged(replayed, new CapturingLogSink(), replay), autoplay: false, _ => { });
+            Play(replay, Logged(replayed, new CapturingLogSink(), replay, unseen: true), autoplay: false, _ => { });
         }
 
         var events = Events(recorded)[earlier..];
@@ -78,11 +79,11 @@ public sealed class ReplayTests : IDisposable
 
     private World FeedWorld { get; set; } = null!;
 
-    private World Logged(string folder, CapturingLogSink sink, FrameFeed feed)
+    private World Logged(string folder, CapturingLogSink sink, FrameFeed feed, bool unseen = false)
     {
         var log = new Log();
         log.AddSink(sink);
-        FeedWorld = GameStart.CreateWorld(feed.Configure(new WorldOptions { DataPath = folder, Log = log }), autoplay: false);
+        FeedWorld = GameStart.CreateWorld(feed.Configure(new WorldOptions { DataPath = folder, Log = log, Unseen = unseen }), autoplay: false);
         return FeedWorld;
     }
 

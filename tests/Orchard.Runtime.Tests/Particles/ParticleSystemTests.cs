@@ -172,6 +172,22 @@ public sealed class ParticleSystemTests
     }
 
     [Fact]
+    public void In_a_world_nothing_draws_a_system_is_neither_prewarmed_nor_run_and_leaves_the_shown_random_source_alone()
+    {
+        var world = new World(new WorldOptions { Seed = 7, Unseen = true });
+        var ps = new ParticleSystem { Loops = true, Prewarm = true, EmissionRate = 20f, Lifetime = 4f };
+        ps.Bursts.Add(new ParticleBurst(0f, 10));
+        world.Spawn(new Entity("fx")).Add(ps);
+
+        Run(world, 30);
+
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.True(ps.IsEmitting);
+        var fresh = new World(new WorldOptions { Seed = 7 });
+        Assert.Equal(fresh.VisualRandom.Value, world.VisualRandom.Value);
+    }
+
+    [Fact]
     public void Particles_drift_with_the_base_velocity_swing_about_their_path_and_spin_at_their_own_rate()
     {
         var (world, ps) = Spawn(p =>
