@@ -256,7 +256,8 @@ internal sealed class FocusNavigator
 
     /// <summary>
     /// To the nearest interactable button the asked way, sideways steps counting double; with none that way, round to
-    /// the far end of the same row or column.
+    /// the far end of the same row or column. A button further aside than ahead is not that way: at the end of a row,
+    /// Right goes round the row rather than up to a corner button.
     /// </summary>
     private void Move(Vector2 direction)
     {
@@ -282,7 +283,7 @@ internal sealed class FocusNavigator
             var offset = button.ScreenRect.Center - from;
             var along = Vector2.Dot(offset, direction);
             var sideways = MathF.Abs((offset.X * direction.Y) - (offset.Y * direction.X));
-            if (along > 1f)
+            if (along > 1f && along >= sideways)
             {
                 var score = along + (SidewaysWeight * sideways);
                 if (score < bestAhead)

@@ -150,6 +150,19 @@ public sealed class FocusTests
         Assert.Equal(["Chest2", "Chest5", "Chest8", "Chest2", "Chest1", "Chest3", "Chest2", "Chest8"], path);
         Tap(PadButton.DPadRight);
         Assert.Equal("Chest9", Focused);
+
+        // A corner button over the screen, high above the end of the top row, as the sound toggle sits: Right at the
+        // row's end goes round the row, not up to it.
+        Button("Corner", new(870, 1900)).FocusFirst = false;
+        Tap(Key.Up);
+        Tap(Key.Up);
+        Assert.Equal("Chest3", Focused);
+        Tap(Key.Right);
+        Assert.Equal("Chest1", Focused);
+        Tap(Key.Down);
+        Tap(Key.Down);
+        Tap(Key.Right);
+        Tap(Key.Right);
         Tap(PadButton.A);
         Assert.Equal(["Chest9"], clicked);
     }
