@@ -78,7 +78,7 @@ internal static class FeedSetup
 
         // An unseeded game is recorded with the seed drawn for it.
         var seed = options.Seed ?? Random.Shared.Next(int.MinValue, int.MaxValue);
-        var start = RecordingStart.Capture(AppInfo.Default.Version, seed, options.DataDir, options.DataReadOnly, GameStart.PlayerFileNames, TimeProvider.System);
+        var start = RecordingStart.Capture(ProgramVersion.Text, seed, options.DataDir, options.DataReadOnly, GameStart.PlayerFileNames, TimeProvider.System);
         try
         {
             return new FeedPlan(options, RecordingFeed.Start(path, start, log));
@@ -126,9 +126,9 @@ internal static class FeedSetup
             return null;
         }
 
-        if (start.AppVersion != AppInfo.Default.Version)
+        if (start.AppVersion != ProgramVersion.Text)
         {
-            log.Warning($"{options.ReplayPath} was recorded by Orchard {start.AppVersion}, and this is {AppInfo.Default.Version}: the replay may go its own way.");
+            log.Warning($"{options.ReplayPath} was recorded by Orchard {start.AppVersion}, and this is {ProgramVersion.Text}: the replay may go its own way.");
         }
 
         // The game plays with its folder as the recorded game had it; a game that had none keeps only its log here.
