@@ -231,13 +231,18 @@ public sealed class InputState
         return false;
     }
 
-    /// <summary>Uses up this frame's presses of <paramref name="action"/>: later readers of the frame see none of its keys pressed.</summary>
-    public void Consume(PlayerAction action)
+    /// <summary>
+    /// Uses up this frame's presses of <paramref name="action"/>: later readers of the frame see none of its keys
+    /// pressed. Whether there was one to use up.
+    /// </summary>
+    public bool Consume(PlayerAction action)
     {
+        var used = false;
         foreach (var binding in Bindings.For(action))
         {
             if (binding.Matches(current) && Pressed(binding))
             {
+                used = true;
                 if (binding.IsPad)
                 {
                     usedButtons[(int)binding.Button] = true;
@@ -248,6 +253,8 @@ public sealed class InputState
                 }
             }
         }
+
+        return used;
     }
 
     /// <summary>

@@ -108,16 +108,7 @@ internal sealed class FocusNavigator
         return false;
     }
 
-    private bool Take(PlayerAction action)
-    {
-        if (!world.Input.WasActionPressed(action))
-        {
-            return false;
-        }
-
-        world.Input.Consume(action);
-        return true;
-    }
+    private bool Take(PlayerAction action) => world.Input.Consume(action);
 
     private bool DirectionPressed(out Vector2 direction)
     {

@@ -21,6 +21,9 @@ public sealed class InterfaceSystem
     private Button? hoveredButton;
     private Button? clicked;
 
+    // Whether a pointer handler or a click ran this frame, so the screens shown may have changed.
+    private bool handlersRan;
+
     private readonly FocusNavigator focus;
 
     internal InterfaceSystem(World world)
@@ -136,6 +139,7 @@ public sealed class InterfaceSystem
     internal void DispatchPointer()
     {
         clicked = null;
+        handlersRan = false;
         var input = world.Input;
         var position = input.PointerPosition;
         var hit = HitTest(position);
@@ -168,8 +172,12 @@ public sealed class InterfaceSystem
 
         SetHoveredButton(hit is null ? null : NearestButton(hit.Entity));
 
-        // Again, since a click may have opened or closed a screen.
-        CollectDrawList(scratch);
+        // Again only if a handler or a click ran, since that may have opened or closed a screen.
+        if (handlersRan)
+        {
+            CollectDrawList(scratch);
+        }
+
         focus.Update(scratch, clicked);
     }
 
@@ -217,6 +225,7 @@ public sealed class InterfaceSystem
         if (ended.EligibleForClick && button is { Interactable: true, IsActive: true } && hit is not null && NearestButton(hit.Entity) == button)
         {
             clicked = button;
+            handlersRan = true;
             try
             {
                 button.Click();
@@ -230,6 +239,7 @@ public sealed class InterfaceSystem
 
     private void Deliver(Component handler, Signal signal, PointerEvent e)
     {
+        handlersRan = true;
         try
         {
             switch (signal)
