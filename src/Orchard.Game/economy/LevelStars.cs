@@ -23,7 +23,7 @@ public sealed class LevelStars : Component
             return;
         }
 
-        Earned = StarRating.For(level.time, StarRating.LevelSeconds(level.Objectives.Length));
+        Earned = StarRating.For(level.time, LevelManager.SecondsFor(level.Objectives.Length));
         PlayerProgress.Instance?.KeepBestStars(GameManager.Instance.Level, Earned);
     }
 

@@ -26,7 +26,4 @@ public static class StarRating
         var share = secondsLeft / levelSeconds;
         return share >= ThreeStarsShare ? 3 : share >= TwoStarsShare ? 2 : 1;
     }
-
-    /// <summary>The countdown a level of <paramref name="objectives"/> asked kinds starts with.</summary>
-    public static float LevelSeconds(int objectives) => (LevelManager.SecondsPerObjective * objectives) + LevelManager.ExtraSeconds;
 }

@@ -57,9 +57,12 @@ public sealed class LevelManager : Component
         objectiveIndex = 0;
         Objectives = objs;
         UIManager.Instance!.setObjective(GetCurrentObjective(), ProgressText());
-        time = (SecondsPerObjective * Objectives.Length) + ExtraSeconds;
+        time = SecondsFor(Objectives.Length);
         PrepareTexts();
     }
+
+    /// <summary>The countdown a level of <paramref name="objectives"/> asked kinds starts with.</summary>
+    public static float SecondsFor(int objectives) => (SecondsPerObjective * objectives) + ExtraSeconds;
 
     public FruitName GetCurrentObjective() => Objectives[objectiveIndex];
 
