@@ -34,6 +34,9 @@ public static class SeasonChest
         return progress.IsUnlocked(item) ? null : item;
     }
 
+    /// <summary>The coins a chest pays beside <paramref name="item"/>, its cosmetic, or null once that is found.</summary>
+    public static int CoinsBeside(string? item) => item is null ? CoinsWithoutItem : Coins;
+
     /// <summary>Whether the season's chest waits to be opened: its goal is reached and it has not been.</summary>
     public static bool IsDue(PlayerProgress progress, Season season) =>
         !progress.ChestOpened(season) && progress.TotalStars(season) >= Goal;

@@ -87,7 +87,7 @@ public sealed class SeasonChestOffer : Component
         }
 
         var found = SeasonChest.ItemIn(shown, progress);
-        var paid = found is null ? SeasonChest.CoinsWithoutItem : SeasonChest.Coins;
+        var paid = SeasonChest.CoinsBeside(found);
         given = true;
         chest.SetActive(false);
         coins.Text = "+" + paid.ToString(CultureInfo.InvariantCulture);

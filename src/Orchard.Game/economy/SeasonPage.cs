@@ -74,8 +74,9 @@ public sealed class SeasonPage : Component
 
         var opened = progress.ChestOpened(season);
         chestWasOpened = opened;
-        var item = SeasonChest.ItemIn(season, progress) is { } id ? ShopCatalogue.Find(id) : null;
-        var coins = (item is null ? SeasonChest.CoinsWithoutItem : SeasonChest.Coins).ToString(CultureInfo.InvariantCulture);
+        var id = SeasonChest.ItemIn(season, progress);
+        var item = id is null ? null : ShopCatalogue.Find(id);
+        var coins = SeasonChest.CoinsBeside(id).ToString(CultureInfo.InvariantCulture);
         chestText.Text = opened ? "The " + season + " chest\nis open"
             : item is null ? "The chest holds\n" + coins + " coins"
             : "The chest holds the\n" + item.Title + " and " + coins + " coins";
