@@ -39,19 +39,21 @@ public sealed class ControlsList : Component
         keys.Text = string.Join('\n', lines.Select(line => line.Keys));
     }
 
+    // In the order the keys sit under the fingers: W A S D.
+    private static readonly PlayerAction[] FourDirections = [PlayerAction.Up, PlayerAction.Left, PlayerAction.Down, PlayerAction.Right];
+
     /// <summary>
     /// The four directions side by side, binding by binding ("arrow keys, W A S D, pad D-pad"), or one after another
     /// when the player bound them unevenly.
     /// </summary>
     private static string Directions(ControlBindings bindings)
     {
-        ReadOnlySpan<PlayerAction> four = [PlayerAction.Up, PlayerAction.Left, PlayerAction.Down, PlayerAction.Right];
         var count = bindings.For(PlayerAction.Up).Length;
-        foreach (var action in four)
+        foreach (var action in FourDirections)
         {
             if (bindings.For(action).Length != count)
             {
-                return string.Join(", ", Enum.GetValues<PlayerAction>()[..4].Select(bindings.Describe));
+                return string.Join(", ", FourDirections.Select(bindings.Describe));
             }
         }
 
@@ -59,27 +61,27 @@ public sealed class ControlsList : Component
         for (var i = 0; i < count; i++)
         {
             text.Append(i > 0 ? ", " : "");
-            if (AreAll(bindings, four, i, ControlBinding.Of(Key.Up), ControlBinding.Of(Key.Left), ControlBinding.Of(Key.Down), ControlBinding.Of(Key.Right)))
+            if (AreAll(bindings, i, ControlBinding.Of(Key.Up), ControlBinding.Of(Key.Left), ControlBinding.Of(Key.Down), ControlBinding.Of(Key.Right)))
             {
                 text.Append("arrow keys");
                 continue;
             }
 
-            if (AreAll(bindings, four, i, ControlBinding.Of(PadButton.DPadUp), ControlBinding.Of(PadButton.DPadLeft), ControlBinding.Of(PadButton.DPadDown), ControlBinding.Of(PadButton.DPadRight)))
+            if (AreAll(bindings, i, ControlBinding.Of(PadButton.DPadUp), ControlBinding.Of(PadButton.DPadLeft), ControlBinding.Of(PadButton.DPadDown), ControlBinding.Of(PadButton.DPadRight)))
             {
                 text.Append("pad D-pad");
                 continue;
             }
 
-            for (var k = 0; k < four.Length; k++)
+            for (var k = 0; k < FourDirections.Length; k++)
             {
-                text.Append(k > 0 ? " " : "").Append(bindings.For(four[k])[i].Label);
+                text.Append(k > 0 ? " " : "").Append(bindings.For(FourDirections[k])[i].Label);
             }
         }
 
         return text.ToString();
     }
 
-    private static bool AreAll(ControlBindings bindings, ReadOnlySpan<PlayerAction> four, int i, ControlBinding up, ControlBinding left, ControlBinding down, ControlBinding right) =>
-        bindings.For(four[0])[i] == up && bindings.For(four[1])[i] == left && bindings.For(four[2])[i] == down && bindings.For(four[3])[i] == right;
+    private static bool AreAll(ControlBindings bindings, int i, ControlBinding up, ControlBinding left, ControlBinding down, ControlBinding right) =>
+        bindings.For(FourDirections[0])[i] == up && bindings.For(FourDirections[1])[i] == left && bindings.For(FourDirections[2])[i] == down && bindings.For(FourDirections[3])[i] == right;
 }
